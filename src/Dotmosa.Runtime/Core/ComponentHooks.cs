@@ -1,0 +1,17 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Dotmosa.Runtime.Core;
+
+/// <summary>Which per-frame calls a component type overrides, so that idle components cost nothing per frame.</summary>
+internal sealed record ComponentHooks(bool HasUpdate, bool HasLateUpdate)
+{
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> s_byType = new();
+
+    public static ComponentHooks Of(Type type) => s_byType.GetOrAdd(type, static t => new ComponentHooks(
+        Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component);
+}

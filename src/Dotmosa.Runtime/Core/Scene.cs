@@ -1,0 +1,422 @@
+using System.Numerics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.Rendering;
+using Dotmosa.Runtime.Routines;
+using Dotmosa.Runtime.Tweens;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Runtime.Core;
+
+/// <summary>
+/// The live objects and the frame loop. One frame, in this order: input and gestures, starts and updates, routines
+/// waiting for a frame, for time or for a request, tweens, late updates, visibility notices, drawing, routines
+/// waiting for the end of the frame, pending destroys.
+/// </summary>
+public sealed partial class Scene
+{
+    [ThreadStatic]
+    private static Scene? t_current;
+
+    private readonly List<GameObject> _roots = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<Component> _visibilitySources = [];
+    private readonly List<Component> _all = [];
+    private readonly Queue<Component> _toStart = new();
+    private readonly List<object> _pendingDestroys = [];
+    private int _nextOrder;
+
+    public Scene()
+    {
+        t_current = this;
+        Routines = new RoutineScheduler(Time);
+        Tweens = new TweenRunner();
+        Input = new InputSystem();
+        Ui = new UiEventSystem(this, Input);
+    }
+
+    /// <summary>The scene that the calling thread built or steps last; for the few shared-instance lookups that have no object at hand.</summary>
+    public static Scene? Current => t_current;
+
+    public FrameTime Time { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public InputSystem Input { get; }
+
+    public UiEventSystem Ui { get; }
+
+    /// <summary>The drawing surface in pixels; the host keeps it equal to the window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>The first active camera, by creation order.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (Component component in _all)
+            {
+                if (component is Camera camera && camera.IsActiveAndEnabled)
+                    return camera;
+            }
+            return null;
+        }
+    }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Puts an object (and its hierarchy) into the scene, under <paramref name="parent"/> or as a root.</summary>
+    public GameObject Add(GameObject gameObject, Transform? parent = null)
+    {
+        if (gameObject.IsDestroyed)
+            throw new InvalidOperationException($"{gameObject.Name} was destroyed.");
+        if (parent is not null)
+        {
+            gameObject.Transform.SetParent(parent);
+            return gameObject;
+        }
+        gameObject.Transform.DetachFromParentList();
+        AddRoot(gameObject);
+        RefreshActivation(gameObject);
+        return gameObject;
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null) => Add(new GameObject(name), parent);
+
+    /// <summary>Runs a frame of <paramref name="deltaTime"/> seconds; <paramref name="draw"/> runs in the drawing slot.</summary>
+    public void Step(float deltaTime, Action? draw = null)
+    {
+        t_current = this;
+        Time.Advance(deltaTime);
+        Input.BeginFrame(deltaTime, ScreenSize);
+        Ui.Process();
+        StartPending();
+        Run(_updaters, static c => c.CallUpdate());
+        Routines.ResumeFrame();
+        Tweens.Advance(deltaTime);
+        Run(_lateUpdaters, static c => c.CallLateUpdate());
+        NotifyVisibility();
+        draw?.Invoke();
+        Routines.ResumeEndOfFrame();
+        FlushDestroys();
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void Pause(bool paused) => Broadcast(c => c.CallOnApplicationPause(paused));
+
+    /// <summary>The app is about to end; every live object is destroyed afterwards.</summary>
+    public void Quit()
+    {
+        Broadcast(static c => c.CallOnApplicationQuit());
+        foreach (GameObject root in _roots.ToArray())
+            DestroyNow(root);
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (Component component in _all)
+        {
+            if (component is T match && component.IsLive && (includeInactive || component.GameObject.ActiveInHierarchy))
+                found.Add(match);
+        }
+        return found;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (Component component in _all)
+        {
+            if (component is T match && component.IsLive && (includeInactive || component.GameObject.ActiveInHierarchy))
+                return match;
+        }
+        return null;
+    }
+
+    /// <summary>The first object with this name, depth first over the roots; inactive ones included.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (GameObject root in _roots)
+        {
+            GameObject? found = FindIn(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object at the end of the frame; until then it stays a child of its parent.</summary>
+    public void Destroy(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed || gameObject.IsDestroyPending)
+            return;
+        if (gameObject.Scene is null)
+        {
+            DestroyNow(gameObject);
+            return;
+        }
+        gameObject.IsDestroyPending = true;
+        _pendingDestroys.Add(gameObject);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        _pendingDestroys.Add(component);
+    }
+
+    internal int RootIndexOf(GameObject gameObject) => _roots.IndexOf(gameObject);
+
+    internal void AddRoot(GameObject gameObject)
+    {
+        if (!_roots.Contains(gameObject))
+            _roots.Add(gameObject);
+        Adopt(gameObject);
+    }
+
+    internal void RemoveRoot(GameObject gameObject) => _roots.Remove(gameObject);
+
+    /// <summary>Makes a detached hierarchy part of this scene; activation follows from its parent.</summary>
+    internal void Adopt(GameObject gameObject)
+    {
+        if (gameObject.Scene == this)
+            return;
+        if (gameObject.Scene is not null)
+            throw new InvalidOperationException($"{gameObject.Name} belongs to another scene.");
+        gameObject.Scene = this;
+        foreach (Component component in gameObject.Components)
+            Register(component);
+        foreach (Transform child in gameObject.Transform.Children)
+            Adopt(child.GameObject);
+    }
+
+    /// <summary>A hierarchy moved under a detached parent leaves the scene, as if deactivated.</summary>
+    internal void Release(GameObject gameObject)
+    {
+        SetHierarchyActive(gameObject, false);
+        ForEachInTree(gameObject, static o => o.Scene = null);
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        Register(component);
+        if (component.GameObject.ActiveInHierarchy)
+            Activate(component);
+    }
+
+    internal void RefreshComponent(Component component)
+    {
+        if (!component.GameObject.ActiveInHierarchy)
+            return;
+        if (component.Enabled)
+            Activate(component);
+        else
+            Deactivate(component);
+    }
+
+    internal void RefreshActivation(GameObject gameObject)
+    {
+        if (gameObject.Scene != this)
+            return;
+        Transform? parent = gameObject.Transform.Parent;
+        bool parentActive = parent is null ? _roots.Contains(gameObject) : parent.GameObject.ActiveInHierarchy;
+        SetHierarchyActive(gameObject, parentActive && gameObject.ActiveSelf);
+    }
+
+    private void SetHierarchyActive(GameObject gameObject, bool active)
+    {
+        if (gameObject.ActiveInHierarchy != active)
+        {
+            gameObject.ActiveInHierarchy = active;
+            foreach (Component component in gameObject.Components.ToArray())
+            {
+                if (active)
+                    Activate(component);
+                else
+                    Deactivate(component);
+            }
+            if (!active)
+                Routines.StopAll(gameObject);
+        }
+        foreach (Transform child in gameObject.Transform.Children.ToArray())
+            SetHierarchyActive(child.GameObject, gameObject.ActiveInHierarchy && child.GameObject.ActiveSelf);
+    }
+
+    private void Register(Component component)
+    {
+        component.Order = _nextOrder++;
+        _all.Add(component);
+        ComponentHooks hooks = ComponentHooks.Of(component.GetType());
+        if (hooks.HasUpdate)
+            _updaters.Add(component);
+        if (hooks.HasLateUpdate)
+            _lateUpdaters.Add(component);
+        if (component is IVisibilitySource)
+            _visibilitySources.Add(component);
+    }
+
+    private void Activate(Component component)
+    {
+        if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
+            return;
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            component.CallAwake();
+        }
+        if (component.Enabled && !component.EnabledNotified && component.GameObject.ActiveInHierarchy)
+        {
+            component.EnabledNotified = true;
+            component.CallOnEnable();
+            if (!component.Started)
+                _toStart.Enqueue(component);
+        }
+    }
+
+    private static void Deactivate(Component component)
+    {
+        if (!component.EnabledNotified)
+            return;
+        component.EnabledNotified = false;
+        component.CallOnDisable();
+    }
+
+    private void StartPending()
+    {
+        while (_toStart.Count > 0)
+        {
+            Component component = _toStart.Dequeue();
+            if (component.Started || !component.IsActiveAndEnabled)
+                continue;
+            component.Started = true;
+            component.CallStart();
+        }
+    }
+
+    private static void Run(List<Component> components, Action<Component> call)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = components[i];
+            if (component.Started && component.IsActiveAndEnabled)
+                call(component);
+        }
+    }
+
+    private void Broadcast(Action<Component> call)
+    {
+        foreach (Component component in _all.ToArray())
+        {
+            if (component.IsLive && component.GameObject.ActiveInHierarchy)
+                call(component);
+        }
+    }
+
+    private void NotifyVisibility()
+    {
+        Camera? camera = MainCamera;
+        Rect view = camera?.WorldViewRect ?? default;
+        foreach (Component source in _visibilitySources)
+        {
+            if (!source.IsLive)
+                continue;
+            bool visible = camera is not null && source.GameObject.ActiveInHierarchy
+                && ((IVisibilitySource)source).TryGetWorldBounds(out Rect bounds) && bounds.Overlaps(view);
+            if (visible == source.GameObject.IsSeen)
+                continue;
+            source.GameObject.IsSeen = visible;
+            foreach (Component component in source.GameObject.Components.ToArray())
+            {
+                if (!component.IsLive)
+                    continue;
+                if (visible)
+                    component.CallOnBecameVisible();
+                else
+                    component.CallOnBecameInvisible();
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (_pendingDestroys.Count == 0)
+            return;
+        object[] pending = [.. _pendingDestroys];
+        _pendingDestroys.Clear();
+        foreach (object item in pending)
+        {
+            if (item is GameObject gameObject)
+                DestroyNow(gameObject);
+            else
+                DestroyComponentNow((Component)item);
+        }
+        _all.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _visibilitySources.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void DestroyNow(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed)
+            return;
+        if (gameObject.Scene == this)
+            SetHierarchyActive(gameObject, false);
+        ForEachInTree(gameObject, o =>
+        {
+            foreach (Component component in o.Components)
+            {
+                if (component.IsDestroyed)
+                    continue;
+                component.IsDestroyed = true;
+                if (component.Awoken)
+                    component.CallOnDestroy();
+            }
+            Routines.StopAll(o);
+        });
+        if (gameObject.Transform.Parent is null)
+            _roots.Remove(gameObject);
+        gameObject.Transform.DetachFromParentList();
+        ForEachInTree(gameObject, static o =>
+        {
+            o.IsDestroyed = true;
+            o.Scene = null;
+        });
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+            return;
+        Deactivate(component);
+        component.IsDestroyed = true;
+        if (component.Awoken)
+            component.CallOnDestroy();
+        Routines.StopAll(component);
+        component.GameObject.RemoveComponent(component);
+    }
+
+    private static void ForEachInTree(GameObject gameObject, Action<GameObject> action)
+    {
+        action(gameObject);
+        foreach (Transform child in gameObject.Transform.Children)
+            ForEachInTree(child.GameObject, action);
+    }
+
+    private static GameObject? FindIn(GameObject gameObject, string name)
+    {
+        if (gameObject.Name == name)
+            return gameObject;
+        foreach (Transform child in gameObject.Transform.Children)
+        {
+            GameObject? found = FindIn(child.GameObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,102 @@
+using Dotmosa.Runtime.Core;
+
+namespace Dotmosa.Runtime.Routines;
+
+/// <summary>Resumes routines once per frame in the frame slot or the end-of-frame slot, by what each waits for.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly FrameTime _time;
+    private readonly List<Routine> _running = [];
+    private bool _inEndOfFrame;
+
+    internal RoutineScheduler(FrameTime time) => _time = time;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        if (!owner.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"A routine cannot start on inactive {owner.GameObject.Name}.");
+        var routine = new Routine(owner, steps);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void ResumeFrame()
+    {
+        float delta = _time.DeltaTime;
+        foreach (Routine routine in _running.ToArray())
+        {
+            // A wait begun in this very frame counts from the next one.
+            if (!routine.IsRunning || routine.WaitBeganFrame == _time.FrameCount)
+                continue;
+            switch (routine.Waiting)
+            {
+                case Wait.Frame:
+                    Advance(routine);
+                    break;
+                case Wait.Time time:
+                    routine.Elapsed += delta;
+                    if (routine.Elapsed >= time.Duration)
+                        Advance(routine);
+                    break;
+                case Wait.Operation operation:
+                    if (routine.ReadyAfterFrame < 0 && operation.Pending.IsDone)
+                        routine.ReadyAfterFrame = _time.FrameCount;
+                    else if (routine.ReadyAfterFrame >= 0 && _time.FrameCount > routine.ReadyAfterFrame)
+                        Advance(routine);
+                    break;
+            }
+        }
+        _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        _inEndOfFrame = true;
+        foreach (Routine routine in _running.ToArray())
+        {
+            if (routine.IsRunning && routine.Waiting is Wait.FrameEnd && routine.ReadyAfterFrame <= _time.FrameCount)
+                Advance(routine);
+        }
+        _inEndOfFrame = false;
+        _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void StopAll(GameObject owner)
+    {
+        foreach (Routine routine in _running)
+        {
+            if (routine.Owner.GameObject == owner)
+                routine.Stop();
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (Routine routine in _running)
+        {
+            if (routine.Owner == owner)
+                routine.Stop();
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        if (!routine.Steps.MoveNext())
+        {
+            routine.Stop();
+            return;
+        }
+        routine.Waiting = routine.Steps.Current ?? throw new InvalidOperationException("A routine yielded no wait.");
+        routine.Elapsed = 0;
+        routine.WaitBeganFrame = _time.FrameCount;
+        routine.ReadyAfterFrame = -1;
+        if (routine.Waiting is Wait.FrameEnd)
+        {
+            // One made inside the end-of-frame slot belongs to the next frame's end.
+            routine.ReadyAfterFrame = _inEndOfFrame ? _time.FrameCount + 1 : _time.FrameCount;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Dotmosa.Runtime.Core;
+
+namespace Dotmosa.Runtime.UI;
+
+/// <summary>A control that a finger can press. It shows pressed and disabled states by tinting its own graphic.</summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>A finger went down on it and has not left or lifted yet.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Interactable itself and under no group that forbids interaction.</summary>
+    public bool IsInteractable
+    {
+        get
+        {
+            if (!Interactable || !IsActiveAndEnabled)
+                return false;
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                CanvasGroup? group = t.GameObject.GetComponent<CanvasGroup>();
+                if (group is not null && group.Enabled && !group.Interactable)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Tint factor for the drawn graphic: full when idle, darker when pressed, faded when disabled.</summary>
+    public float Tint => !IsInteractable ? 0.5f : IsPressed ? 0.8f : 1f;
+
+    /// <summary>What a completed press (down and up on the control) does.</summary>
+    internal abstract void OnClicked();
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Input;
+
+namespace Dotmosa.Runtime.UI;
+
+/// <summary>
+/// Routes fingers to the screen UI: a press and release on the same button or toggle clicks it; a finger that moves
+/// past the tap slop inside a scroll view scrolls it instead; the wheel scrolls the scroll view under the mouse.
+/// </summary>
+public sealed class UiEventSystem
+{
+    private readonly Scene _scene;
+    private readonly InputSystem _input;
+    private readonly Dictionary<int, Press> _presses = [];
+    private readonly List<UiItem> _items = [];
+
+    public UiEventSystem(Scene scene, InputSystem input)
+    {
+        _scene = scene;
+        _input = input;
+        input.OverUiTest = IsOverUi;
+    }
+
+    /// <summary>Whether a raycast target of a screen canvas lies under the point.</summary>
+    public bool IsOverUi(Vector2 screen) => HitTest(screen) is not null;
+
+    /// <summary>The topmost raycast target under the point, or null.</summary>
+    public Graphic? HitTest(Vector2 screen)
+    {
+        Graphic? hit = null;
+        foreach (Canvas canvas in UiWalker.ScreenCanvases(_scene))
+        {
+            _items.Clear();
+            UiWalker.Collect(canvas, _items);
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                UiItem item = _items[i];
+                if (item.BlocksRaycasts && item.Graphic.RaycastTarget && item.Rect.Contains(screen) && item.Clip.Contains(screen))
+                {
+                    hit = item.Graphic;
+                    break;
+                }
+            }
+        }
+        return hit;
+    }
+
+    internal void Process()
+    {
+        foreach (Finger finger in _input.Fingers)
+        {
+            if (finger.Kind == FingerKind.Pan)
+                continue;
+            if (finger.WentDown)
+                BeginPress(finger);
+            if (_presses.TryGetValue(finger.Id, out Press? press))
+                Follow(finger, press);
+        }
+        if (_input.WheelDelta != 0 && HitTest(_input.PointerPosition) is { } under && FindAbove<ScrollView>(under.Transform) is { } scroll)
+        {
+            scroll.Scroll(_input.WheelDelta);
+            _input.ConsumeWheel();
+        }
+    }
+
+    private void BeginPress(Finger finger)
+    {
+        Graphic? hit = HitTest(finger.ScreenPosition);
+        if (hit is null)
+            return;
+        Selectable? selectable = FindAbove<Selectable>(hit.Transform);
+        if (selectable is not null && !selectable.IsInteractable)
+            selectable = null;
+        var press = new Press(selectable, FindAbove<ScrollView>(hit.Transform));
+        if (press.Selectable is not null)
+            press.Selectable.IsPressed = true;
+        _presses[finger.Id] = press;
+    }
+
+    private void Follow(Finger finger, Press press)
+    {
+        if (press.Scroll is not null && !press.Scrolling && finger.MaxDistanceFromStart > _input.TapSlopPixels(_scene.ScreenSize))
+        {
+            press.Scrolling = true;
+            press.Scroll.IsDragging = true;
+            press.Release();
+        }
+        if (press.Scrolling && press.Scroll is not null && finger.IsActive)
+        {
+            Canvas? canvas = press.Scroll.GetComponent<RectTransform>()?.Canvas;
+            float scale = canvas?.ScaleFactor ?? 1;
+            if (scale > 0)
+                press.Scroll.DragBy(finger.ScreenDelta / scale);
+        }
+        if (finger.IsActive)
+            return;
+        _presses.Remove(finger.Id);
+        if (press.Scroll is not null)
+            press.Scroll.IsDragging = false;
+        Selectable? pressed = press.Selectable;
+        press.Release();
+        if (pressed is not null && !press.Scrolling && HitTest(finger.ScreenPosition) is { } over && FindAbove<Selectable>(over.Transform) == pressed)
+            pressed.OnClicked();
+    }
+
+    private static T? FindAbove<T>(Transform start) where T : Component
+    {
+        for (Transform? t = start; t is not null; t = t.Parent)
+        {
+            T? found = t.GameObject.GetComponent<T>();
+            if (found is not null && found.Enabled)
+                return found;
+        }
+        return null;
+    }
+
+    private sealed class Press(Selectable? selectable, ScrollView? scroll)
+    {
+        public Selectable? Selectable { get; private set; } = selectable;
+        public ScrollView? Scroll { get; } = scroll;
+        public bool Scrolling { get; set; }
+
+        public void Release()
+        {
+            if (Selectable is not null)
+                Selectable.IsPressed = false;
+            Selectable = null;
+        }
+    }
+}

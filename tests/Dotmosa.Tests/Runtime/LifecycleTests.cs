@@ -1,0 +1,143 @@
+using Dotmosa.Runtime.Core;
+
+namespace Dotmosa.Tests.Runtime;
+
+public sealed class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        protected override void Awake() => Calls.Add("awake");
+        protected override void OnEnable() => Calls.Add("enable");
+        protected override void Start() => Calls.Add("start");
+        protected override void Update() => Calls.Add("update");
+        protected override void LateUpdate() => Calls.Add("late");
+        protected override void OnDisable() => Calls.Add("disable");
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void Calls_come_in_lifecycle_order()
+    {
+        var scene = new Scene();
+        GameObject gameObject = scene.CreateObject("a");
+        Recorder recorder = gameObject.AddComponent<Recorder>();
+
+        scene.Step(0.016f);
+        scene.Step(0.016f);
+        gameObject.SetActive(false);
+        scene.Step(0.016f);
+        gameObject.SetActive(true);
+        scene.Destroy(gameObject);
+        scene.Step(0.016f);
+
+        Assert.Equal(
+            ["awake", "enable", "start", "update", "late", "update", "late", "disable", "enable", "update", "late", "disable", "destroy"],
+            recorder.Calls);
+    }
+
+    [Fact]
+    public void A_template_gets_no_calls_until_it_is_in_the_scene()
+    {
+        var scene = new Scene();
+        var template = new GameObject("template");
+        Recorder recorder = template.AddComponent<Recorder>();
+        scene.Step(0.016f);
+        Assert.Empty(recorder.Calls);
+
+        scene.Add(template);
+        Assert.Equal(["awake", "enable"], recorder.Calls);
+    }
+
+    [Fact]
+    public void An_inactive_object_is_awoken_only_when_first_activated()
+    {
+        var scene = new Scene();
+        var gameObject = new GameObject("late");
+        gameObject.SetActive(false);
+        Recorder recorder = gameObject.AddComponent<Recorder>();
+        scene.Add(gameObject);
+        scene.Step(0.016f);
+        Assert.Empty(recorder.Calls);
+
+        gameObject.SetActive(true);
+        scene.Step(0.016f);
+        Assert.Equal(["awake", "enable", "start", "update", "late"], recorder.Calls);
+    }
+
+    [Fact]
+    public void A_disabled_component_is_awoken_but_not_enabled_or_updated()
+    {
+        var scene = new Scene();
+        var gameObject = new GameObject("a");
+        Recorder recorder = gameObject.AddComponent<Recorder>();
+        recorder.Enabled = false;
+        scene.Add(gameObject);
+        scene.Step(0.016f);
+        Assert.Equal(["awake"], recorder.Calls);
+
+        recorder.Enabled = true;
+        scene.Step(0.016f);
+        Assert.Equal(["awake", "enable", "start", "update", "late"], recorder.Calls);
+    }
+
+    [Fact]
+    public void A_destroyed_child_stays_counted_by_its_parent_until_the_frame_ends()
+    {
+        var scene = new Scene();
+        GameObject parent = scene.CreateObject("parent");
+        GameObject child = scene.CreateObject("child", parent.Transform);
+        scene.CreateObject("other", parent.Transform);
+
+        scene.Destroy(child);
+        Assert.Equal(2, parent.Transform.ChildCount);
+        Assert.Same(child.Transform, parent.Transform.GetChild(0));
+        Assert.False(child.IsDestroyed);
+
+        scene.Step(0.016f);
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(child.Scene);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_children_and_reactivating_enables_them()
+    {
+        var scene = new Scene();
+        GameObject parent = scene.CreateObject("parent");
+        GameObject child = scene.CreateObject("child", parent.Transform);
+        Recorder recorder = child.AddComponent<Recorder>();
+
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        parent.SetActive(true);
+
+        Assert.Equal(["awake", "enable", "disable", "enable"], recorder.Calls);
+    }
+
+    [Fact]
+    public void Pause_and_quit_reach_active_components()
+    {
+        var scene = new Scene();
+        var seen = new List<string>();
+        scene.CreateObject("a").AddComponent(new Probe(seen));
+        var hidden = new GameObject("b");
+        hidden.SetActive(false);
+        hidden.AddComponent(new Probe(seen));
+        scene.Add(hidden);
+
+        scene.Pause(true);
+        scene.Pause(false);
+        scene.Quit();
+
+        Assert.Equal(["pause True", "pause False", "quit"], seen);
+    }
+
+    private sealed class Probe(List<string> seen) : Component
+    {
+        protected override void OnApplicationPause(bool paused) => seen.Add($"pause {paused}");
+        protected override void OnApplicationQuit() => seen.Add("quit");
+    }
+}
