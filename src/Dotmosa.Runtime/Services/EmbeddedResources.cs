@@ -1,0 +1,86 @@
+using System.Reflection;
+using System.Text;
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.Runtime.Services;
+
+/// <summary>
+/// Resources embedded in an assembly under the logical name prefix + relative path with its extension, as the game
+/// project embeds its Resources folder ("Dotmosa.Resources/Localization/en.json"). A name is found with the
+/// extensions of its kind, in order: textures .png, .jpg, .jpeg; texts .json, .txt; bytes any of these; then the name
+/// exactly as given. Names are case-sensitive. Main thread only.
+/// </summary>
+public sealed class EmbeddedResources : IResources
+{
+    private static readonly string[] TextureExtensions = [".png", ".jpg", ".jpeg", ""];
+    private static readonly string[] TextExtensions = [".json", ".txt", ""];
+    private static readonly string[] AnyExtensions = [".png", ".jpg", ".jpeg", ".json", ".txt", ""];
+
+    private readonly Assembly _assembly;
+    private readonly string _prefix;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    public EmbeddedResources(Assembly assembly, string prefix)
+    {
+        _assembly = assembly;
+        _prefix = prefix;
+    }
+
+    /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
+    public string? LoadText(string name)
+    {
+        byte[]? bytes = Read(name, TextExtensions);
+        return bytes is null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+    }
+
+    /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
+    /// <exception cref="ImageDecodeException">The packed file is not a PNG or JPEG image.</exception>
+    public Texture2D? LoadTexture(string name)
+    {
+        if (_textures.TryGetValue(name, out Texture2D? cached))
+        {
+            return cached;
+        }
+        byte[]? bytes = Read(name, TextureExtensions);
+        if (bytes is null)
+        {
+            return null;
+        }
+        Texture2D texture = ImageCodec.Decode(bytes);
+        texture.Name = name;
+        _textures[name] = texture;
+        return texture;
+    }
+
+    /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
+    public byte[]? LoadBytes(string name) => Read(name, AnyExtensions);
+
+    public void UnloadUnused() => _textures.Clear();
+
+    private byte[]? Read(string name, string[] extensions)
+    {
+        RequireContainedName(name);
+        foreach (string extension in extensions)
+        {
+            using Stream? stream = _assembly.GetManifestResourceStream(_prefix + name + extension);
+            if (stream is null)
+            {
+                continue;
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        return null;
+    }
+
+    // Names come from content files; one that climbs out of the resource tree is a broken file, not a missing resource.
+    private static void RequireContainedName(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (name[0] is '/' or '\\' || Path.IsPathRooted(name) || name.Split('/', '\\').Contains(".."))
+        {
+            throw new ArgumentException($"resource name \"{name}\" leaves the resources", nameof(name));
+        }
+    }
+}

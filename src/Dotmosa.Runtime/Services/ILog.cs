@@ -1,0 +1,15 @@
+namespace Dotmosa.Runtime.Services;
+
+/// <summary>The debug log. Lines are for a developer reading them later; nothing reads them back.</summary>
+public interface ILog
+{
+    void Info(string message);
+
+    void Error(string message);
+
+    /// <summary>A line that names the part of the app it comes from, written as "tag: message".</summary>
+    void Info(string tag, string message) => Info(tag + ": " + message);
+
+    /// <summary>An error line that names the part of the app it comes from, written as "tag: message".</summary>
+    void Error(string tag, string message) => Error(tag + ": " + message);
+}

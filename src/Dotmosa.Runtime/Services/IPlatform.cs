@@ -1,0 +1,20 @@
+namespace Dotmosa.Runtime.Services;
+
+/// <summary>What the app asks of the device it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>Hands the address to the app that handles it (a browser, a store); the app carries on.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the host to end the app after the current frame; the app's quit notices still run.</summary>
+    void Quit();
+
+    /// <summary>Whether the app runs on a phone rather than in a desktop preview; the Android bridges only work on a device.</summary>
+    bool IsDevice { get; }
+
+    /// <summary>Frames per second the host aims for.</summary>
+    int TargetFrameRate { get; set; }
+
+    /// <summary>Whether <see cref="Quit"/> has been called.</summary>
+    bool QuitRequested { get; }
+}

@@ -1,0 +1,50 @@
+namespace Dotmosa.Runtime.Services;
+
+/// <summary>Keeps every line in memory, for tests and headless runs. Safe to write from any thread.</summary>
+public sealed class RecordingLog : ILog
+{
+    private readonly Lock _gate = new();
+    private readonly List<string> _lines = [];
+    private readonly List<string> _errors = [];
+
+    /// <summary>Every message, info and error, in the order written.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    /// <summary>The error messages only, in the order written.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _errors];
+            }
+        }
+    }
+
+    public void Info(string message)
+    {
+        lock (_gate)
+        {
+            _lines.Add(message);
+        }
+    }
+
+    public void Error(string message)
+    {
+        lock (_gate)
+        {
+            _lines.Add(message);
+            _errors.Add(message);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Dotmosa.Runtime.Services;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}
