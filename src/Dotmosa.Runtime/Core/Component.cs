@@ -26,6 +26,8 @@ public abstract class Component
     /// <summary>The scene of the object; only valid once the object is in a scene.</summary>
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GameObject.Name} is not in a scene.");
 
+    public Services.AppServices Services => Scene.Services;
+
     public bool Enabled
     {
         get => _enabled;

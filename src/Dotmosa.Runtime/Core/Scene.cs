@@ -2,13 +2,14 @@ using System.Numerics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Tweens;
 using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Runtime.Core;
 
 /// <summary>
-/// The live objects and the frame loop. One frame, in this order: input and gestures, starts and updates, routines
+/// The live objects and the frame loop. One frame, in this order: input and gestures, plugin messages, starts and updates, routines
 /// waiting for a frame, for time or for a request, tweens, late updates, visibility notices, drawing, routines
 /// waiting for the end of the frame, pending destroys.
 /// </summary>
@@ -24,10 +25,15 @@ public sealed partial class Scene
     private readonly List<Component> _all = [];
     private readonly Queue<Component> _toStart = new();
     private readonly List<object> _pendingDestroys = [];
+    private readonly Dictionary<Type, object> _perScene = [];
     private int _nextOrder;
 
-    public Scene()
+    private readonly AppServices? _services;
+
+    /// <param name="services">The platform services; a scene of plain runtime objects may run without them.</param>
+    public Scene(AppServices? services = null)
     {
+        _services = services;
         t_current = this;
         Routines = new RoutineScheduler(Time);
         Tweens = new TweenRunner();
@@ -37,6 +43,8 @@ public sealed partial class Scene
 
     /// <summary>The scene that the calling thread built or steps last; for the few shared-instance lookups that have no object at hand.</summary>
     public static Scene? Current => t_current;
+
+    public AppServices Services => _services ?? throw new InvalidOperationException("This scene runs without services.");
 
     public FrameTime Time { get; } = new();
 
@@ -67,6 +75,17 @@ public sealed partial class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>
+    /// One instance of <typeparamref name="T"/> for the life of this scene, made on first use: state that an engine
+    /// would keep in statics for the process, kept per scene so that every test runs its own app.
+    /// </summary>
+    public T PerScene<T>() where T : class, new()
+    {
+        if (!_perScene.TryGetValue(typeof(T), out object? state))
+            _perScene[typeof(T)] = state = new T();
+        return (T)state;
+    }
+
     /// <summary>Puts an object (and its hierarchy) into the scene, under <paramref name="parent"/> or as a root.</summary>
     public GameObject Add(GameObject gameObject, Transform? parent = null)
     {
@@ -92,6 +111,7 @@ public sealed partial class Scene
         Time.Advance(deltaTime);
         Input.BeginFrame(deltaTime, ScreenSize);
         Ui.Process();
+        DeliverMessages();
         StartPending();
         Run(_updaters, static c => c.CallUpdate());
         Routines.ResumeFrame();

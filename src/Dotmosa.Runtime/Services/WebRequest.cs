@@ -7,7 +7,7 @@ namespace Dotmosa.Runtime.Services;
 /// <see cref="IsDone"/> and <see cref="BytesReceived"/> until <see cref="IsDone"/> is true: the results are set
 /// before it becomes true and never change afterwards.
 /// </summary>
-public sealed class WebRequest
+public sealed class WebRequest : Routines.IPendingOperation
 {
     private int _done;
     private long _bytesReceived;
