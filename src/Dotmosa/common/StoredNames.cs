@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Dotmosa.Common;
+
+/// <summary>
+/// The one index of everything the game keeps between runs or looks up by name: preference keys, files in the app
+/// data directory, packed resources, localisation keys and analytics events. Stored files and keys depend on these
+/// exact spellings; nothing else in the game writes them out. Localisation keys are listed in <see cref="LocalizationKeys"/>.
+/// </summary>
+public static class StoredNames
+{
+    // Preference keys.
+    public const string NumStartedKey = "numStarted";
+    public const string VersionKey = "version";
+    public const string InternetVersionKey = "InternetVersion";
+    public const string RateKey = "rate";
+    public const string RateDateKey = "rateDate";
+    public const string ConsentAnswerKey = "result_gdpr";
+    public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
+    public const string AdsVersionKey = "adsVersion";
+
+    public static string NotificationIdKey(int reminder) => "NOTIFICATION_ID" + Decimal(reminder);
+
+    public static string NotificationDateKey(int reminder) => "NOTIFICATION_DATE" + Decimal(reminder);
+
+    // Files in the app data directory, each the directory followed by the path piece.
+    public static string ProgressFile(string dataDirectory, int collection, int picture) =>
+        dataDirectory + "/image" + Decimal(collection) + "b" + Decimal(picture) + ".txt";
+
+    public static string OldProgressImage(string dataDirectory, int collection, int picture) =>
+        dataDirectory + "/image" + Decimal(collection) + "a" + Decimal(picture) + ".png";
+
+    public static string ShareImage(string dataDirectory, int collection, int picture) =>
+        dataDirectory + "/image" + Decimal(collection) + "a" + Decimal(picture) + "share.png";
+
+    public static string ReplayGif(string dataDirectory, int collection, int picture) =>
+        dataDirectory + "/image" + Decimal(collection) + "a" + Decimal(picture) + "gif.gif";
+
+    public static string MarksFile(string dataDirectory) => dataDirectory + "/savedImagesInfo.txt";
+
+    public static string NumberedCatalogue(string dataDirectory, int number) =>
+        dataDirectory + "/Parameters" + Decimal(number) + ".json";
+
+    /// <summary>A source image stored under a picture's path; the caller has checked that the path stays inside the directory.</summary>
+    public static string StoredSourceImage(string dataDirectory, string picturePath) => dataDirectory + "/" + picturePath + ".png";
+
+    public static string PromotionList(string dataDirectory, int version) =>
+        dataDirectory + "/adJson" + Decimal(version) + ".json";
+
+    public static string PromotionImage(string dataDirectory, int index) =>
+        dataDirectory + "/adImage" + Decimal(index) + ".png";
+
+    // Packed resources.
+    public const string CatalogueResource = "Parameters";
+    public const string CameraResource = "camera";
+    public const string AddCustomResource = "addCustom";
+    public const string ZembritResource = "Zembrit";
+
+    // Analytics events and their parameters.
+    public const string OpenCollectionEvent = "open_collection";
+    public const string OpenImageEvent = "open_image";
+    public const string ImageCompletedEvent = "image_completed";
+    public const string RateUsEvent = "rate_us";
+    public const string AdsClickedEvent = "ads_clicked";
+    public const string CollectionParameter = "collection";
+    public const string ImageParameter = "image";
+    public const string CustomParameter = "custom";
+    public const string PackageNameParameter = "packageName";
+
+    // Gallery entries.
+    public const string GalleryTitle = "Image";
+
+    public static string GalleryDescription(int collection, int picture) =>
+        "Collection" + Decimal(collection) + "No" + Decimal(picture);
+
+    /// <summary>Numbers in stored names are plain decimal, minus sign included, whatever the player's locale.</summary>
+    public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
