@@ -7,8 +7,8 @@ namespace Dotmosa.Runtime.Graphics;
 /// </summary>
 public sealed class Texture2D
 {
-    // Below this many output pixels a resize is faster on one thread than the cost of scheduling the others.
-    private const int ParallelResizePixels = 1 << 16;
+    // Measured: from about 128 × 128 output pixels, rows spread over threads beat one thread.
+    private const int ParallelResizePixels = 128 * 128;
 
     private Color32[] _pixels;
 

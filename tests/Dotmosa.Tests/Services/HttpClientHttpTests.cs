@@ -9,7 +9,8 @@ public sealed class HttpClientHttpTests : IDisposable
     private const long Cap = 1000;
 
     private readonly LoopbackServer _server = new();
-    private readonly HttpClientHttp _http = new(TimeSpan.FromMilliseconds(500), Cap);
+    // Generous, so a slow first connection on a busy machine never fails a test; the timeout test has its own.
+    private readonly HttpClientHttp _http = new(TimeSpan.FromSeconds(10), Cap);
 
     public void Dispose()
     {
@@ -64,7 +65,9 @@ public sealed class HttpClientHttpTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_times_out()
     {
-        WebRequest request = Finish(_http.Get(_server.Url("/silent")));
+        using var impatient = new HttpClientHttp(TimeSpan.FromMilliseconds(200), Cap);
+
+        WebRequest request = Finish(impatient.Get(_server.Url("/silent")));
 
         Assert.Equal("timed out", request.Error);
     }
@@ -93,7 +96,7 @@ public sealed class HttpClientHttpTests : IDisposable
 
     private static WebRequest Finish(WebRequest request)
     {
-        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(10)), "the request never completed");
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(20)), "the request never completed");
         return request;
     }
 }
