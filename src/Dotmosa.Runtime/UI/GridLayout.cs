@@ -16,6 +16,14 @@ public sealed class GridLayout : Component
     /// <summary>A fixed number of columns; 0 fits as many as the width allows.</summary>
     public int ColumnCount { get; set; }
 
+    /// <summary>
+    /// A fixed number of rows instead: the cells then run down each column before the next column starts, as a
+    /// strip that scrolls sideways wants, and <see cref="FitWidth"/> grows the width to hold every column.
+    /// </summary>
+    public int RowCount { get; set; }
+
+    public bool FitWidth { get; set; }
+
     public float PaddingLeft { get; set; }
 
     public float PaddingTop { get; set; }
@@ -42,9 +50,14 @@ public sealed class GridLayout : Component
     {
         RectTransform own = GameObject.RequireComponent<RectTransform>();
         float width = own.CanvasRect.Width;
-        int columns = Columns(width);
-        float rowWidth = (columns * CellSize.X) + ((columns - 1) * Spacing.X);
-        float left = CenterRows ? (width - rowWidth) / 2 : PaddingLeft;
+        int columns = RowCount > 0 ? int.MaxValue : Columns(width);
+        float left = PaddingLeft;
+        if (CenterRows && RowCount == 0)
+        {
+            int used = Math.Min(columns, Math.Max(1, ActiveChildCount()));
+            float rowWidth = (used * CellSize.X) + ((used - 1) * Spacing.X);
+            left = (width - rowWidth) / 2;
+        }
         int index = 0;
         foreach (Transform child in Transform.Children)
         {
@@ -53,13 +66,20 @@ public sealed class GridLayout : Component
             RectTransform? rect = child.GameObject.GetComponent<RectTransform>();
             if (rect is null)
                 continue;
-            int row = index / columns, column = index % columns;
+            int row = RowCount > 0 ? index % RowCount : index / columns;
+            int column = RowCount > 0 ? index / RowCount : index % columns;
             rect.AnchorMin = new Vector2(0, 1);
             rect.AnchorMax = new Vector2(0, 1);
             rect.Pivot = new Vector2(0, 1);
             rect.SizeDelta = CellSize;
             rect.AnchoredPosition = new Vector2(left + (column * (CellSize.X + Spacing.X)), -PaddingTop - (row * (CellSize.Y + Spacing.Y)));
             index++;
+        }
+        if (FitWidth && RowCount > 0)
+        {
+            int usedColumns = (index + RowCount - 1) / RowCount;
+            float contentWidth = PaddingLeft + PaddingRight + (usedColumns * CellSize.X) + (Math.Max(0, usedColumns - 1) * Spacing.X);
+            own.SizeDelta = new Vector2(contentWidth, own.SizeDelta.Y);
         }
         if (FitHeight)
         {
@@ -70,4 +90,15 @@ public sealed class GridLayout : Component
     }
 
     protected override void LateUpdate() => Apply();
+
+    private int ActiveChildCount()
+    {
+        int count = 0;
+        foreach (Transform child in Transform.Children)
+        {
+            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GameObject.GetComponent<RectTransform>() is not null)
+                count++;
+        }
+        return count;
+    }
 }

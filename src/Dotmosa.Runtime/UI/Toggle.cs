@@ -9,11 +9,20 @@ public sealed class Toggle : Selectable
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _checkmark;
 
     public event Action<bool>? ValueChanged;
 
     /// <summary>Shown while the toggle is on (a ring, a tick); hidden while it is off.</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowCheckmark();
+        }
+    }
 
     public bool IsOn
     {
@@ -56,11 +65,18 @@ public sealed class Toggle : Selectable
 
     protected override void OnDestroy() => _group?.Unregister(this);
 
+    private void ShowCheckmark()
+    {
+        if (_checkmark is not null)
+            _checkmark.Enabled = _isOn;
+    }
+
     private void Set(bool value, bool notify)
     {
         if (_isOn == value)
             return;
         _isOn = value;
+        ShowCheckmark();
         if (value)
             _group?.TurnOthersOff(this, notify);
         if (notify)
