@@ -1,0 +1,77 @@
+using System.Formats.Nrbf;
+
+namespace Dotmosa.Runtime.Serialization;
+
+/// <summary>
+/// The metadata of a class record: its recorded name, its library (null for the platform's classes) and its members in
+/// the order in which their values follow. The same description checks a decoded record.
+/// </summary>
+public sealed class NrbfClass
+{
+    private readonly NrbfMember[] _members;
+
+    public NrbfClass(string name, string? library, params NrbfMember[] members)
+    {
+        Name = name;
+        Library = library;
+        _members = members;
+    }
+
+    public string Name { get; }
+
+    public string? Library { get; }
+
+    public ReadOnlySpan<NrbfMember> Members => _members;
+
+    /// <summary>
+    /// Whether <paramref name="record"/> is recorded under this name and library with exactly these member names.
+    /// Member types are not compared here; the typed getters of <see cref="ClassRecord"/> check them as values are read.
+    /// </summary>
+    public bool Describes(ClassRecord record)
+    {
+        if (!NrbfReader.Names(record, Name, Library) || record.MemberNames.Count() != _members.Length)
+        {
+            return false;
+        }
+        foreach (NrbfMember member in _members)
+        {
+            if (!record.HasMember(member.Name))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The record as a class record described by this class.</summary>
+    /// <exception cref="InvalidDataException">It is null, not a class record, or not described by this class.</exception>
+    public ClassRecord Expect(SerializationRecord? record)
+    {
+        if (record is ClassRecord classRecord && Describes(classRecord))
+        {
+            return classRecord;
+        }
+        throw new InvalidDataException(record is null ? $"{Name} is missing" : $"expected {Name}, found {record.TypeName.FullName}");
+    }
+
+    /// <summary>Same name, library and members with the same types: BinaryFormatter then reuses the metadata.</summary>
+    internal bool IsCompatibleWith(NrbfClass other)
+    {
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        if (Name != other.Name || Library != other.Library || _members.Length != other._members.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < _members.Length; i++)
+        {
+            if (_members[i].Name != other._members[i].Name || !_members[i].Type.IsRecordedAs(other._members[i].Type))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

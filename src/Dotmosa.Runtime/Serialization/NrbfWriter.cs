@@ -1,0 +1,338 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Dotmosa.Runtime.Serialization;
+
+/// <summary>
+/// Writes an object graph as MS-NRBF, byte for byte as BinaryFormatter writes the same graph: the header, the library
+/// of the caller's classes, then the objects breadth first from a queue, ending with the end record. Ids come from one
+/// counter shared by objects, the library and inline structs, in BinaryFormatter's order (a second reference to an
+/// object still advances the counter unless it refers to the object scheduled just before). A class's metadata is
+/// written in full once per stream and referenced by the id of its first object afterwards.
+/// </summary>
+/// <remarks>
+/// The caller writes its own objects (<see cref="NrbfObjectWriter"/>); the writer writes arrays, primitive arrays and
+/// the platform's list and dictionary. Not thread-safe: one writer per stream.
+/// </remarks>
+public sealed class NrbfWriter : IDisposable
+{
+    private const byte SerializedStreamHeader = 0;
+    private const byte ClassWithId = 1;
+    private const byte SystemClassWithMembersAndTypes = 4;
+    private const byte ClassWithMembersAndTypes = 5;
+    private const byte BinaryArray = 7;
+    private const byte MemberReference = 9;
+    private const byte ObjectNull = 10;
+    private const byte MessageEnd = 11;
+    private const byte BinaryLibrary = 12;
+    private const byte ObjectNullMultiple256 = 13;
+    private const byte ObjectNullMultiple = 14;
+    private const byte ArraySinglePrimitive = 15;
+    private const byte SingleArray = 0;
+    private const byte JaggedArray = 1;
+
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<Pending> _queue = new();
+    private readonly List<(NrbfClass Class, int Id)> _classes = [];
+    private string? _library;
+    private int _libraryId;
+    private byte[] _buffer;
+    private int _length;
+    private int _nextId = 1;
+    private object? _previous;
+    private int _previousId;
+    private int _pendingNulls;
+
+    private NrbfWriter(int capacity)
+    {
+        _buffer = ArrayPool<byte>.Shared.Rent(capacity);
+    }
+
+    /// <summary>The stream written so far; valid until the writer is disposed.</summary>
+    public ReadOnlySpan<byte> WrittenBytes => _buffer.AsSpan(0, _length);
+
+    /// <summary>
+    /// Writes the whole stream of <paramref name="root"/>, whose classes and those of every object it reaches live in
+    /// <paramref name="library"/>. The returned writer holds a pooled buffer: dispose it after use.
+    /// </summary>
+    /// <param name="capacityHint">Expected stream length in bytes; the buffer grows past it when needed.</param>
+    public static NrbfWriter WriteGraph(object root, string library, NrbfObjectWriter writeObject, int capacityHint = 4096)
+    {
+        var writer = new NrbfWriter(capacityHint);
+        try
+        {
+            writer.WriteHeader();
+            writer.Schedule(root, null);
+            writer.DeclareLibrary(library);
+            while (writer._queue.TryDequeue(out Pending pending))
+            {
+                if (pending.Writer is null)
+                {
+                    writeObject(writer, pending.Value, pending.Id);
+                }
+                else
+                {
+                    pending.Writer.Write(writer, pending.Value, pending.Id);
+                }
+            }
+            writer.WriteByte(MessageEnd);
+            return writer;
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+    }
+
+    public byte[] ToArray() => WrittenBytes.ToArray();
+
+    public void Dispose()
+    {
+        if (_buffer.Length != 0)
+        {
+            ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = [];
+            _length = 0;
+        }
+    }
+
+    /// <summary>
+    /// Starts the record of the object <paramref name="id"/>: the full metadata the first time a class of this name is
+    /// written, afterwards a reference to it. The member values follow in the order of <see cref="NrbfClass.Members"/>.
+    /// </summary>
+    public void BeginClass(int id, NrbfClass recordClass)
+    {
+        FlushNulls();
+        bool nameWritten = false;
+        foreach ((NrbfClass written, int metadataId) in _classes)
+        {
+            if (written.Name != recordClass.Name)
+            {
+                continue;
+            }
+            if (written.IsCompatibleWith(recordClass))
+            {
+                WriteByte(ClassWithId);
+                WriteInt32(id);
+                WriteInt32(metadataId);
+                return;
+            }
+            nameWritten = true;
+            break;
+        }
+        WriteClassWithMembersAndTypes(id, recordClass);
+        if (!nameWritten)
+        {
+            _classes.Add((recordClass, id));
+        }
+    }
+
+    /// <summary>An Int32 member value.</summary>
+    public void WriteInt32(int value)
+    {
+        EnsureCapacity(sizeof(int));
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length), value);
+        _length += sizeof(int);
+    }
+
+    /// <summary>
+    /// A member that refers to an object (null allowed) whose declared type is <paramref name="type"/>. The object is
+    /// written later from the queue, once, however often it is referred to.
+    /// </summary>
+    public void WriteReference(object? value, NrbfType type)
+    {
+        FlushNulls();
+        if (value is null)
+        {
+            WriteByte(ObjectNull);
+            return;
+        }
+        WriteByte(MemberReference);
+        WriteInt32(Schedule(value, type.ValueWriter));
+    }
+
+    /// <summary>An array element that refers to an object; consecutive nulls are merged into one record.</summary>
+    internal void WriteItem(object? value, NrbfType type)
+    {
+        if (value is null)
+        {
+            _pendingNulls++;
+            return;
+        }
+        WriteReference(value, type);
+    }
+
+    /// <summary>The id of a struct written inline: negative, and it still advances the counter.</summary>
+    internal int NextInlineId() => -_nextId++;
+
+    internal void BeginArray(int id, NrbfType elementType, int length)
+    {
+        FlushNulls();
+        WriteByte(BinaryArray);
+        WriteInt32(id);
+        WriteByte(elementType.Element is null ? SingleArray : JaggedArray);
+        WriteInt32(1);
+        WriteInt32(length);
+        WriteByte((byte)elementType.BinaryType);
+        WriteTypeInfo(elementType);
+    }
+
+    internal void EndArray() => FlushNulls();
+
+    internal void WritePrimitiveArray(int id, NrbfPrimitiveType type, int length, ReadOnlySpan<byte> data)
+    {
+        FlushNulls();
+        WriteByte(ArraySinglePrimitive);
+        WriteInt32(id);
+        WriteInt32(length);
+        WriteByte((byte)type);
+        EnsureCapacity(data.Length);
+        data.CopyTo(_buffer.AsSpan(_length));
+        _length += data.Length;
+    }
+
+    private int Schedule(object value, INrbfValueWriter? valueWriter)
+    {
+        if (ReferenceEquals(value, _previous))
+        {
+            return _previousId;
+        }
+        int candidate = _nextId++;
+        ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(_ids, value, out bool known);
+        if (!known)
+        {
+            id = candidate;
+            _queue.Enqueue(new Pending(value, candidate, valueWriter));
+        }
+        _previous = value;
+        _previousId = id;
+        return id;
+    }
+
+    private void DeclareLibrary(string library)
+    {
+        _library = library;
+        _libraryId = _nextId++;
+        _previous = null;
+        WriteByte(BinaryLibrary);
+        WriteInt32(_libraryId);
+        WriteString(library);
+    }
+
+    private void WriteHeader()
+    {
+        WriteByte(SerializedStreamHeader);
+        WriteInt32(1);
+        WriteInt32(-1);
+        WriteInt32(1);
+        WriteInt32(0);
+    }
+
+    private void WriteClassWithMembersAndTypes(int id, NrbfClass recordClass)
+    {
+        ReadOnlySpan<NrbfMember> members = recordClass.Members;
+        WriteByte(recordClass.Library is null ? SystemClassWithMembersAndTypes : ClassWithMembersAndTypes);
+        WriteInt32(id);
+        WriteString(recordClass.Name);
+        WriteInt32(members.Length);
+        foreach (NrbfMember member in members)
+        {
+            WriteString(member.Name);
+        }
+        foreach (NrbfMember member in members)
+        {
+            WriteByte((byte)member.Type.BinaryType);
+        }
+        foreach (NrbfMember member in members)
+        {
+            WriteTypeInfo(member.Type);
+        }
+        if (recordClass.Library is not null)
+        {
+            WriteInt32(LibraryId(recordClass.Library));
+        }
+    }
+
+    private void WriteTypeInfo(NrbfType type)
+    {
+        switch (type.BinaryType)
+        {
+            case NrbfBinaryType.Primitive:
+            case NrbfBinaryType.PrimitiveArray:
+                WriteByte((byte)type.Primitive);
+                break;
+            case NrbfBinaryType.SystemClass:
+                WriteString(type.Name!);
+                break;
+            case NrbfBinaryType.Class:
+                WriteString(type.Name!);
+                WriteInt32(LibraryId(type.Library!));
+                break;
+        }
+    }
+
+    private int LibraryId(string library) => library == _library
+        ? _libraryId
+        : throw new InvalidOperationException($"The stream has no library {library}.");
+
+    private void FlushNulls()
+    {
+        if (_pendingNulls == 0)
+        {
+            return;
+        }
+        if (_pendingNulls == 1)
+        {
+            WriteByte(ObjectNull);
+        }
+        else if (_pendingNulls < 256)
+        {
+            WriteByte(ObjectNullMultiple256);
+            WriteByte((byte)_pendingNulls);
+        }
+        else
+        {
+            WriteByte(ObjectNullMultiple);
+            WriteInt32(_pendingNulls);
+        }
+        _pendingNulls = 0;
+    }
+
+    private void WriteByte(byte value)
+    {
+        EnsureCapacity(1);
+        _buffer[_length++] = value;
+    }
+
+    /// <summary>A length-prefixed UTF-8 string: the byte count in 7-bit groups, low group first.</summary>
+    private void WriteString(string value)
+    {
+        int byteCount = Encoding.UTF8.GetByteCount(value);
+        EnsureCapacity(5 + byteCount);
+        uint remaining = (uint)byteCount;
+        while (remaining >= 0x80)
+        {
+            _buffer[_length++] = (byte)(remaining | 0x80);
+            remaining >>= 7;
+        }
+        _buffer[_length++] = (byte)remaining;
+        _length += Encoding.UTF8.GetBytes(value, _buffer.AsSpan(_length));
+    }
+
+    private void EnsureCapacity(int count)
+    {
+        if (_length + count <= _buffer.Length)
+        {
+            return;
+        }
+        byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + count));
+        _buffer.AsSpan(0, _length).CopyTo(larger);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = larger;
+    }
+
+    private readonly record struct Pending(object Value, int Id, INrbfValueWriter? Writer);
+}

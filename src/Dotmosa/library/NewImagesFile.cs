@@ -1,0 +1,101 @@
+using System.Formats.Nrbf;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
+using Dotmosa.Runtime.Serialization;
+
+namespace Dotmosa.Library;
+
+/// <summary>
+/// The new-picture marks file: one <see cref="NewImages"/> in MS-NRBF, byte for byte as BinaryFormatter writes it,
+/// under the same library name as the progress files. Reading checks that every entry has both arrays, equally long.
+/// </summary>
+public static class NewImagesFile
+{
+    /// <summary>Most collection slots read back.</summary>
+    public const int MaxCollections = 1 << 12;
+
+    /// <summary>Most pictures per collection read back.</summary>
+    public const int MaxPictures = 1 << 16;
+
+    /// <summary>Largest marks file read at all.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const string FileName = "/savedImagesInfo.txt";
+
+    private static readonly NrbfType CollectionArrayType = NrbfType.Class("ImagesCollection", ProgressFile.LibraryName).ArrayOf();
+
+    private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
+        new NrbfMember(nameof(NewImages.collections), CollectionArrayType));
+
+    private static readonly NrbfClass CollectionClass = new("ImagesCollection", ProgressFile.LibraryName,
+        new(nameof(ImagesCollection.isNewImage), NrbfType.BooleanArray),
+        new(nameof(ImagesCollection.isShowed), NrbfType.BooleanArray));
+
+    /// <summary>The app data directory followed by "/savedImagesInfo.txt".</summary>
+    public static string PathFor(string dataDir) => dataDir + FileName;
+
+    public static byte[] Serialize(NewImages marks)
+    {
+        using NrbfWriter writer = NrbfWriter.WriteGraph(marks, ProgressFile.LibraryName, WriteObject);
+        return writer.ToArray();
+    }
+
+    /// <summary>Writes the marks whole: a crash or a full disk leaves the previous file as it was.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public static void Save(string path, NewImages marks)
+    {
+        using NrbfWriter writer = NrbfWriter.WriteGraph(marks, ProgressFile.LibraryName, WriteObject);
+        AtomicFile.WriteAllBytes(path, writer.WrittenBytes);
+    }
+
+    /// <summary>The marks in the file, or null with the reason when it is missing or unreadable.</summary>
+    public static NewImages? TryLoad(string path, out string? error) =>
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error);
+
+    /// <summary>The marks in <paramref name="payload"/>, or null with the reason when it is unreadable.</summary>
+    public static NewImages? TryRead(ReadOnlySpan<byte> payload, out string? error) =>
+        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error);
+
+    private static void WriteObject(NrbfWriter writer, object value, int id)
+    {
+        switch (value)
+        {
+            case ImagesCollection entry:
+                writer.BeginClass(id, CollectionClass);
+                writer.WriteReference(entry.isNewImage, NrbfType.BooleanArray);
+                writer.WriteReference(entry.isShowed, NrbfType.BooleanArray);
+                break;
+            case NewImages marks:
+                writer.BeginClass(id, NewImagesClass);
+                writer.WriteReference(marks.collections, CollectionArrayType);
+                break;
+            default:
+                throw new ArgumentException($"{value.GetType()} is no part of the new-picture marks.", nameof(value));
+        }
+    }
+
+    private static NewImages Read(SerializationRecord root)
+    {
+        ClassRecord record = NewImagesClass.Expect(root);
+        SerializationRecord?[] slots = NrbfReader.ReadArray(
+            record.GetArrayRecord(nameof(NewImages.collections)), CollectionArrayType, MaxCollections);
+        var collections = new ImagesCollection?[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            collections[i] = slots[i] is null ? null : ReadCollection(slots[i]);
+        }
+        return new NewImages { collections = collections };
+    }
+
+    private static ImagesCollection ReadCollection(SerializationRecord? record)
+    {
+        ClassRecord entry = CollectionClass.Expect(record);
+        bool[] isNewImage = NrbfReader.ReadPrimitiveArray<bool>(entry.GetArrayRecord(nameof(ImagesCollection.isNewImage)), MaxPictures);
+        bool[] isShowed = NrbfReader.ReadPrimitiveArray<bool>(entry.GetArrayRecord(nameof(ImagesCollection.isShowed)), MaxPictures);
+        if (isNewImage.Length != isShowed.Length)
+        {
+            throw new InvalidDataException($"marks for {isNewImage.Length} and {isShowed.Length} pictures");
+        }
+        return new ImagesCollection(0) { isNewImage = isNewImage, isShowed = isShowed };
+    }
+}
