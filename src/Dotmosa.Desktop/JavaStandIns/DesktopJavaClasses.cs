@@ -1,0 +1,37 @@
+using Dotmosa.Android;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Services.Java;
+
+namespace Dotmosa.Desktop.JavaStandIns;
+
+/// <summary>Installs a desktop stand-in for every Java class the game calls.</summary>
+public static class DesktopJavaClasses
+{
+    /// <summary>The stand-ins as the desktop session offers them: its programs, its pictures folder, its session bus.</summary>
+    /// <param name="imagesControllerObjectName">The scene object that receives the photo picker's answers.</param>
+    /// <returns>The photo picker, to which the host hands files dropped on the window.</returns>
+    public static ImagesPlugin RegisterAll(JavaBridge bridge, Scene scene, string imagesControllerObjectName)
+    {
+        var commands = new ProcessCommandRunner();
+        return RegisterAll(bridge, scene, imagesControllerObjectName, commands, PicturesFolder.Locate(commands), NotifyHelper.HasUserBus());
+    }
+
+    /// <returns>The photo picker, to which the host hands files dropped on the window.</returns>
+    public static ImagesPlugin RegisterAll(JavaBridge bridge, Scene scene, string imagesControllerObjectName,
+        ICommandRunner commands, PicturesFolder pictures, bool hasUserBus)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        var photos = new ImagesPlugin(scene, imagesControllerObjectName, commands);
+        bridge.Register(JavaNames.GamePlayerClass, new GamePlayer(new ActivityObject(pictures, commands)));
+        bridge.Register(JavaNames.BuildVersionClass, new BuildVersion());
+        bridge.Register(JavaNames.IntentClass, new Intent());
+        bridge.Register(JavaNames.FileClass, new JavaFile());
+        bridge.Register(JavaNames.FileProviderClass, new FileProvider());
+        bridge.Register(JavaNames.UriClass, new Uri());
+        bridge.Register(JavaNames.MediaStoreImagesMediaClass, new MediaStoreImagesMedia(pictures));
+        bridge.Register(JavaNames.BitmapFactoryClass, new BitmapFactory());
+        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus));
+        bridge.Register(JavaNames.ImagesPluginClass, photos);
+        return photos;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Dotmosa.Android;
+using Dotmosa.Runtime.Services.Java;
+
+namespace Dotmosa.Desktop.JavaStandIns;
+
+/// <summary>
+/// "com.ravendik.notifylib.NotifyHelper": a reminder is a transient timer of the user's systemd session that runs
+/// notify-send when it elapses; its identifier is the timer's unit name. Without systemd-run, notify-send or a user
+/// session bus, scheduling fails with a Java error, which the game logs. Timers last as long as the user's session.
+/// </summary>
+public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus) : JavaStandIn
+{
+    public const string UnitPrefix = "dotmosa-reminder-";
+
+    private const string Scheduler = "systemd-run";
+    private const string Notifier = "notify-send";
+    private const string ServiceManager = "systemctl";
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Whether this process can reach a user session bus, through which systemd-run and notify-send work.</summary>
+    public static bool HasUserBus()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS")))
+            return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "bus"));
+    }
+
+    public override object? Call(string method, object?[] args) => method switch
+    {
+        JavaNames.StartAfter => StartAfter(args),
+        JavaNames.Cancel => Cancel(args),
+        _ => base.Call(method, args),
+    };
+
+    private string StartAfter(object?[] args)
+    {
+        const string method = JavaNames.StartAfter;
+        _ = Arg<JavaInstance>(args, 0, method);
+        string delay = Arg<string>(args, 1, method);
+        _ = Arg<string>(args, 2, method);
+        _ = Arg<IntentObject>(args, 3, method);
+        _ = Arg<string>(args, 4, method);
+        _ = Arg<string>(args, 5, method);
+        string title = Arg<string?>(args, 6, method) ?? "";
+        string text = Arg<string?>(args, 7, method) ?? "";
+        if (!long.TryParse(delay, NumberStyles.None, CultureInfo.InvariantCulture, out long millis))
+            throw new JavaException("NumberFormatException: " + delay);
+        if (!hasUserBus || !commands.IsAvailable(Scheduler) || !commands.IsAvailable(Notifier))
+            throw new JavaException("UnsupportedOperationException: no session scheduler on this desktop (needs systemd-run, notify-send and a user session bus)");
+
+        string unit = UnitPrefix + Guid.NewGuid().ToString("N");
+        long seconds = Math.Max(1, (millis + 999) / 1000);
+        // "--" ends the options of each program, so a title that starts with a dash stays a title.
+        CommandResult result = Run(Scheduler,
+            ["--user", "--quiet", "--unit=" + unit, $"--on-active={seconds}s", "--timer-property=AccuracySec=1s",
+             "--", Notifier, "--app-name=Dotmosa", "--", title, text]);
+        if (result.ExitCode != 0)
+            throw new JavaException($"IllegalStateException: {Scheduler} failed ({result.ExitCode}): {result.Error.Trim()}");
+        return unit;
+    }
+
+    // A reminder that has already fired is gone; cancelling it is not an error, as on the phone.
+    private object? Cancel(object?[] args)
+    {
+        _ = Arg<JavaInstance>(args, 0, JavaNames.Cancel);
+        string id = Arg<string>(args, 1, JavaNames.Cancel);
+        if (!IsReminderUnit(id))
+            throw new JavaException("IllegalArgumentException: not a reminder of this app: " + id);
+        if (!commands.IsAvailable(ServiceManager))
+            throw new JavaException("UnsupportedOperationException: no " + ServiceManager + " on this desktop");
+        Run(ServiceManager, ["--user", "--quiet", "stop", id + ".timer"]);
+        return null;
+    }
+
+    private static bool IsReminderUnit(string id) =>
+        id.StartsWith(UnitPrefix, StringComparison.Ordinal) && id.Length == UnitPrefix.Length + 32
+        && !id.AsSpan(UnitPrefix.Length).ContainsAnyExcept("0123456789abcdef");
+
+    private CommandResult Run(string program, string[] arguments)
+    {
+        try
+        {
+            return commands.Run(program, arguments, s_timeout);
+        }
+        catch (IOException e)
+        {
+            throw new JavaException("IOException: " + e.Message, e);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services.Java;
+
+namespace Dotmosa.Android;
+
+/// <summary>
+/// The bridge to the closed notification helper, which posts and cancels local reminders on the phone. A failing
+/// helper never reaches the caller: it is logged and the result counts as absent. Main thread only.
+/// </summary>
+public static class Notifyer
+{
+    private const string LogTag = "DebugTag";
+    private const string ErrorPrefix = "NotifyError ";
+    private const string ActionSuffix = ".NOTIFY";
+
+    /// <summary>Asks the helper to show a notification after <paramref name="afterMillis"/> ms.</summary>
+    /// <returns>The helper's identifier for it, or null when the helper failed or gave none.</returns>
+    public static string? NotifyMe(AppServices services, long afterMillis, string imageName, string color, string title, string text)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        try
+        {
+            IJavaBridge java = services.Java;
+            using JavaObject activity = PlayerActivity.Read(java);
+            using JavaObject activityClass = activity.Call<JavaObject>(JavaNames.GetClass);
+            using JavaObject intent = java.NewObject(JavaNames.IntentClass, activity, activityClass);
+            using JavaClass helper = java.FindClass(JavaNames.NotifyHelperClass);
+            return helper.CallStatic<string?>(JavaNames.StartAfter, activity, afterMillis.ToString(CultureInfo.InvariantCulture),
+                JavaNames.PackageId + ActionSuffix, intent, imageName, color, title, text);
+        }
+        catch (JavaException e)
+        {
+            LogFailure(services, e);
+            return null;
+        }
+    }
+
+    /// <summary>Asks the helper to cancel the notification; a failure is only logged.</summary>
+    public static void CancelNotify(AppServices services, string notifyId)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        try
+        {
+            using JavaObject activity = PlayerActivity.Read(services.Java);
+            using JavaClass helper = services.Java.FindClass(JavaNames.NotifyHelperClass);
+            helper.CallStatic(JavaNames.Cancel, activity, notifyId);
+        }
+        catch (JavaException e)
+        {
+            LogFailure(services, e);
+        }
+    }
+
+    // The whole exception, so the helper's own message comes with its stack trace.
+    private static void LogFailure(AppServices services, JavaException e) => services.Log.Error(LogTag, ErrorPrefix + e);
+}

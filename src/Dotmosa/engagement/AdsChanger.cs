@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Engagement;
+
+/// <summary>
+/// The promotion panel: shows one app of the stored promotion list, or the built-in sibling app, each with the same
+/// chance, and opens the shown app's store page when tapped. It reads the stored list once, at its start; a list
+/// downloaded later in the same run shows from the next start on.
+/// </summary>
+public sealed class AdsChanger : Component
+{
+    private const string DefaultName = "Zembrit";
+    private const string DefaultPackage = "com.kelvaroe.zembrit";
+
+    /// <summary>Shows the promoted app's picture (scene); drawn from its texture, so it carries no material.</summary>
+    public Image adTexture = null!;
+
+    /// <summary>Shows the promoted app's name (scene).</summary>
+    public Text adText = null!;
+
+    public string marketUrl = StorePage.Prefix;
+
+    /// <summary>The app shown now; the built-in one until a choice is made.</summary>
+    public string packageName = DefaultPackage;
+
+    /// <summary>The stored list loaded at start; null when there is none.</summary>
+    public AdsModel? downloadedAds;
+
+    /// <summary>Picks what the panel shows; does nothing while no list is loaded.</summary>
+    public void ChangeAd()
+    {
+        if (downloadedAds is null)
+            return;
+        Advert[] ads = downloadedAds.Entries;
+        int choice = Services.Random.Range(0, ads.Length + 1);
+        if (choice == ads.Length)
+        {
+            adTexture.Texture = Services.Resources.LoadTexture(StoredNames.ZembritResource);
+            adText.Value = DefaultName;
+            packageName = DefaultPackage;
+        }
+        else
+        {
+            adTexture.Texture = ads[choice].texture;
+            adText.Value = ads[choice].name ?? "";
+            packageName = ads[choice].package_id ?? "";
+        }
+    }
+
+    public void OnAdClicked()
+    {
+        Services.Analytics.LogEvent(StoredNames.AdsClickedEvent,
+            new Dictionary<string, object> { [StoredNames.PackageNameParameter] = packageName });
+        Services.Platform.OpenUrl(marketUrl + packageName);
+    }
+
+    protected override void Start()
+    {
+        int stored = Services.Preferences.GetInt(StoredNames.AdsVersionKey);
+        if (stored > 0)
+            downloadedAds = LoadStoredList(stored);
+        ChangeAd();
+    }
+
+    private AdsModel? LoadStoredList(int storedVersion)
+    {
+        string path = StoredNames.PromotionList(Services.DataDirectory, storedVersion);
+        if (!File.Exists(path))
+            return null;
+        AdsModel list;
+        try
+        {
+            list = JsonRecords.Read<AdsModel>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        Advert[] ads = list.Entries;
+        for (int index = 0; index < ads.Length; index++)
+            ads[index].texture = LoadPicture(StoredNames.PromotionImage(Services.DataDirectory, index));
+        return list;
+    }
+
+    private static Texture2D? LoadPicture(string path)
+    {
+        try
+        {
+            return File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out _) ? texture : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics.CodeAnalysis;
+using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Engagement;
+
+/// <summary>
+/// The rate-us prompt: a good rating opens the store page, a bad one or the don't-show button ends the prompt for
+/// good, the later button lets it come back at the next return to the collection list. Each answer fades to a
+/// thank-you view and then closes the panel.
+/// </summary>
+public sealed class RateUsPanel : Component
+{
+    private const int Finished = 2;
+    private const int AskLater = 3;
+    private const float RateFadeSeconds = 0.3f;
+    private const float ThanksFadeSeconds = 1;
+    private const float LaterCloseSeconds = 2;
+    private static readonly TimeSpan s_laterTimeOfDay = new(18, 10, 0);
+
+    /// <summary>The rating view (scene).</summary>
+    public CanvasGroup rate = null!;
+
+    /// <summary>The thank-you view (scene).</summary>
+    public CanvasGroup thanks = null!;
+
+    /// <summary>A star that counts as a good rating; the star's number is not used.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "Star buttons pass their number; the rating does not depend on it.")]
+    public void OnGoodButtonClicked(string num)
+    {
+        Services.Analytics.LogEvent(StoredNames.RateUsEvent);
+        Services.Platform.OpenUrl(StorePage.OwnApp);
+        CompleteRating();
+    }
+
+    /// <summary>A star that counts as a bad rating; the star's number is not used.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "Star buttons pass their number; the rating does not depend on it.")]
+    public void OnBadButonClicked(string num)
+    {
+        Services.Preferences.SetInt(StoredNames.RateKey, Finished);
+        CompleteRating();
+    }
+
+    public void DontShow()
+    {
+        Services.Preferences.SetInt(StoredNames.RateKey, Finished);
+        CompleteRating();
+    }
+
+    /// <summary>Puts the prompt off: it is shown again at the next return to the collection list.</summary>
+    public void Later()
+    {
+        Services.Preferences.SetInt(StoredNames.RateKey, AskLater);
+        DateTime tomorrowEvening = Services.Clock.Now.Date.AddDays(1) + s_laterTimeOfDay;
+        Services.Preferences.SetString(StoredNames.RateDateKey, tomorrowEvening.ToString());
+        Scene.Tweens.Alpha(thanks, 0, LaterCloseSeconds).OnComplete(Close);
+    }
+
+    protected override void OnEnable()
+    {
+        thanks.Alpha = 0;
+        rate.Alpha = 0;
+        Scene.Tweens.Alpha(rate, 1, RateFadeSeconds);
+    }
+
+    private void CompleteRating()
+    {
+        Scene.Tweens.Alpha(rate, 0, RateFadeSeconds);
+        Scene.Tweens.Alpha(thanks, 1, ThanksFadeSeconds).OnComplete(Done);
+    }
+
+    private void Done()
+    {
+        Services.Preferences.SetInt(StoredNames.RateKey, Finished);
+        Scene.Tweens.Alpha(thanks, 0, ThanksFadeSeconds).OnComplete(Close);
+    }
+
+    private void Close() => GameObject.SetActive(false);
+}

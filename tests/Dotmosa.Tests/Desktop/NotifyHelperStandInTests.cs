@@ -1,0 +1,75 @@
+using Dotmosa.Android;
+using Dotmosa.Desktop.JavaStandIns;
+
+namespace Dotmosa.Tests.Desktop;
+
+public sealed class NotifyHelperStandInTests
+{
+    private const string Title = "-t 0 $(touch pwned)";
+    private const string Body = "Your picture waits; `rm -rf ~`";
+
+    [Theory]
+    [InlineData(false, "systemd-run", "notify-send")]
+    [InlineData(true, "notify-send")]
+    [InlineData(true, "systemd-run")]
+    public void Without_a_session_scheduler_scheduling_fails_cleanly_and_is_logged(bool bus, params string[] programs)
+    {
+        using var rig = new StandInRig(new FakeCommands(programs), hasUserBus: bus);
+
+        Assert.Null(Notifyer.NotifyMe(rig.App.Services, 86_400_000, "love", "FB8195", Title, Body));
+
+        Assert.Contains("UnsupportedOperationException", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
+        Assert.Empty(rig.Commands.Ran);
+    }
+
+    [Theory]
+    [InlineData(86_400_000, "86400s")]
+    [InlineData(1_500, "2s")]
+    [InlineData(0, "1s")]
+    public void A_reminder_is_a_user_timer_whose_unit_name_is_its_identifier(long afterMillis, string onActive)
+    {
+        var commands = new FakeCommands("systemd-run", "notify-send", "systemctl");
+        using var rig = new StandInRig(commands, hasUserBus: true);
+
+        string? id = Notifyer.NotifyMe(rig.App.Services, afterMillis, "love", "FB8195", Title, Body);
+
+        Assert.Matches("^dotmosa-reminder-[0-9a-f]{32}$", id);
+        Assert.Equal(
+            ["systemd-run", "--user", "--quiet", "--unit=" + id, "--on-active=" + onActive, "--timer-property=AccuracySec=1s",
+             "--", "notify-send", "--app-name=Dotmosa", "--", Title, Body],
+            Assert.Single(commands.Ran));
+
+        Notifyer.CancelNotify(rig.App.Services, id!);
+        Assert.Equal(["systemctl", "--user", "--quiet", "stop", id + ".timer"], commands.Ran[1]);
+        Assert.Empty(rig.App.Log.Errors);
+    }
+
+    [Fact]
+    public void A_scheduler_that_refuses_the_timer_fails_the_reminder()
+    {
+        var commands = new FakeCommands("systemd-run", "notify-send")
+        {
+            Answer = (_, _) => new CommandResult(1, "", "Failed to connect to bus: No medium found\n"),
+        };
+        using var rig = new StandInRig(commands, hasUserBus: true);
+
+        Assert.Null(Notifyer.NotifyMe(rig.App.Services, 1000, "love", "FB8195", "t", "b"));
+
+        Assert.Contains("systemd-run failed (1): Failed to connect to bus: No medium found", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("other.timer")]
+    [InlineData("dotmosa-reminder-../../x")]
+    public void Only_the_apps_own_reminders_can_be_cancelled(string id)
+    {
+        var commands = new FakeCommands("systemctl");
+        using var rig = new StandInRig(commands, hasUserBus: true);
+
+        Notifyer.CancelNotify(rig.App.Services, id);
+
+        Assert.Contains("IllegalArgumentException", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
+        Assert.Empty(commands.Ran);
+    }
+}

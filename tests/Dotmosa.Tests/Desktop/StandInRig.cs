@@ -1,0 +1,37 @@
+using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Tests.Fakes;
+
+namespace Dotmosa.Tests.Desktop;
+
+/// <summary>An app whose Java bridge is answered by the desktop stand-ins, over fake programs and a temporary pictures folder.</summary>
+public sealed class StandInRig : IDisposable
+{
+    public const string ReceiverName = "ImagesController";
+
+    public StandInRig(FakeCommands commands, bool hasUserBus = false, bool isDevice = true)
+    {
+        App = new TestServices(isDevice: isDevice);
+        Commands = commands;
+        PicturesRoot = App.Scratch("Pictures");
+        Scene = App.NewScene();
+        Receiver = Scene.CreateObject(ReceiverName).AddComponent<PickReceiver>();
+        Photos = DesktopJavaClasses.RegisterAll(App.Java.Bridge, Scene, ReceiverName, commands, new PicturesFolder(() => PicturesRoot), hasUserBus);
+    }
+
+    public TestServices App { get; }
+
+    public FakeCommands Commands { get; }
+
+    public Scene Scene { get; }
+
+    public PickReceiver Receiver { get; }
+
+    public ImagesPlugin Photos { get; }
+
+    public string PicturesRoot { get; }
+
+    public string Exports => Path.Combine(PicturesRoot, "Dotmosa");
+
+    public void Dispose() => App.Dispose();
+}
