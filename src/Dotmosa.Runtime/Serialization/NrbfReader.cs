@@ -46,9 +46,9 @@ public static class NrbfReader
     public static unsafe T? TryRead<T>(ReadOnlySpan<byte> payload, int maxBytes, Func<SerializationRecord, T> map, out string? error)
         where T : class
     {
-        if (payload.Length > maxBytes)
+        if (payload.IsEmpty || payload.Length > maxBytes)
         {
-            error = TooLarge(payload.Length, maxBytes);
+            error = payload.IsEmpty ? "no bytes" : TooLarge(payload.Length, maxBytes);
             return null;
         }
         try
