@@ -22,6 +22,7 @@ public sealed partial class Scene
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _visibilitySources = [];
+    private readonly List<Canvas> _canvases = [];
     private readonly List<Component> _all = [];
     private readonly Queue<Component> _toStart = new();
     private readonly List<object> _pendingDestroys = [];
@@ -188,6 +189,16 @@ public sealed partial class Scene
         _pendingDestroys.Add(component);
     }
 
+    /// <summary>The live canvases on active objects, in scene order: what <c>FindObjectsOfType&lt;Canvas&gt;()</c> finds, without looking at every component.</summary>
+    internal IEnumerable<Canvas> LiveCanvases()
+    {
+        foreach (Canvas canvas in _canvases)
+        {
+            if (canvas.IsLive && canvas.GameObject.ActiveInHierarchy)
+                yield return canvas;
+        }
+    }
+
     internal int RootIndexOf(GameObject gameObject) => _roots.IndexOf(gameObject);
 
     internal void AddRoot(GameObject gameObject)
@@ -276,6 +287,8 @@ public sealed partial class Scene
             _lateUpdaters.Add(component);
         if (component is IVisibilitySource)
             _visibilitySources.Add(component);
+        if (component is Canvas canvas)
+            _canvases.Add(canvas);
     }
 
     private void Activate(Component component)
@@ -378,6 +391,7 @@ public sealed partial class Scene
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _visibilitySources.RemoveAll(static c => c.IsDestroyed);
+        _canvases.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void DestroyNow(GameObject gameObject)

@@ -13,7 +13,6 @@ public sealed class UiEventSystem
     private readonly Scene _scene;
     private readonly InputSystem _input;
     private readonly Dictionary<int, Press> _presses = [];
-    private readonly List<UiItem> _items = [];
 
     public UiEventSystem(Scene scene, InputSystem input)
     {
@@ -28,22 +27,14 @@ public sealed class UiEventSystem
     /// <summary>The topmost raycast target under the point, or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {
-        Graphic? hit = null;
-        foreach (Canvas canvas in UiWalker.ScreenCanvases(_scene))
+        List<Canvas> canvases = UiWalker.ScreenCanvases(_scene);
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            _items.Clear();
-            UiWalker.Collect(canvas, _items);
-            for (int i = _items.Count - 1; i >= 0; i--)
-            {
-                UiItem item = _items[i];
-                if (item.BlocksRaycasts && item.Graphic.RaycastTarget && item.Rect.Contains(screen) && item.Clip.Contains(screen))
-                {
-                    hit = item.Graphic;
-                    break;
-                }
-            }
+            Graphic? hit = UiWalker.HitTest(canvases[i], screen);
+            if (hit is not null)
+                return hit;
         }
-        return hit;
+        return null;
     }
 
     internal void Process()

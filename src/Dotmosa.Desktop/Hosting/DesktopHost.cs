@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Dotmosa.Desktop.Input;
+using Dotmosa.Desktop.Rendering;
+using Dotmosa.Desktop.Scripting;
+using Dotmosa.Runtime.Core;
+using Raylib_cs;
+
+namespace Dotmosa.Desktop.Hosting;
+
+/// <summary>
+/// Owns the window and the frame loop. Each frame the window's size becomes the scene's screen size, the devices
+/// (or, in a scripted run, only the script) feed input, and the scene steps, drawing in its drawing slot. However
+/// the run ends (the window closed, Ctrl+C, the frame count or the script done, an error), the scene is told that
+/// it is paused and then that it quits, as a phone tells an app sent to the background before it is killed, so the
+/// game has saved before the window goes. Scripted and counted runs advance the scene's clock by exactly one frame
+/// at the target rate per frame, so that they play the same on a slow machine.
+/// </summary>
+public sealed class DesktopHost(HostOptions options)
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string WindowTitle = "Dotmosa";
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>The exit code of a run that failed: an error in a frame, a script step that could not be played.</summary>
+    public const int ExitFailure = 1;
+
+    /// <summary>The exit code of a run that could not start: a bad command line or script, no display.</summary>
+    public const int ExitUsage = 2;
+
+    private const int MinimumWidth = 180;
+    private const int MinimumHeight = 320;
+
+    /// <summary>A stall (a dragged window, a slow disk) must not fast-forward the game in one jump.</summary>
+    private const float LongestFrameSeconds = 1 / 3f;
+
+    private int _targetFrameRate = DefaultFrameRate;
+    private volatile bool _stopRequested;
+
+    /// <summary>Frames per second the loop aims for; the game sets it. It takes effect from the next frame.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The rate is not positive.</exception>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _targetFrameRate = value;
+            if (Raylib.IsWindowReady())
+                Raylib.SetTargetFPS(value);
+        }
+    }
+
+    /// <summary>Opens the window, lets <paramref name="build"/> fill the scene, and runs it until the run ends.</summary>
+    /// <returns>The process exit code: 0, <see cref="ExitFailure"/> or <see cref="ExitUsage"/>.</returns>
+    public int Run(Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        IReadOnlyList<ScriptStep>? script = null;
+        if (options.ScriptPath is { } scriptPath && !TryReadScript(scriptPath, out script))
+            return ExitUsage;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Dotmosa: there is no display to open the window on (DISPLAY is not set); without a screen, run it under xvfb-run.");
+            return ExitUsage;
+        }
+
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        OpenWindow();
+        try
+        {
+            using var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+            return RunScene(new Scene { ScreenSize = WindowSize() }, build, renderer, script);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            return ExitFailure;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunScene(Scene scene, Action<Scene> build, SceneRenderer renderer, IReadOnlyList<ScriptStep>? script)
+    {
+        var input = new WindowInput(scene);
+        var devices = new RaylibInput(input);
+        ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
+        bool steadyClock = runner is not null || options.Frames is not null;
+        int exitCode = 0;
+        try
+        {
+            build(scene);
+            for (int frame = 0; frame != options.Frames && !_stopRequested && !Raylib.WindowShouldClose(); frame++)
+            {
+                scene.ScreenSize = WindowSize();
+                if (runner is null)
+                    devices.Poll();
+                else if (!runner.NextFrame())
+                    break;
+                string? screenshot = runner?.TakeScreenshotRequest();
+                float deltaTime = steadyClock ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
+                scene.Step(deltaTime, () => DrawFrame(renderer, scene, screenshot));
+            }
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            exitCode = ExitFailure;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Dotmosa: a frame failed: {e}");
+            exitCode = ExitFailure;
+        }
+
+        if (options.ScreenshotPath is { } path && !TryEnding("writing the screenshot", () => DrawFrame(renderer, scene, path)))
+            exitCode = ExitFailure;
+        bool paused = TryEnding("pausing", () => scene.Pause(true));
+        bool quit = TryEnding("quitting", scene.Quit);
+        if (!paused || !quit)
+            exitCode = ExitFailure;
+        return exitCode;
+    }
+
+    private static void DrawFrame(SceneRenderer renderer, Scene scene, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            renderer.Draw(scene);
+            if (screenshot is not null)
+                Screenshot.Write(screenshot);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Runs one step of the ending; a failure is logged and the next step still runs.</summary>
+    private static bool TryEnding(string what, Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {what} failed: {e}");
+            return false;
+        }
+    }
+
+    private static bool TryReadScript(string path, out IReadOnlyList<ScriptStep>? script)
+    {
+        script = null;
+        try
+        {
+            script = ScriptParser.Parse(File.ReadAllText(path));
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {path}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Dotmosa: the script {path} cannot be read: {e.Message}");
+        }
+        return false;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
+        // Esc is the back key, not the way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        Raylib.SetTargetFPS(_targetFrameRate);
+    }
+
+    private void RequestStop(PosixSignalContext context)
+    {
+        // The loop ends at the next frame and the game saves; the process is not killed mid-frame.
+        context.Cancel = true;
+        _stopRequested = true;
+    }
+
+    private static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+}

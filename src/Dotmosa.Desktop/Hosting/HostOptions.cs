@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Dotmosa.Desktop.Hosting;
+
+/// <summary>
+/// The command line. Flags the host does not know are kept for the game: such a flag takes the next argument as
+/// its value unless that argument is itself a flag (<c>--picture FILE.png</c>, <c>--verbose</c>), or the value
+/// follows an equals sign (<c>--picture=FILE.png</c>). A later copy of a flag replaces an earlier one.
+/// </summary>
+public sealed record HostOptions
+{
+    public const string UsageText = """
+        Usage: Dotmosa [options] [game flags]
+          --data-dir DIR       keep the player's data in DIR instead of the user's data directory
+          --frames N           run N frames, then end as closing the window does
+          --screenshot FILE    write the last drawn frame to FILE as PNG
+          --script FILE        play the input steps in FILE, then end as closing the window does
+          --help               show this text
+        Any other --flag [VALUE] is passed to the game.
+        """;
+
+    private const string FlagPrefix = "--";
+
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Frames to run before ending; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Flags for the game by name without the leading dashes; a bare flag has a null value.</summary>
+    public IReadOnlyDictionary<string, string?> GameFlags { get; init; } = new Dictionary<string, string?>();
+
+    /// <exception cref="FormatException">An argument is not a flag, a flag lacks its value, or a value is not valid.</exception>
+    public static HostOptions Parse(IReadOnlyList<string> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(arguments);
+        var options = new HostOptions();
+        var gameFlags = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (int i = 0; i < arguments.Count; i++)
+        {
+            string argument = arguments[i];
+            if (argument is "-h" or "--help")
+            {
+                options = options with { ShowHelp = true };
+                continue;
+            }
+            if (!argument.StartsWith(FlagPrefix, StringComparison.Ordinal) || argument.Length == FlagPrefix.Length)
+                throw new FormatException($"unexpected argument '{argument}'");
+
+            string name = argument[FlagPrefix.Length..];
+            string? value = null;
+            int equals = name.IndexOf('=', StringComparison.Ordinal);
+            if (equals >= 0)
+            {
+                value = name[(equals + 1)..];
+                name = name[..equals];
+            }
+            else if (i + 1 < arguments.Count && !arguments[i + 1].StartsWith(FlagPrefix, StringComparison.Ordinal))
+            {
+                value = arguments[++i];
+            }
+
+            switch (name)
+            {
+                case "data-dir":
+                    options = options with { DataDirectory = Required(name, value) };
+                    break;
+                case "frames":
+                    options = options with { Frames = PositiveCount(name, Required(name, value)) };
+                    break;
+                case "screenshot":
+                    options = options with { ScreenshotPath = Required(name, value) };
+                    break;
+                case "script":
+                    options = options with { ScriptPath = Required(name, value) };
+                    break;
+                default:
+                    gameFlags[name] = value;
+                    break;
+            }
+        }
+        return options with { GameFlags = gameFlags };
+    }
+
+    private static string Required(string name, string? value) =>
+        string.IsNullOrEmpty(value) ? throw new FormatException($"--{name} needs a value") : value;
+
+    private static int PositiveCount(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0
+            ? count
+            : throw new FormatException($"--{name} needs a whole number above 0, not '{value}'");
+}

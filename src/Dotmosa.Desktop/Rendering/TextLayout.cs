@@ -1,0 +1,66 @@
+using System.Text;
+
+namespace Dotmosa.Desktop.Rendering;
+
+/// <summary>
+/// Breaks a label into lines: at every line feed, and, when wrapping, at the last space that keeps a line within
+/// the width, or inside a word that is wider than the whole line. The space at a wrap is dropped. Reused from
+/// label to label, so laying out thousands of labels a frame makes no garbage.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<TextLine> _lines = [];
+
+    public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <param name="advance">The advance of a code point in pixels.</param>
+    public void Break(string text, float maxWidth, bool wrap, Func<int, float> advance)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(advance);
+        _lines.Clear();
+        int lineStart = 0;
+        float width = 0;
+        int space = -1;
+        float widthBeforeSpace = 0, widthAfterSpace = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out Rune rune, out int length);
+            if (rune.Value == '\n')
+            {
+                _lines.Add(new TextLine(lineStart, i - lineStart, width));
+                i += length;
+                lineStart = i;
+                width = 0;
+                space = -1;
+                continue;
+            }
+            float step = advance(rune.Value);
+            if (wrap && rune.Value != ' ' && i > lineStart && width + step > maxWidth)
+            {
+                if (space >= lineStart)
+                {
+                    _lines.Add(new TextLine(lineStart, space - lineStart, widthBeforeSpace));
+                    lineStart = space + 1;
+                    width -= widthAfterSpace;
+                    space = -1;
+                    // The rest of the word may still not fit with this char: look at it again on the new line.
+                    continue;
+                }
+                _lines.Add(new TextLine(lineStart, i - lineStart, width));
+                lineStart = i;
+                width = 0;
+            }
+            if (rune.Value == ' ')
+            {
+                space = i;
+                widthBeforeSpace = width;
+                widthAfterSpace = width + step;
+            }
+            width += step;
+            i += length;
+        }
+        _lines.Add(new TextLine(lineStart, text.Length - lineStart, width));
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
+using Raylib_cs;
+using Color = Dotmosa.Runtime.Graphics.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Dotmosa.Desktop.Rendering;
+
+/// <summary>
+/// Draws labels in Noto Sans, regular or bold. Sizes are em sizes in pixels, as the scene's font sizes are; a line
+/// is as tall as the face's ascender to descender. Line origins sit on whole pixels, so text drawn at one of the
+/// loaded sizes lands texel for pixel. Covers Latin, Cyrillic and common punctuation; other characters show as '?'.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    /// <summary>Below this em size a label is a smudge, and skipping it keeps zoomed-out pictures fast.</summary>
+    private const float SmallestEmPixels = 3;
+
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    private readonly FontFace _regular;
+    private readonly FontFace _bold;
+    private readonly TextLayout _layout = new();
+    private readonly Func<int, float> _advance;
+    private FontFace _face;
+    private Font _font;
+    private float _scale;
+
+    /// <exception cref="IOException">A font file is missing or does not load.</exception>
+    public TextRenderer(string fontDirectory)
+    {
+        _regular = new FontFace(Path.Combine(fontDirectory, "NotoSans-Regular.ttf"), s_codepoints);
+        _bold = new FontFace(Path.Combine(fontDirectory, "NotoSans-Bold.ttf"), s_codepoints);
+        _face = _regular;
+        _advance = Advance;
+    }
+
+    /// <summary>Draws <paramref name="text"/> inside a screen rectangle (y up); lines that overflow it are drawn anyway, as aligned.</summary>
+    public void Draw(Painter painter, string text, Rect screen, float emPixels, bool bold, TextAlignment alignment, bool wrap, Color color)
+    {
+        if (text.Length == 0 || emPixels < SmallestEmPixels || color.A <= 0)
+            return;
+        _face = bold ? _bold : _regular;
+        float lineHeight = emPixels * _face.LineHeightPerEm;
+        _font = _face.ForLineHeight(lineHeight);
+        _scale = lineHeight / _font.BaseSize;
+
+        Rectangle box = painter.ToWindow(screen);
+        _layout.Break(text, box.Width, wrap, _advance);
+        IReadOnlyList<TextLine> lines = _layout.Lines;
+        // The alignments run row by row from the top, each row left to right.
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float top = box.Y + (row * (box.Height - (lines.Count * lineHeight)) / 2);
+        RlColor tint = Painter.ToRaylib(color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            TextLine line = lines[i];
+            float left = box.X + (column * (box.Width - line.Width) / 2);
+            DrawLine(text, line, new Vector2(MathF.Round(left), MathF.Round(top + (i * lineHeight))), tint);
+        }
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+
+    private void DrawLine(string text, TextLine line, Vector2 pen, RlColor tint)
+    {
+        float padding = _font.GlyphPadding;
+        int end = line.Start + line.Length;
+        for (int i = line.Start; i < end;)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i, end - i), out Rune rune, out int length);
+            i += length;
+            int index = _face.GlyphIndex(rune.Value);
+            GlyphInfo glyph = _font.Glyphs[index];
+            Rectangle cell = _font.Recs[index];
+            if (cell.Width > 0 && rune.Value != ' ')
+            {
+                var source = new Rectangle(cell.X - padding, cell.Y - padding, cell.Width + (2 * padding), cell.Height + (2 * padding));
+                var target = new Rectangle(
+                    pen.X + ((glyph.OffsetX - padding) * _scale),
+                    pen.Y + ((glyph.OffsetY - padding) * _scale),
+                    source.Width * _scale,
+                    source.Height * _scale);
+                Painter.DrawTopDownRegion(_font.Texture, source, target, tint);
+            }
+            pen.X += AdvanceOf(index);
+        }
+    }
+
+    private float Advance(int codepoint) => AdvanceOf(_face.GlyphIndex(codepoint));
+
+    private float AdvanceOf(int index)
+    {
+        int advance = _font.Glyphs[index].AdvanceX;
+        return (advance != 0 ? advance : _font.Recs[index].Width) * _scale;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var codepoints = new List<int>();
+        AddRange(codepoints, 0x20, 0x7E);
+        AddRange(codepoints, 0xA0, 0x17F);
+        AddRange(codepoints, 0x400, 0x45F);
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        return [.. codepoints];
+    }
+
+    private static void AddRange(List<int> codepoints, int first, int last)
+    {
+        for (int codepoint = first; codepoint <= last; codepoint++)
+            codepoints.Add(codepoint);
+    }
+}

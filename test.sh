@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Runs every test and ends with one line "Tests: N passed, M failed". The window tests open the real window
+# under Xvfb; Xvfb and the X and GL libraries that the window library needs are installed here when missing.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+# libraylib.so links only libc and libm (ldd shows nothing more): it loads X11, its extensions and GL itself at
+# run time, so these are checked by package, not by ldd.
+packages=(xvfb xauth libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libgl1 libglx-mesa0 libgl1-mesa-dri)
+
+missing=()
+if command -v dpkg-query >/dev/null; then
+    for package in "${packages[@]}"; do
+        dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed' || missing+=("$package")
+    done
+elif ! command -v Xvfb >/dev/null; then
+    echo "Xvfb is missing: install Xvfb and the X11 and OpenGL client libraries to run the window tests." >&2
+    exit 1
+fi
+
+if ((${#missing[@]} > 0)); then
+    if [[ $(id -u) -eq 0 ]]; then
+        echo "Installing ${missing[*]}"
+        export DEBIAN_FRONTEND=noninteractive
+        apt-get update -qq
+        apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+    else
+        echo "The window tests need these packages: ${missing[*]}" >&2
+        echo "Install them with: sudo apt-get install ${missing[*]}" >&2
+        exit 1
+    fi
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+set +e
+dotnet test Dotmosa.slnx --logger "console;verbosity=minimal" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+
+# One summary line per test assembly: "Passed!  - Failed:     0, Passed:    45, Skipped: ..."
+summary=$(grep -E '(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log" || true)
+passed=$(sed -nE 's/.*, Passed: +([0-9]+).*/\1/p' <<<"$summary" | awk '{ total += $1 } END { print total + 0 }')
+failed=$(sed -nE 's/.*- Failed: +([0-9]+).*/\1/p' <<<"$summary" | awk '{ total += $1 } END { print total + 0 }')
+echo "Tests: $passed passed, $failed failed"
+exit "$status"

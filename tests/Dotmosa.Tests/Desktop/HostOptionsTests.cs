@@ -1,0 +1,61 @@
+using Dotmosa.Desktop.Hosting;
+
+namespace Dotmosa.Tests.Desktop;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Host_flags_are_read_and_the_rest_go_to_the_game()
+    {
+        HostOptions options = HostOptions.Parse(
+            ["--data-dir", "/tmp/d", "--frames=30", "--picture", "cat.png", "--screenshot", "out.png", "--verbose", "--script", "s.txt", "--level", "-3"]);
+
+        Assert.Equal("/tmp/d", options.DataDirectory);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal("out.png", options.ScreenshotPath);
+        Assert.Equal("s.txt", options.ScriptPath);
+        Assert.False(options.ShowHelp);
+        Assert.Equal(
+            new Dictionary<string, string?> { ["picture"] = "cat.png", ["verbose"] = null, ["level"] = "-3" },
+            options.GameFlags);
+    }
+
+    [Fact]
+    public void No_arguments_run_the_game_until_the_window_closes()
+    {
+        HostOptions options = HostOptions.Parse([]);
+
+        Assert.Null(options.Frames);
+        Assert.Null(options.ScriptPath);
+        Assert.Null(options.DataDirectory);
+        Assert.Empty(options.GameFlags);
+    }
+
+    [Fact]
+    public void A_repeated_flag_keeps_its_last_value()
+    {
+        HostOptions options = HostOptions.Parse(["--frames", "5", "--frames", "7", "--picture=a.png", "--picture=b.png"]);
+
+        Assert.Equal(7, options.Frames);
+        Assert.Equal("b.png", options.GameFlags["picture"]);
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    public void Help_is_asked_for(string flag) => Assert.True(HostOptions.Parse([flag]).ShowHelp);
+
+    [Theory]
+    [InlineData("unexpected argument 'stray'", "stray")]
+    [InlineData("unexpected argument '--'", "--")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--frames", "3")]
+    [InlineData("--frames needs a whole number above 0, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number above 0, not 'many'", "--frames", "many")]
+    [InlineData("--screenshot needs a value", "--screenshot=")]
+    public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
+    {
+        FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));
+        Assert.Equal(reason, error.Message);
+    }
+}
