@@ -1,0 +1,187 @@
+namespace Dotmosa.Runtime.Graphics.Gif;
+
+/// <summary>
+/// The global colour table: up to 255 opaque colours at indices 0 … 254, and index 255 kept free for transparency.
+/// Maps any colour to its nearest entry by squared distance in RGB (alpha ignored), exactly, yet trying only the
+/// few entries that can be nearest in the colour's neighbourhood. Not thread-safe: lookups fill in what they learn.
+/// </summary>
+internal sealed class ColorTable
+{
+    /// <summary>The index that no colour maps to.</summary>
+    public const byte TransparentIndex = 255;
+
+    public const int MaxColours = 255;
+
+    private const int NeuQuantSampleFactor = 10;
+
+    // Colour space is cut into 32 × 32 × 32 cells of 8 × 8 × 8 colours; a colour's cell is its top 5 bits a channel.
+    private const int CellShift = 3;
+    private const int CellSide = 1 << CellShift;
+    private const int CellBits = 8 - CellShift;
+    private const int CellMask = (1 << CellBits) - 1;
+    private const int CellCount = 1 << (3 * CellBits);
+
+    // The last answer in each cell, as the full 24-bit colour << 8 | its index, so that colours sharing a cell are
+    // told apart; index 255 is never an answer, so all ones marks a cell without one.
+    private const uint NoAnswer = uint.MaxValue;
+
+    private readonly Color32[] _colours;
+    private readonly uint[] _lastAnswer = new uint[CellCount];
+
+    // Per cell, built when a colour of the cell is first looked up: the entries that can be nearest to some colour of
+    // the cell, as a run of _candidates. Usually a handful, so a lookup tries those instead of all 255.
+    private readonly int[] _cellStart = new int[CellCount];
+    private readonly byte[] _cellLength = new byte[CellCount];
+    private byte[] _candidates = new byte[1 << 12];
+    private int _candidateCount;
+
+    private ColorTable(Color32[] colours)
+    {
+        _colours = colours;
+        Array.Fill(_lastAnswer, NoAnswer);
+        Array.Fill(_cellStart, -1);
+    }
+
+    /// <summary>The colours at indices 0 … <see cref="Count"/> − 1, all with alpha 255.</summary>
+    public ReadOnlySpan<Color32> Colours => _colours;
+
+    public int Count => _colours.Length;
+
+    /// <summary>
+    /// The table for a frame: its own colours exactly when it holds at most 255 (in order of first appearance),
+    /// which the network could only approximate; otherwise 255 colours trained by NeuQuant on every tenth pixel.
+    /// </summary>
+    /// <exception cref="ArgumentException">No pixels.</exception>
+    public static ColorTable For(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.IsEmpty)
+        {
+            throw new ArgumentException("no pixels to build a colour table from", nameof(pixels));
+        }
+        Color32[] colours = DistinctColours(pixels) ?? NeuQuant.Quantise(pixels, MaxColours, NeuQuantSampleFactor);
+        return new ColorTable(colours);
+    }
+
+    /// <summary>The index of the entry nearest to the colour's red, green and blue; the lowest index among equals.</summary>
+    public byte NearestIndex(Color32 colour)
+    {
+        uint rgb = (uint)(colour.R << 16 | colour.G << 8 | colour.B);
+        int cell = (colour.R >> CellShift) << (2 * CellBits) | (colour.G >> CellShift) << CellBits | colour.B >> CellShift;
+        uint last = _lastAnswer[cell];
+        if (last >> 8 == rgb && last != NoAnswer)
+        {
+            return (byte)last;
+        }
+        if (_cellStart[cell] < 0)
+        {
+            FindCandidates(cell);
+        }
+
+        ReadOnlySpan<byte> candidates = _candidates.AsSpan(_cellStart[cell], _cellLength[cell]);
+        int bestDistance = int.MaxValue;
+        byte best = 0;
+        foreach (byte index in candidates)
+        {
+            Color32 entry = _colours[index];
+            int dr = entry.R - colour.R;
+            int dg = entry.G - colour.G;
+            int db = entry.B - colour.B;
+            int distance = dr * dr + dg * dg + db * db;
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = index;
+            }
+        }
+        _lastAnswer[cell] = rgb << 8 | best;
+        return best;
+    }
+
+    /// <summary>
+    /// Writes the 256 entries of three bytes each. Entries past <see cref="Count"/> repeat the first colour, so that
+    /// a reader's nearest entry is always one of ours; the transparent entry is black.
+    /// </summary>
+    public void WriteTo(Stream output)
+    {
+        Span<byte> table = stackalloc byte[3 * 256];
+        table.Clear();
+        for (int i = 0; i < MaxColours; i++)
+        {
+            Color32 colour = _colours[i < _colours.Length ? i : 0];
+            table[3 * i] = colour.R;
+            table[3 * i + 1] = colour.G;
+            table[3 * i + 2] = colour.B;
+        }
+        output.Write(table);
+    }
+
+    private static Color32[]? DistinctColours(ReadOnlySpan<Color32> pixels)
+    {
+        var seen = new HashSet<Color32>();
+        var colours = new List<Color32>();
+        Color32 previous = default;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            Color32 opaque = pixels[i] with { A = 255 };
+            // Pictures come in runs of one colour; a run costs one set lookup, not one per pixel.
+            if (i > 0 && opaque == previous)
+            {
+                continue;
+            }
+            previous = opaque;
+            if (!seen.Add(opaque))
+            {
+                continue;
+            }
+            if (colours.Count == MaxColours)
+            {
+                return null;
+            }
+            colours.Add(opaque);
+        }
+        return [.. colours];
+    }
+
+    // An entry can be nearest to a colour of the cell only when its least distance to the cell is within the greatest
+    // distance to the cell of the entry that is closest in that sense; the candidates keep index order for ties.
+    private void FindCandidates(int cell)
+    {
+        int red = (cell >> (2 * CellBits)) << CellShift;
+        int green = ((cell >> CellBits) & CellMask) << CellShift;
+        int blue = (cell & CellMask) << CellShift;
+        int bound = int.MaxValue;
+        foreach (Color32 entry in _colours)
+        {
+            bound = Math.Min(bound, FarthestSquared(entry.R, red) + FarthestSquared(entry.G, green) + FarthestSquared(entry.B, blue));
+        }
+
+        if (_candidates.Length - _candidateCount < _colours.Length)
+        {
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        }
+        int start = _candidateCount;
+        for (int i = 0; i < _colours.Length; i++)
+        {
+            Color32 entry = _colours[i];
+            if (ClosestSquared(entry.R, red) + ClosestSquared(entry.G, green) + ClosestSquared(entry.B, blue) <= bound)
+            {
+                _candidates[_candidateCount++] = (byte)i;
+            }
+        }
+        _cellStart[cell] = start;
+        _cellLength[cell] = (byte)(_candidateCount - start);
+    }
+
+    // Squared distances along one channel from a value to the closest and the farthest value of a cell's side.
+    private static int ClosestSquared(int value, int low)
+    {
+        int outside = value < low ? low - value : Math.Max(0, value - (low + CellSide - 1));
+        return outside * outside;
+    }
+
+    private static int FarthestSquared(int value, int low)
+    {
+        int reach = Math.Max(Math.Abs(value - low), Math.Abs(value - (low + CellSide - 1)));
+        return reach * reach;
+    }
+}

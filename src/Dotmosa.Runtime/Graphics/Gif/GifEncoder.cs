@@ -1,0 +1,224 @@
+using System.Buffers.Binary;
+
+namespace Dotmosa.Runtime.Graphics.Gif;
+
+/// <summary>
+/// Writes an animated GIF89a file that loops forever, one frame at a time, synchronously on the calling thread.
+/// The first frame fixes the screen size and the one colour table of every frame (its own colours when it has at
+/// most 255, else 255 found by NeuQuant); later frames are mapped to the nearest of those colours and never
+/// rebuild the table. Every frame covers the whole screen and is left in place under the next; a later frame
+/// stores only the pixels that change what is shown, the rest as the transparent index 255. Alpha is ignored:
+/// every pixel is shown opaque. Not thread-safe.
+/// </summary>
+public sealed class GifEncoder : IDisposable
+{
+    // A pixel this close in each channel to what is shown is not worth storing again.
+    private const int ChangeTolerance = 3;
+
+    private const int MaxSide = ushort.MaxValue;
+    private const int MaxDelayMilliseconds = ushort.MaxValue * 10 + 4;
+    private const int FileBufferSize = 1 << 16;
+
+    private const byte ExtensionIntroducer = 0x21;
+    private const byte GraphicControlLabel = 0xF9;
+    private const byte ImageSeparator = 0x2C;
+    private const byte Trailer = 0x3B;
+
+    // Global table present, 8 bits of colour resolution, unsorted, 2^(7 + 1) entries.
+    private const byte ScreenFlags = 0xF7;
+    private const int LeaveInPlace = 1;
+
+    private readonly string _path;
+    private readonly LzwEncoder _lzw = new();
+    private FileStream? _stream;
+    private ColorTable? _table;
+    private int _width;
+    private int _height;
+    private int _delayHundredths;
+
+    // The frame's indices, top row first, and the index that the decoder shows at each pixel.
+    private byte[] _indices = [];
+    private byte[] _shown = [];
+
+    /// <summary>
+    /// Opens the file and writes the signature; the screen size and colour table follow with the first frame.
+    /// With <paramref name="newFile"/> the file is created or truncated; without it, an existing file is refused.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be created, or exists and <paramref name="newFile"/> is false.</exception>
+    public GifEncoder(string path, bool newFile = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _path = path;
+        _stream = new FileStream(path, newFile ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, FileBufferSize);
+        _stream.Write("GIF89a"u8);
+    }
+
+    /// <summary>The delay of the frames added from now on, stored in hundredths of a second, rounded to the nearest (half up).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Negative, or more than a GIF can store (655.35 s).</exception>
+    public void SetDelay(int milliseconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(milliseconds, MaxDelayMilliseconds);
+        _delayHundredths = (milliseconds + 5) / 10;
+    }
+
+    /// <summary>Appends the texture's pixels as a frame, upright: its bottom row becomes the frame's last row.</summary>
+    /// <exception cref="ArgumentException">The texture's size differs from the first frame's, or a side exceeds 65535.</exception>
+    /// <exception cref="ObjectDisposedException">The file is already closed.</exception>
+    public void AddFrame(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        FileStream stream = OpenStream();
+        bool opening = _table is null;
+        if (opening)
+        {
+            StartScreen(texture, stream);
+            MapOpening(texture.Pixels32);
+        }
+        else
+        {
+            if (texture.Width != _width || texture.Height != _height)
+            {
+                throw new ArgumentException(
+                    $"a {texture.Width} × {texture.Height} frame in a {_width} × {_height} animation", nameof(texture));
+            }
+            MapChanges(texture.Pixels32);
+        }
+        WriteGraphicControl(stream, transparent: !opening);
+        WriteImageDescriptor(stream);
+        _lzw.Encode(_indices, stream);
+    }
+
+    /// <summary>Writes the trailer and closes the file.</summary>
+    /// <exception cref="InvalidOperationException">No frame was added; the file stays open.</exception>
+    /// <exception cref="ObjectDisposedException">The file is already closed.</exception>
+    public void Finish()
+    {
+        FileStream stream = OpenStream();
+        if (_table is null)
+        {
+            throw new InvalidOperationException("an animation needs at least one frame");
+        }
+        stream.WriteByte(Trailer);
+        Close();
+    }
+
+    /// <summary>Closes and deletes an unfinished file. Does nothing once the file is closed, so a finished file is kept.</summary>
+    public void Cancel()
+    {
+        if (_stream is null)
+        {
+            return;
+        }
+        try
+        {
+            Close();
+        }
+        finally
+        {
+            File.Delete(_path);
+        }
+    }
+
+    /// <summary>Closes the file as it is, without the trailer when <see cref="Finish"/> was not called; nothing is deleted.</summary>
+    public void Dispose() => Close();
+
+    private FileStream OpenStream() =>
+        _stream ?? throw new ObjectDisposedException(nameof(GifEncoder), $"{_path} is already closed");
+
+    private void Close()
+    {
+        FileStream? stream = _stream;
+        _stream = null;
+        stream?.Dispose();
+    }
+
+    private void StartScreen(Texture2D texture, FileStream stream)
+    {
+        if (texture.Width > MaxSide || texture.Height > MaxSide)
+        {
+            throw new ArgumentException($"a {texture.Width} × {texture.Height} frame exceeds {MaxSide} pixels a side", nameof(texture));
+        }
+        ColorTable table = ColorTable.For(texture.Pixels32);
+        _width = texture.Width;
+        _height = texture.Height;
+        _indices = new byte[_width * _height];
+        _shown = new byte[_width * _height];
+        _table = table;
+
+        Span<byte> screen = stackalloc byte[7];
+        BinaryPrimitives.WriteUInt16LittleEndian(screen, (ushort)_width);
+        BinaryPrimitives.WriteUInt16LittleEndian(screen[2..], (ushort)_height);
+        screen[4] = ScreenFlags;
+        screen[5] = 0;
+        screen[6] = 0;
+        stream.Write(screen);
+        table.WriteTo(stream);
+        stream.Write([ExtensionIntroducer, 0xFF, 11, .. "NETSCAPE2.0"u8, 3, 1, 0, 0, 0]);
+    }
+
+    private void MapOpening(ReadOnlySpan<Color32> pixels)
+    {
+        ColorTable table = _table!;
+        for (int row = 0; row < _height; row++)
+        {
+            ReadOnlySpan<Color32> source = SourceRow(pixels, row);
+            Span<byte> indices = _indices.AsSpan(row * _width, _width);
+            for (int x = 0; x < source.Length; x++)
+            {
+                indices[x] = table.NearestIndex(source[x]);
+            }
+        }
+        _indices.CopyTo(_shown, 0);
+    }
+
+    private void MapChanges(ReadOnlySpan<Color32> pixels)
+    {
+        ColorTable table = _table!;
+        ReadOnlySpan<Color32> colours = table.Colours;
+        for (int row = 0; row < _height; row++)
+        {
+            ReadOnlySpan<Color32> source = SourceRow(pixels, row);
+            Span<byte> indices = _indices.AsSpan(row * _width, _width);
+            Span<byte> shown = _shown.AsSpan(row * _width, _width);
+            for (int x = 0; x < source.Length; x++)
+            {
+                Color32 pixel = source[x];
+                byte shownIndex = shown[x];
+                Color32 current = colours[shownIndex];
+                if (Math.Abs(pixel.R - current.R) <= ChangeTolerance
+                    && Math.Abs(pixel.G - current.G) <= ChangeTolerance
+                    && Math.Abs(pixel.B - current.B) <= ChangeTolerance)
+                {
+                    indices[x] = ColorTable.TransparentIndex;
+                    continue;
+                }
+                byte index = table.NearestIndex(pixel);
+                // Storing the index that is already shown would change nothing on screen.
+                indices[x] = index == shownIndex ? ColorTable.TransparentIndex : index;
+                shown[x] = index;
+            }
+        }
+    }
+
+    // Textures list the bottom row first; GIF rows run from the top.
+    private ReadOnlySpan<Color32> SourceRow(ReadOnlySpan<Color32> pixels, int row) =>
+        pixels.Slice((_height - 1 - row) * _width, _width);
+
+    private void WriteGraphicControl(FileStream stream, bool transparent)
+    {
+        Span<byte> block = [ExtensionIntroducer, GraphicControlLabel, 4, 0, 0, 0, 0, 0];
+        block[3] = (byte)(LeaveInPlace << 2 | (transparent ? 1 : 0));
+        BinaryPrimitives.WriteUInt16LittleEndian(block[4..], (ushort)_delayHundredths);
+        block[6] = transparent ? ColorTable.TransparentIndex : (byte)0;
+        stream.Write(block);
+    }
+
+    private void WriteImageDescriptor(FileStream stream)
+    {
+        Span<byte> descriptor = [ImageSeparator, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        BinaryPrimitives.WriteUInt16LittleEndian(descriptor[5..], (ushort)_width);
+        BinaryPrimitives.WriteUInt16LittleEndian(descriptor[7..], (ushort)_height);
+        stream.Write(descriptor);
+    }
+}

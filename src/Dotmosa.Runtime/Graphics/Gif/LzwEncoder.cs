@@ -1,0 +1,145 @@
+namespace Dotmosa.Runtime.Graphics.Gif;
+
+/// <summary>
+/// The variable-length-code LZW of GIF image data for 8-bit indices: a clear code first, codes growing from 9 to
+/// 12 bits, a clear and a fresh table whenever all 4096 codes are taken, the end code, all packed least significant
+/// bit first into data sub-blocks of at most 255 bytes and closed by an empty one. One instance serves every frame
+/// of an encoder: its table and block buffer are reused, so compressing allocates nothing. Not thread-safe.
+/// </summary>
+internal sealed class LzwEncoder
+{
+    private const int MinimumCodeSize = 8;
+    private const int ClearCode = 1 << MinimumCodeSize;
+    private const int EndCode = ClearCode + 1;
+    private const int FirstFreeCode = ClearCode + 2;
+    private const int MaxCodeSize = 12;
+    private const int CodeLimit = 1 << MaxCodeSize;
+    private const int MaxBlockLength = 255;
+
+    // Open addressing with linear probing; at most 3838 strings in 16384 slots keeps the probes short.
+    private const int SlotBits = 14;
+    private const int SlotMask = (1 << SlotBits) - 1;
+
+    // A slot holds (prefix code << 8 | next index) << 12 | code of that string: 20 + 12 bits. All ones cannot be a
+    // real entry, since the string with code 4095 cannot also be the prefix from which it was made.
+    private const uint EmptySlot = uint.MaxValue;
+
+    private readonly uint[] _slots = new uint[1 << SlotBits];
+
+    // Length byte, then up to 255 data bytes.
+    private readonly byte[] _block = new byte[MaxBlockLength + 1];
+
+    private Stream _output = Stream.Null;
+    private ulong _bitBuffer;
+    private int _bitCount;
+    private int _blockLength;
+
+    /// <summary>Writes the minimum code size byte, the compressed <paramref name="indices"/> and the block terminator.</summary>
+    /// <exception cref="ArgumentException"><paramref name="indices"/> is empty.</exception>
+    public void Encode(ReadOnlySpan<byte> indices, Stream output)
+    {
+        if (indices.IsEmpty)
+        {
+            throw new ArgumentException("no pixels to compress", nameof(indices));
+        }
+        _output = output;
+        _bitBuffer = 0;
+        _bitCount = 0;
+        _blockLength = 0;
+        output.WriteByte(MinimumCodeSize);
+
+        int codeSize = MinimumCodeSize + 1;
+        int nextCode = FirstFreeCode;
+        Array.Fill(_slots, EmptySlot);
+        WriteCode(ClearCode, codeSize);
+
+        int prefix = indices[0];
+        for (int i = 1; i < indices.Length; i++)
+        {
+            int index = indices[i];
+            uint key = (uint)(prefix << 8 | index);
+            int slot = SlotOf(key);
+            uint entry;
+            while ((entry = _slots[slot]) != EmptySlot && entry >> MaxCodeSize != key)
+            {
+                slot = (slot + 1) & SlotMask;
+            }
+            if (entry != EmptySlot)
+            {
+                prefix = (int)(entry & (CodeLimit - 1));
+                continue;
+            }
+
+            WriteCode(prefix, codeSize);
+            if (nextCode < CodeLimit)
+            {
+                _slots[slot] = key << MaxCodeSize | (uint)nextCode;
+                // The next code may name the string just added, so it must fit in the width that follows.
+                if (nextCode == 1 << codeSize)
+                {
+                    codeSize++;
+                }
+                nextCode++;
+            }
+            else
+            {
+                WriteCode(ClearCode, codeSize);
+                Array.Fill(_slots, EmptySlot);
+                codeSize = MinimumCodeSize + 1;
+                nextCode = FirstFreeCode;
+            }
+            prefix = index;
+        }
+
+        WriteCode(prefix, codeSize);
+        WriteCode(EndCode, codeSize);
+        FlushBits();
+        output.WriteByte(0);
+        _output = Stream.Null;
+    }
+
+    private static int SlotOf(uint key) => (int)((key * 0x9E3779B1u) >> (32 - SlotBits));
+
+    private void WriteCode(int code, int size)
+    {
+        _bitBuffer |= (ulong)code << _bitCount;
+        _bitCount += size;
+        while (_bitCount >= 8)
+        {
+            WriteByte((byte)_bitBuffer);
+            _bitBuffer >>= 8;
+            _bitCount -= 8;
+        }
+    }
+
+    private void FlushBits()
+    {
+        if (_bitCount > 0)
+        {
+            WriteByte((byte)_bitBuffer);
+            _bitBuffer = 0;
+            _bitCount = 0;
+        }
+        WriteBlock();
+    }
+
+    private void WriteByte(byte value)
+    {
+        _block[++_blockLength] = value;
+        if (_blockLength == MaxBlockLength)
+        {
+            WriteBlock();
+        }
+    }
+
+    private void WriteBlock()
+    {
+        if (_blockLength == 0)
+        {
+            return;
+        }
+        _block[0] = (byte)_blockLength;
+        _output.Write(_block, 0, _blockLength + 1);
+        _blockLength = 0;
+    }
+}
