@@ -17,4 +17,44 @@ public static class LocalizationKeys
     public const string CustomUnreadable = "custom_unreadable";
     public const string PhotoUnreadable = "photo_unreadable";
     public const string CustomFull = "custom_full";
+    public const string PictureMissing = "picture_missing";
+    public const string PickerUnavailable = "picker_unavailable";
+    public const string PhotoWhileColouring = "photo_while_colouring";
+
+    // Texts of the screens.
+    public const string Tagline = "tagline";
+    public const string Back = "back";
+    public const string New = "new";
+    public const string Picker = "picker";
+    public const string Undo = "undo";
+    public const string GoodJob = "good_job";
+    public const string SavedToGallery = "saved_to_gallery";
+    public const string Ok = "ok";
+    public const string ChooseStyle = "choose_style";
+    public const string Apply = "apply";
+    public const string SharePicture = "share_picture";
+    public const string ShareAnimation = "share_animation";
+    public const string SaveToGallery = "save_to_gallery";
+    public const string Privacy = "privacy";
+    public const string ContinueQuestion = "continue_question";
+    public const string Continue = "continue";
+    public const string StartOver = "start_over";
+    public const string Cancel = "cancel";
+    public const string RemovePhoto = "remove_photo";
+    public const string ExitQuestion = "exit_question";
+    public const string Leave = "leave";
+    public const string Stay = "stay";
+    public const string Loading = "loading";
+    public const string AddPhotoTitle = "add_photo_title";
+    public const string AddPhotoHint = "add_photo_hint";
+    public const string ChoosePhoto = "choose_photo";
+    public const string MoreApps = "more_apps";
+    public const string RateQuestion = "rate_question";
+    public const string RateLater = "rate_later";
+    public const string RateNever = "rate_never";
+    public const string RateThanks = "rate_thanks";
+    public const string ConsentTitle = "consent_title";
+    public const string ConsentQuestion = "consent_question";
+    public const string ConsentYes = "consent_yes";
+    public const string ConsentNo = "consent_no";
 }

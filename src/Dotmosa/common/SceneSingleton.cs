@@ -14,7 +14,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     {
         get
         {
-            Scene? scene = Runtime.Core.Scene.Current;
+            Scene? scene = Scene.Current;
             if (scene is null)
                 return null;
             Shared shared = scene.PerScene<Shared>();

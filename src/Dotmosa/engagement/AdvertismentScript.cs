@@ -23,7 +23,7 @@ public sealed class AdvertismentScript : Component, IAdInitializationListener
     public bool isInitialized;
 
     /// <summary>The shared owner; null until one is created in the running scene.</summary>
-    public static AdvertismentScript? Instance => Scene.Current?.PerScene<Shared>()._instance;
+    public static AdvertismentScript? Instance => Runtime.Core.Scene.Current?.PerScene<Shared>()._instance;
 
     /// <summary>Starts the SDK when the consent decision is known and it is not started yet; otherwise does nothing. Safe to call any number of times.</summary>
     public void Init()

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Globalization;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Serialization;
 
@@ -63,10 +62,6 @@ public static class ProgressFile
 
     private static readonly NrbfClass ColorArrayClass = new("ColorArray", LibraryName,
         new NrbfMember(nameof(ColorArray.colorArray), NrbfType.ByteArray));
-
-    /// <summary>The app data directory, then "/image", the collection (-1: custom), "b", the picture, ".txt".</summary>
-    public static string PathFor(string dataDir, int collection, int picture) =>
-        string.Create(CultureInfo.InvariantCulture, $"{dataDir}/image{collection}b{picture}.txt");
 
     public static byte[] Serialize(ImageInfo info)
     {

@@ -20,8 +20,6 @@ public static class NewImagesFile
     /// <summary>Largest marks file read at all.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private const string FileName = "/savedImagesInfo.txt";
-
     private static readonly NrbfType CollectionArrayType = NrbfType.Class("ImagesCollection", ProgressFile.LibraryName).ArrayOf();
 
     private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
@@ -30,9 +28,6 @@ public static class NewImagesFile
     private static readonly NrbfClass CollectionClass = new("ImagesCollection", ProgressFile.LibraryName,
         new(nameof(ImagesCollection.isNewImage), NrbfType.BooleanArray),
         new(nameof(ImagesCollection.isShowed), NrbfType.BooleanArray));
-
-    /// <summary>The app data directory followed by "/savedImagesInfo.txt".</summary>
-    public static string PathFor(string dataDir) => dataDir + FileName;
 
     public static byte[] Serialize(NewImages marks)
     {

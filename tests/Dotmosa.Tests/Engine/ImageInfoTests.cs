@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using System.Globalization;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
@@ -90,7 +91,7 @@ public class ImageInfoTests
     [InlineData(14, 1234, "/data/image14b1234.txt")]
     public void Progress_file_is_named_after_collection_and_picture(int collection, int picture, string expected)
     {
-        Assert.Equal(expected, ProgressFile.PathFor("/data", collection, picture));
+        Assert.Equal(expected, StoredNames.ProgressFile("/data", collection, picture));
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public class ImageInfoTests
         CultureInfo.CurrentCulture = culture;
         try
         {
-            Assert.Equal("/data/image-1b7.txt", ProgressFile.PathFor("/data", -1, 7));
+            Assert.Equal("/data/image-1b7.txt", StoredNames.ProgressFile("/data", -1, 7));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using System.Diagnostics;
 using System.Reflection;
 using Dotmosa.Engine;
@@ -26,7 +27,7 @@ public class ProgressFileCrashTests
             string second = Path.Combine(directory, "second");
             File.WriteAllBytes(first, records[0]);
             File.WriteAllBytes(second, records[1]);
-            string target = ProgressFile.PathFor(directory, 0, 1);
+            string target = StoredNames.ProgressFile(directory, 0, 1);
             var random = new Random(77);
 
             for (int kill = 0; kill < Kills; kill++)

@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using System.Reflection;
 using System.Text;
 using Dotmosa.Engine;
@@ -133,7 +134,7 @@ public class ProgressFileTests
         string directory = Directory.CreateTempSubdirectory("dotmosa-progress").FullName;
         try
         {
-            string path = ProgressFile.PathFor(directory, -1, 3);
+            string path = StoredNames.ProgressFile(directory, -1, 3);
             ProgressFile.Save(path, PictureRecords.Fresh(64, 64));
             ImageInfo record = PictureRecords.ColouredThenUndone(2, 3, 1);
 

@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using Dotmosa.Library;
 using Dotmosa.Tests.Serialization;
 
@@ -47,7 +48,7 @@ public class NewImagesFileTests
         string directory = Directory.CreateTempSubdirectory("dotmosa-marks").FullName;
         try
         {
-            string path = NewImagesFile.PathFor(directory);
+            string path = StoredNames.MarksFile(directory);
             NewImages marks = Marks["one entry among empty slots"]();
 
             NewImagesFile.Save(path, marks);

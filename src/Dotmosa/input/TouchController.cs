@@ -1,0 +1,144 @@
+using System.Numerics;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.Rendering;
+
+namespace Dotmosa.Input;
+
+/// <summary>
+/// Pans the camera with a finger within bounds that keep the picture between the screen's top and bottom panels,
+/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms.
+/// </summary>
+public sealed class TouchController : Component
+{
+    /// <summary>Fingers are placed 10 units in front of the camera, where the picture lies.</summary>
+    private const float FingerDistance = 10;
+
+    /// <summary>World units around the picture that the view may show beyond its edges when fully zoomed in.</summary>
+    private const float PictureMargin = 1;
+
+    public Camera Camera = null!;
+    public ImageWorker imageWorker = null!;
+    public float Minimum = 5;
+    public float Maximum = 59;
+    public Vector3 tapPosition;
+    public Vector3 workflowOffset;
+    public float topPanelHeight;
+    public float botPanelHeight;
+    public float extCoeff;
+    public float extention;
+    public float xBound;
+    public float yBound;
+    public float sizeX = 55;
+    public float sizeY = 55;
+    public float topPanelHeightPx;
+    public float botPanelHeightPx;
+    public Transform CameraTransform = null!;
+    public Vector3 worldDelta;
+    public float newOrthoSize;
+    public float cameraAspect;
+    public Vector3 CameraPosition;
+    public bool isTap;
+
+    protected override void Awake()
+    {
+        CameraTransform = Camera.Transform;
+        cameraAspect = Camera.Aspect;
+        Camera.OrthographicSize = Maximum;
+        extCoeff = 0.1f / (Maximum - Minimum);
+        float w = Maximum * (botPanelHeightPx - topPanelHeightPx) / 1920;
+        w = (int)(w * 100) / 100f;
+        workflowOffset = new Vector3(0, w, 0);
+        Transform.Position += workflowOffset;
+        topPanelHeight = topPanelHeightPx * 2 / 1920;
+        botPanelHeight = botPanelHeightPx * 2 / 1920;
+    }
+
+    protected override void OnEnable() => Scene.Input.FingerTap += FingerTap;
+
+    protected override void OnDisable() => Scene.Input.FingerTap -= FingerTap;
+
+    protected override void LateUpdate()
+    {
+        InputSystem input = Scene.Input;
+        List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
+        if (fingers.Count == 0 || isTap)
+            return;
+        FitContentToPicture();
+        cameraAspect = Camera.Aspect;
+        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera);
+
+        newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Maximum);
+        Camera.OrthographicSize = newOrthoSize;
+        CameraPosition = CameraTransform.Position;
+        float x = CameraPosition.X, y = CameraPosition.Y;
+
+        extention = (Maximum - newOrthoSize) * extCoeff;
+        xBound = extention + sizeX - (newOrthoSize * cameraAspect);
+        yBound = extention + sizeY - newOrthoSize;
+
+        x = newOrthoSize * cameraAspect < sizeX ? Math.Clamp(x, -xBound, xBound) : 0;
+
+        // The picture lies centred on the origin, so the vertical limits centre there.
+        float visibleHeight = (2 - topPanelHeight - botPanelHeight) * newOrthoSize;
+        float upper = (topPanelHeight * newOrthoSize) + yBound;
+        float lower = -yBound - (botPanelHeight * newOrthoSize);
+        if (visibleHeight < 2 * sizeY)
+            y = MathF.Max(MathF.Min(y, upper), lower);
+        else
+            y = 0;
+
+        float dx = worldDelta.X;
+        if ((dx < 0 && x - dx < xBound) || (dx > 0 && x - dx > -xBound))
+            x -= dx;
+        float dy = worldDelta.Y;
+        if ((dy < 0 && y - dy < upper) || (dy > 0 && y - dy > lower))
+            y -= dy;
+
+        CameraTransform.Position = new Vector3(x, y, CameraPosition.Z);
+    }
+
+    public void FingerTap(Finger finger)
+    {
+        if (!Accepts(finger))
+            return;
+        Colour(finger, isTapping: true);
+    }
+
+    public void StartTouch(Finger finger)
+    {
+        isTap = true;
+        if (Accepts(finger))
+            Colour(finger, isTapping: false);
+        Services.Log.Info("start tap");
+    }
+
+    public void FingerDrag(Finger finger)
+    {
+        if (!isTap || !Accepts(finger))
+            return;
+        Colour(finger, isTapping: false);
+        Services.Log.Info("tap tap");
+    }
+
+    public void StopTouch() => isTap = false;
+
+    /// <summary>One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready.</summary>
+    private bool Accepts(Finger finger) =>
+        !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
+
+    private void Colour(Finger finger, bool isTapping)
+    {
+        Vector3 p = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
+        tapPosition = p;
+        imageWorker.ColorPixelInPosition(p, isTapping);
+    }
+
+    /// <summary>The content the view is held to is the open picture, centred on the origin, with a small margin.</summary>
+    private void FitContentToPicture()
+    {
+        float half = (imageWorker.gridSize / 2f) + PictureMargin;
+        sizeX = sizeY = half;
+    }
+}

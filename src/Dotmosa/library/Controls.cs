@@ -1,0 +1,90 @@
+using Dotmosa.Common;
+using Dotmosa.Engagement;
+using Dotmosa.Engine;
+using Dotmosa.Input;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Library;
+
+/// <summary>
+/// The app flow controller: it owns the catalogue, the new-picture marks, the lists and their buttons, and moves
+/// the player between the collection list, a picture list and the colouring screen. Its topics live in partial
+/// files: catalogue, start-up and upgrades, browser, custom collection, completion and sharing.
+/// </summary>
+public sealed partial class Controls : Component
+{
+    private const int FrameRate = 60;
+
+    public GameObject picture = null!;
+    public GameObject worldCanvas = null!;
+    public GameObject imageTemplate = null!;
+    public PicturesCollections collections = new();
+    public Transform picturesParent = null!;
+    public Material picturePrewMaterial = null!;
+    public GameObject imagesCollectionObject = null!;
+    public GameObject collectionsObject = null!;
+    public Text collectionNameText = null!;
+    public GameObject loadingPanel = null!;
+    public GameObject?[]? collectionImagesObjects;
+    public int currentCollection;
+    public int currentImage;
+    public GameObject selectionPanel = null!;
+    public GameObject shareButton = null!;
+    public GameObject rateUsPanel = null!;
+    public List<GameObject> collectionButtonsGO = [];
+    public GameObject coloringPanel = null!;
+    public GameObject sharingPanel = null!;
+    public Button[] sharingButtons = [];
+    public GameObject goodJob = null!;
+    public GameObject selectMaskPanel = null!;
+    public GameObject textGrid = null!;
+    public TouchController touchController = null!;
+    public ImagesController cameraImageController = null!;
+    public GameObject addPhotoDialog = null!;
+    public GameObject customSelectionPanel = null!;
+    public GameObject collectionButtonTemplate = null!;
+    public GameObject collectionButtonsParentPanel = null!;
+    public Material collectionImageMaterial = null!;
+    public List<Color32> colors = [];
+    public int maxNumCustomImages = 500;
+    public NewImages newImages = new();
+    public GameObject exitWindow = null!;
+    public AdsChanger adsChanger = null!;
+
+    /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
+    public Toast toast = null!;
+
+    /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
+    public Texture2D? directPicture;
+
+    private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
+
+    private string DataDirectory => Services.DataDirectory;
+
+    protected override void Awake()
+    {
+        Services.Platform.TargetFrameRate = FrameRate;
+        Init();
+    }
+
+    protected override void Start()
+    {
+        if (directPicture is not null)
+            OpenDirectPicture();
+    }
+
+    /// <summary>The back key, in every frame in which it is held, and the undo key on the colouring screen.</summary>
+    protected override void Update()
+    {
+        InputSystem input = Scene.Input;
+        if (input.GetKey(Key.Back))
+            OnBackKey();
+        if (input.GetKey(Key.Undo) && worldCanvas.ActiveSelf && coloringPanel.ActiveInHierarchy)
+            Worker.Undo();
+    }
+
+    public void ShowMessage(string text) => toast.Show(text);
+}

@@ -1,0 +1,172 @@
+using Dotmosa.Common;
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.Library;
+
+public sealed partial class Controls
+{
+    /// <summary>
+    /// The packed catalogue, unless a newer numbered one in the app data directory has every picture it adds; the
+    /// highest such number wins. A catalogue that cannot be read is passed over and the reason logged.
+    /// </summary>
+    public void SetCollectionsFromJson()
+    {
+        PicturesCollections builtIn = CatalogueReader.TryParse(Services.Resources.LoadText(StoredNames.CatalogueResource), out string? reason)
+            ?? LogUnusable("packed catalogue", reason);
+        collections = builtIn;
+        int v = Services.Preferences.GetInt(StoredNames.InternetVersionKey);
+        for (int n = v; n >= 1; n--)
+        {
+            string path = StoredNames.NumberedCatalogue(DataDirectory, n);
+            PicturesCollections? numbered = CatalogueReader.TryParse(ReadTextOrNull(path), out reason);
+            if (numbered is null)
+            {
+                LogUnusable(path, reason);
+                continue;
+            }
+            collections = numbered;
+            if (IsAllFilesExists(builtIn.collections.Length))
+                return;
+        }
+        collections = builtIn;
+    }
+
+    /// <summary>Whether every picture of the collections from <paramref name="fromCollection"/> on has its PNG in the app data directory.</summary>
+    public bool IsAllFilesExists(int fromCollection)
+    {
+        for (int k = fromCollection; k < collections.collections.Length; k++)
+        {
+            PicturesCollection collection = collections.collections[k];
+            for (int i = 0; i < collection.pictureName.Length; i++)
+            {
+                string? file = StoredSourcePath(collection.picturePath[i]);
+                if (file is null || !File.Exists(file))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The source image of a catalogue picture: a PNG stored under its path in the app data directory wins over
+    /// the packed image. Null when neither exists (or the path may not be used).
+    /// </summary>
+    public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum)
+    {
+        if (directPicture is not null && collectionNum == 0 && imageNum == 0)
+            return directPicture;
+        if (!TryGetPicturePath(collectionNum, imageNum, out string path))
+            return null;
+        string? stored = StoredSourcePath(path);
+        if (stored is not null && File.Exists(stored))
+        {
+            Texture2D? texture = Worker.LoadPNG(stored);
+            if (texture is not null)
+                return texture;
+        }
+        return CatalogueReader.IsSafePicturePath(path) ? Services.Resources.LoadTexture(path) : null;
+    }
+
+    /// <summary>A collection's cover, point-filtered; the custom collection's is the packed camera picture.</summary>
+    public Texture2D? GetCoverTextureForCollection(int collectionNum)
+    {
+        Texture2D? cover = collectionNum == -1
+            ? Services.Resources.LoadTexture(StoredNames.CameraResource)
+            : GetImageOriginalTexture(collectionNum, collections.collections[collectionNum].coverNumber);
+        if (cover is not null && cover.FilterMode != FilterMode.Point)
+        {
+            cover.FilterMode = FilterMode.Point;
+            cover.Apply();
+        }
+        return cover;
+    }
+
+    /// <summary>Fresh marks: one empty slot per collection of the current catalogue.</summary>
+    public void LoadNewImagesInfoFromFile() => newImages = new NewImages { collections = new ImagesCollection?[collections.collections.Length] };
+
+    public void SaveNewImagesInfoToFile()
+    {
+        string path = StoredNames.MarksFile(DataDirectory);
+        try
+        {
+            NewImagesFile.Save(path, newImages);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Services.Log.Error("SaveError " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Marked new and not yet opened since.</summary>
+    public bool IsNewPicture(int collection, int picture)
+    {
+        ImagesCollection? slot = MarksOf(collection);
+        return slot is not null && picture < slot.isNewImage.Length && picture < slot.isShowed.Length
+            && slot.isNewImage[picture] && !slot.isShowed[picture];
+    }
+
+    public bool HasNewPicture(int collection)
+    {
+        ImagesCollection? slot = MarksOf(collection);
+        if (slot is null)
+            return false;
+        for (int j = 0; j < slot.isNewImage.Length; j++)
+        {
+            if (IsNewPicture(collection, j))
+                return true;
+        }
+        return false;
+    }
+
+    private void MarkSeen(int collection, int picture)
+    {
+        ImagesCollection? slot = MarksOf(collection);
+        if (slot is not null && picture < slot.isShowed.Length)
+            slot.isShowed[picture] = true;
+        SaveNewImagesInfoToFile();
+    }
+
+    private ImagesCollection? MarksOf(int collection) =>
+        collection >= 0 && collection < newImages.collections.Length ? newImages.collections[collection] : null;
+
+    private bool TryGetPicturePath(int collectionNum, int imageNum, out string path)
+    {
+        path = "";
+        if (collectionNum < 0 || collectionNum >= collections.collections.Length)
+            return false;
+        string[] paths = collections.collections[collectionNum].picturePath;
+        if (imageNum < 0 || imageNum >= paths.Length)
+            return false;
+        path = paths[imageNum];
+        return true;
+    }
+
+    /// <summary>Where a picture path's PNG would be stored, or null for a path that would leave the app data directory.</summary>
+    private string? StoredSourcePath(string picturePath)
+    {
+        if (!CatalogueReader.IsSafePicturePath(picturePath))
+        {
+            Services.Log.Error("Catalogue path refused: " + picturePath);
+            return null;
+        }
+        return StoredNames.StoredSourceImage(DataDirectory, picturePath);
+    }
+
+    private PicturesCollections LogUnusable(string source, string? reason)
+    {
+        Services.Log.Error("Catalogue " + source + " not used: " + reason);
+        return new PicturesCollections();
+    }
+
+    private static string? ReadTextOrNull(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+}

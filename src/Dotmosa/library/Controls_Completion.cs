@@ -1,0 +1,71 @@
+using Dotmosa.Android;
+using Dotmosa.Common;
+using Dotmosa.Runtime.Routines;
+
+namespace Dotmosa.Library;
+
+public sealed partial class Controls
+{
+    private const float GifStartDelay = 0.1f;
+    private const int GifShareButton = 1;
+
+    /// <summary>The privacy policy's address (a setting).</summary>
+    public string privacyPolicyUrl = "https://dotmosa.app/privacy";
+
+    /// <summary>The finished picture: report it and turn the colouring screen into the overlay chooser.</summary>
+    public void OnImageCompleted()
+    {
+        Services.Analytics.LogEvent(StoredNames.ImageCompletedEvent, new Dictionary<string, object>
+        {
+            [StoredNames.CollectionParameter] = currentCollection,
+            [StoredNames.ImageParameter] = currentImage,
+        });
+        if (sharingPanel.ActiveSelf)
+            return;
+        touchController.Enabled = false;
+        Worker.ChangeMask(true);
+        coloringPanel.SetActive(false);
+        textGrid.SetActive(false);
+        selectMaskPanel.SetActive(true);
+    }
+
+    public void GoodJobActivate() => goodJob.SetActive(true);
+
+    public void GoodJobDeactivate() => goodJob.SetActive(false);
+
+    public void OnApplyButtonClicked()
+    {
+        loadingPanel.SetActive(true);
+        StartRoutine(StartCreateGif());
+    }
+
+    /// <summary>Writes the picture to share, shows the sharing panel and starts the replay; the GIF button waits for its end.</summary>
+    public IEnumerator<Wait> StartCreateGif()
+    {
+        yield return Wait.Seconds(GifStartDelay);
+        if (!Worker.SaveImageSharing())
+        {
+            loadingPanel.SetActive(false);
+            yield break;
+        }
+        textGrid.SetActive(false);
+        selectMaskPanel.SetActive(false);
+        sharingPanel.SetActive(true);
+        coloringPanel.SetActive(false);
+        sharingButtons[GifShareButton].Interactable = false;
+        Worker.CreateGif();
+        loadingPanel.SetActive(false);
+    }
+
+    public void EnableShareButtons() => sharingButtons[GifShareButton].Interactable = true;
+
+    public void ShareImage() => Sharing.ShareImageNow(currentCollection, currentImage);
+
+    public void ShareGIF() => Sharing.ShareGIFNow(currentCollection, currentImage);
+
+    public void SaveGalleryImage() => Worker.SaveImageToGallery();
+
+    public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
+
+    private ShareImage Sharing => GameObject.RequireComponent<ShareImage>();
+}

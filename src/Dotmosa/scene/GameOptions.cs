@@ -1,0 +1,22 @@
+namespace Dotmosa.SceneSetup;
+
+/// <summary>What the command line asks of the game itself (the host keeps its own window and script options).</summary>
+public sealed record GameOptions(string? PicturePath)
+{
+    /// <summary>--picture FILE.png: colour this square PNG as picture 0 of collection 0 of the data directory in use.</summary>
+    public const string PictureFlag = "picture";
+
+    /// <summary>Reads the game's flags, by name without their dashes.</summary>
+    /// <exception cref="ArgumentException">A flag lacks its value or is not the game's.</exception>
+    public static GameOptions FromFlags(IReadOnlyDictionary<string, string?> flags)
+    {
+        string? picture = null;
+        foreach ((string name, string? value) in flags)
+        {
+            if (name != PictureFlag)
+                throw new ArgumentException("unknown option --" + name);
+            picture = string.IsNullOrEmpty(value) ? throw new ArgumentException("--picture needs a PNG file") : value;
+        }
+        return new GameOptions(picture);
+    }
+}

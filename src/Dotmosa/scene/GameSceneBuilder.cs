@@ -1,0 +1,154 @@
+using System.Numerics;
+using Dotmosa.Engine;
+using Dotmosa.Input;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Rendering;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+/// <summary>
+/// Builds the whole game scene in code: the camera, the colouring screen in the world, the screens, panels and
+/// dialogs, and the wiring between the components. Objects are named so that scripts and tests can find them:
+/// panels by the field that holds them, buttons by the method their click runs.
+/// Its parts live in partial files: world, lists, colouring UI, dialogs, engagement.
+/// </summary>
+public sealed partial class GameSceneBuilder
+{
+    /// <summary>The colour tolerance of screen palettes: channel differences up to 9 share an entry, as the stored-data upgrade numbers them.</summary>
+    public const int ColourTolerance = 5;
+
+    /// <summary>Pixels with less alpha than this are transparent: no colour, no number.</summary>
+    public const byte AlphaEdge = 50;
+
+    /// <summary>The colouring screen's bars in reference pixels; the camera keeps the picture between them.</summary>
+    public const float TopBarHeight = 170;
+    public const float BottomBarHeight = 360;
+
+    /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
+    public const float NumbersVisibleBelowZoom = 30;
+
+    private readonly Scene _scene;
+    private readonly GameOptions _options;
+    private readonly Controls _controls = new();
+    private readonly ImageWorker _worker = new();
+
+    private GameSceneBuilder(Scene scene, GameOptions options)
+    {
+        _scene = scene;
+        _options = options;
+    }
+
+    /// <summary>Builds the game into an empty scene; the app flow starts when the controller joins the scene, last.</summary>
+    public static void Build(Scene scene, GameOptions options) => new GameSceneBuilder(scene, options).Build();
+
+    private void Build()
+    {
+        Camera camera = BuildCamera();
+        GameObject world = BuildWorld(camera);
+        TouchController touch = BuildTouch(camera);
+
+        GameObject main = ScreenCanvas("UI", sortingOrder: 0);
+        GameObject colouringUi = ScreenCanvas("ColouringUI", sortingOrder: 1);
+        colouringUi.Transform.SetParent(world.Transform);
+        GameObject overlay = ScreenCanvas("Overlay", sortingOrder: 2);
+
+        BuildLists(main.Transform);
+        BuildColouringUi(colouringUi.Transform);
+        BuildDialogs(overlay.Transform);
+        BuildEngagement(main.Transform, overlay.Transform);
+        BuildTopLayers(overlay.Transform);
+
+        _controls.worldCanvas = world;
+        _controls.touchController = touch;
+        _controls.textGrid = world.Transform.GetChild(0).GameObject;
+        _worker.controls = _controls;
+        _worker.loadingPanel = _controls.loadingPanel;
+
+        ImagesController picker = BuildPicker();
+        _controls.cameraImageController = picker;
+        if (_options.PicturePath is not null)
+            _controls.directPicture = LoadDirectPicture(_options.PicturePath);
+
+        _scene.Add(world);
+        _scene.Add(main);
+        _scene.Add(overlay);
+        var controls = new GameObject("Controls");
+        AddSharing(controls);
+        controls.AddComponent(_controls);
+        _scene.Add(controls);
+    }
+
+    private Camera BuildCamera()
+    {
+        var gameObject = new GameObject("Main Camera");
+        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = ImageWorker.RestingCameraSize, BackgroundColor = Palette.Paper });
+        // The zoom runs before the touch controller each frame (it joins the scene first), so panning sees the size shown.
+        gameObject.AddComponent(new CameraZoom
+        {
+            Enabled = false,
+            zoomVisible = NumbersVisibleBelowZoom,
+            ZoomClamp = true,
+            ZoomMin = 5,
+            ZoomMax = ImageWorker.RestingCameraSize,
+            Zoom = ImageWorker.RestingCameraSize,
+            WheelSensitivity = 0.12f,
+        });
+        _scene.Add(gameObject);
+        return camera;
+    }
+
+    private TouchController BuildTouch(Camera camera)
+    {
+        var gameObject = new GameObject("TouchController");
+        TouchController touch = gameObject.AddComponent(new TouchController
+        {
+            Enabled = false,
+            Camera = camera,
+            imageWorker = _worker,
+            topPanelHeightPx = TopBarHeight,
+            botPanelHeightPx = BottomBarHeight,
+        });
+        gameObject.AddComponent(new StrokeGesture { touchController = touch });
+        _scene.Add(gameObject);
+        return touch;
+    }
+
+    private ImagesController BuildPicker()
+    {
+        var gameObject = new GameObject(ImagesController.ObjectName);
+        ImagesController picker = gameObject.AddComponent(new ImagesController { controls = _controls });
+        _scene.Add(gameObject);
+        return picker;
+    }
+
+    private GameObject ScreenCanvas(string name, int sortingOrder)
+    {
+        var gameObject = new GameObject(name);
+        gameObject.AddComponent(new RectTransform());
+        gameObject.AddComponent(new Canvas { RenderMode = CanvasRenderMode.ScreenSpace, SortingOrder = sortingOrder });
+        return gameObject;
+    }
+
+    private Texture2D? LoadDirectPicture(string path)
+    {
+        if (File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? error))
+        {
+            if (texture!.Width == texture.Height)
+                return texture;
+            error = "the picture is not square";
+        }
+        else
+        {
+            error = File.Exists(path) ? "not a PNG or JPEG image" : "no such file";
+        }
+        _scene.Services.Log.Error("--picture " + path + ": " + error);
+        return null;
+    }
+
+    private string T(string key) => _scene.Services.Localization.Get(key);
+
+    private static Vector2 V(float x, float y) => new(x, y);
+}

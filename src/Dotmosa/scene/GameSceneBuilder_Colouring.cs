@@ -1,0 +1,140 @@
+using System.Numerics;
+using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+public sealed partial class GameSceneBuilder
+{
+    private const float PaletteCell = 136;
+
+    /// <summary>
+    /// The colouring screen's UI, on a canvas under the colouring screen so that it comes and goes with it: the
+    /// tools and palette while colouring, the overlay chooser and the sharing panel once the picture is finished.
+    /// </summary>
+    private void BuildColouringUi(Transform canvas)
+    {
+        BuildColouringPanel(canvas);
+        BuildMaskChooser(canvas);
+        BuildSharing(canvas);
+
+        RectTransform praise = Panels.At("goodJob", canvas, V(0.5f, 0.62f), V(860, 240));
+        Panels.Fill(praise, Palette.Accent, 120, takesFingers: false);
+        Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
+        praise.GameObject.SetActive(false);
+        _controls.goodJob = praise.GameObject;
+
+        RectTransform saved = Panels.At("savedToGalleryPanel", canvas, V(0.5f, 0.5f), V(860, 300));
+        Panels.Fill(saved, Palette.Card, 48);
+        RectTransform savedText = Panels.Rect("Message", saved.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -30), V(-80, 140));
+        Panels.Label(savedText, T(LocalizationKeys.SavedToGallery), 46, Palette.Ink);
+        Panels.PillButton("CloseSavedToGallery", saved.Transform, V(0.5f, 0), V(300, 100), T(LocalizationKeys.Ok),
+            () => saved.GameObject.SetActive(false), offset: V(0, 80));
+        saved.GameObject.SetActive(false);
+        _worker.savedToGalleryPanel = saved.GameObject;
+    }
+
+    private void BuildColouringPanel(Transform canvas)
+    {
+        RectTransform panel = Panels.Fill("coloringPanel", canvas);
+        _controls.coloringPanel = panel.GameObject;
+
+        RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
+        Panels.Fill(top, Palette.Bar);
+        Panels.PillButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
+            _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
+        Panels.PillButton(nameof(_worker.SelectorClicked), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Picker),
+            _worker.SelectorClicked, Palette.Calm, offset: V(-400, 0));
+        Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
+            _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
+        RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
+        share.GameObject.SetActive(false);
+        _controls.shareButton = share.GameObject;
+
+        RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
+        Panels.Fill(palette, Palette.Bar);
+        palette.GameObject.SetActive(false);
+        _worker.pallete = palette.GameObject;
+        RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-40, -40));
+        strip.GameObject.AddComponent(new ScrollView { Vertical = false, Horizontal = true });
+        Panels.Fill(strip, Color.Clear);
+        RectTransform colours = Panels.Rect("colorParent", strip.Transform, V(0, 1), V(0, 1), V(0, 1), Vector2.Zero, V(0, 2 * PaletteCell + 14));
+        colours.GameObject.AddComponent(new ToggleGroup());
+        colours.GameObject.AddComponent(new GridLayout { CellSize = V(PaletteCell, PaletteCell), Spacing = V(14, 14), RowCount = 2, FitWidth = true, PaddingTop = 12 });
+        strip.GameObject.RequireComponent<ScrollView>().Content = colours;
+        _worker.colorParent = colours.GameObject;
+        _worker.colorTemplate = PaletteButtonTemplate();
+    }
+
+    /// <summary>A palette button: a tile in the colour (its look tells whether the colour is finished), its number, a ring while selected.</summary>
+    private static GameObject PaletteButtonTemplate()
+    {
+        RectTransform button = Panels.Rect("Colour", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PaletteCell, PaletteCell));
+        button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
+        Panels.ChildLabel(button.Transform, "Number", "", 50, Color.White, bold: true);
+        SelectableWithRing(button);
+        return button.GameObject;
+    }
+
+    private void BuildMaskChooser(Transform canvas)
+    {
+        RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, 430);
+        Panels.Fill(panel, Palette.Bar);
+        panel.GameObject.SetActive(false);
+        _controls.selectMaskPanel = panel.GameObject;
+        RectTransform title = Panels.Rect("Title", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 70));
+        Panels.Label(title, T(LocalizationKeys.ChooseStyle), 46, Palette.Ink, bold: true);
+        RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
+        masks.GameObject.AddComponent(new ToggleGroup());
+        masks.GameObject.AddComponent(new GridLayout { CellSize = V(140, 140), Spacing = V(24, 0), ColumnCount = 6, CenterRows = true });
+        _worker.masksParent = masks.GameObject;
+        _worker.maskTemplate = MaskButtonTemplate();
+        Panels.PillButton(nameof(_controls.OnApplyButtonClicked), panel.Transform, V(0.5f, 0), V(520, 120), T(LocalizationKeys.Apply),
+            _controls.OnApplyButtonClicked, offset: V(0, 90));
+    }
+
+    /// <summary>An overlay button: child 0 shows the overlay's shape; a ring while chosen.</summary>
+    private static GameObject MaskButtonTemplate()
+    {
+        RectTransform button = Panels.Rect("Overlay", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(140, 140));
+        Panels.Fill(button, Palette.Paper, 30);
+        RectTransform shape = Panels.Fill("Shape", button.Transform, 28);
+        shape.GameObject.AddComponent(new Image { Color = Palette.Accent, RaycastTarget = false });
+        SelectableWithRing(button);
+        return button.GameObject;
+    }
+
+    /// <summary>Makes the object a toggle whose checkmark is a dark ring just outside it.</summary>
+    private static void SelectableWithRing(RectTransform button)
+    {
+        Toggle toggle = button.GameObject.AddComponent<Toggle>();
+        RectTransform ring = Panels.Fill("Selected", button.Transform, -6);
+        toggle.Checkmark = ring.GameObject.AddComponent(new Image { Texture = Textures.Ring(), Color = Palette.Ink, RaycastTarget = false });
+    }
+
+    private void BuildSharing(Transform canvas)
+    {
+        RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, 430);
+        Panels.Fill(panel, Palette.Bar);
+        panel.GameObject.SetActive(false);
+        _controls.sharingPanel = panel.GameObject;
+        Button png = Panels.PillButton(nameof(_controls.ShareImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SharePicture),
+            _controls.ShareImage, offset: V(0, -80));
+        Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
+            _controls.ShareGIF, Palette.Calm, offset: V(0, -205));
+        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
+            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(0, -330));
+        _controls.sharingButtons = [png, gif, gallery];
+
+        RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);
+        Panels.Fill(top, Palette.Bar);
+        Panels.PillButton("BackFromFinished", top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
+            _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
+        Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(300, 110), T(LocalizationKeys.Privacy),
+            _controls.OpenPrivacyPolicy, Palette.Paper, Palette.SoftInk, V(-180, 0));
+        top.GameObject.SetActive(false);
+        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _controls.selectMaskPanel] });
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Dotmosa.Common;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+public sealed partial class GameSceneBuilder
+{
+    private static readonly Vector2 s_dialogButton = new(720, 120);
+
+    /// <summary>The dialogs over every screen, the loading overlay and the message toast, in drawing order.</summary>
+    private void BuildDialogs(Transform canvas)
+    {
+        _controls.selectionPanel = ChoiceDialog(canvas, "selectionPanel", T(LocalizationKeys.ContinueQuestion),
+            (nameof(_controls.OnContinueClicked), T(LocalizationKeys.Continue), _controls.OnContinueClicked, Palette.Accent, Color.White),
+            (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), _controls.OnNewClicked, Palette.Calm, Color.White),
+            (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), _controls.OnCancelClicked, Palette.Paper, Palette.Ink));
+
+        GameObject custom = null!;
+        custom = ChoiceDialog(canvas, "customSelectionPanel", T(LocalizationKeys.ContinueQuestion),
+            (nameof(_controls.OnContinueClicked), T(LocalizationKeys.Continue), () => { custom.SetActive(false); _controls.OnContinueClicked(); }, Palette.Accent, Color.White),
+            (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), () => { custom.SetActive(false); _controls.OnNewClicked(); }, Palette.Calm, Color.White),
+            (nameof(_controls.OnRemovePhotoClicked), T(LocalizationKeys.RemovePhoto), _controls.OnRemovePhotoClicked, Palette.AccentDark, Color.White),
+            (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), () => custom.SetActive(false), Palette.Paper, Palette.Ink));
+        _controls.customSelectionPanel = custom;
+
+        BuildAddPhotoDialog(canvas);
+
+        GameObject exit = null!;
+        exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
+            (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
+            ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
+        _controls.exitWindow = exit;
+    }
+
+    /// <summary>Drawn last of all, over every dialog: the loading overlay and the toast.</summary>
+    private void BuildTopLayers(Transform canvas)
+    {
+        RectTransform loading = Panels.Shade("loadingPanel", canvas, new Color(0.93f, 0.93f, 0.93f, 0.86f));
+        Panels.ChildLabel(loading.Transform, "Label", T(LocalizationKeys.Loading), 60, Palette.SoftInk, bold: true);
+        loading.GameObject.SetActive(false);
+        _controls.loadingPanel = loading.GameObject;
+
+        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 420), V(940, 180));
+        Panels.Fill(toast, new Color(0.16f, 0.16f, 0.2f, 0.94f), 50, takesFingers: false);
+        Text label = Panels.Label(Panels.Fill("Label", toast.Transform, 30), "", 42, Color.White);
+        CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        _controls.toast = toast.GameObject.AddComponent(new Toast { label = label, group = group });
+        toast.GameObject.SetActive(false);
+    }
+
+    private void BuildAddPhotoDialog(Transform canvas)
+    {
+        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 760, T(LocalizationKeys.AddPhotoTitle));
+        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -260), V(-100, 120));
+        Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
+        Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
+            _controls.OnAddPhotoClicked, offset: V(0, 250));
+        RectTransform note = Panels.Rect("remText", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 150), V(-100, 80));
+        Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
+        Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
+            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 80));
+        shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
+        shade.GameObject.SetActive(false);
+        _controls.addPhotoDialog = shade.GameObject;
+    }
+
+    /// <summary>A dialog with a question and a column of buttons, each named for scripts; hidden until asked for.</summary>
+    private static GameObject ChoiceDialog(Transform canvas, string name, string message,
+        params (string Name, string Text, Action OnClick, Color Fill, Color Ink)[] choices)
+    {
+        float height = 330 + (choices.Length * 150);
+        (RectTransform shade, RectTransform card) = Panels.Dialog(name, canvas, height, message);
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (buttonName, text, onClick, fill, ink) = choices[i];
+            Panels.PillButton(buttonName, card.Transform, V(0.5f, 1), s_dialogButton, text, onClick, fill, ink, V(0, -330 - (i * 150)));
+        }
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+}

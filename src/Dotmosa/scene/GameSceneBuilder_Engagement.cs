@@ -1,0 +1,106 @@
+using Dotmosa.Android;
+using Dotmosa.Common;
+using Dotmosa.Engagement;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+public sealed partial class GameSceneBuilder
+{
+    private const int Stars = 5;
+
+    /// <summary>Ratings from this star up count as good and lead to the store page.</summary>
+    private const int FirstGoodStar = 4;
+
+    /// <summary>The promotion card, the rate-us and consent dialogs, and the owners of the ad SDK, the downloads and the reminders.</summary>
+    private void BuildEngagement(Transform main, Transform overlay)
+    {
+        _controls.adsChanger = BuildPromotion(main.Find("collectionsObject")!);
+        _controls.rateUsPanel = BuildRateUs(overlay);
+        GameObject consent = BuildConsent(overlay);
+
+        var ads = new GameObject(nameof(AdvertismentScript));
+        ads.AddComponent<AdvertismentScript>();
+        _scene.Add(ads);
+        var region = new GameObject(nameof(GeoCountry));
+        region.AddComponent(new GeoCountry { gpdrPanel = consent });
+        _scene.Add(region);
+        var promotions = new GameObject(nameof(WImageLoader));
+        promotions.AddComponent<WImageLoader>();
+        _scene.Add(promotions);
+        var reminders = new GameObject(nameof(Notification));
+        reminders.AddComponent<Notification>();
+        _scene.Add(reminders);
+    }
+
+    /// <summary>The sharing bridge lives on the app flow controller's object.</summary>
+    private static void AddSharing(GameObject controls) => controls.AddComponent<ShareImage>();
+
+    private AdsChanger BuildPromotion(Transform collections)
+    {
+        RectTransform card = Panels.Rect("Promotion", collections, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-80, PromotionHeight));
+        Panels.Fill(card, Palette.Card, 46);
+        Button button = card.GameObject.AddComponent<Button>();
+        RectTransform picture = Panels.Rect("Picture", card.Transform, V(0, 0.5f), V(0, 0.5f), V(0, 0.5f), V(30, 0), V(150, 150));
+        Image image = picture.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false, Texture = _scene.Services.Resources.LoadTexture(StoredNames.ZembritResource) });
+        RectTransform heading = Panels.Rect("Heading", card.Transform, V(0, 1), V(1, 1), V(0, 1), V(210, -30), V(-240, 60));
+        Panels.Label(heading, T(LocalizationKeys.MoreApps), 36, Palette.SoftInk, TextAlignment.MiddleLeft);
+        RectTransform name = Panels.Rect("Name", card.Transform, V(0, 0), V(1, 0), V(0, 0), V(210, 40), V(-240, 80));
+        Text text = Panels.Label(name, "Zembrit", 56, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
+        AdsChanger changer = card.GameObject.AddComponent(new AdsChanger { adTexture = image, adText = text });
+        button.Click += changer.OnAdClicked;
+        card.GameObject.Name = nameof(changer.OnAdClicked);
+        return changer;
+    }
+
+    private GameObject BuildRateUs(Transform overlay)
+    {
+        (RectTransform shade, RectTransform card) = Panels.Dialog("rateUsPanel", overlay, 760, "");
+        card.Transform.Find("Message")!.GameObject.SetActive(false);
+
+        RectTransform rating = Panels.Fill("rate", card.Transform);
+        CanvasGroup rate = rating.GameObject.AddComponent<CanvasGroup>();
+        RectTransform question = Panels.Rect("Question", rating.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -60), V(-100, 160));
+        Panels.Label(question, T(LocalizationKeys.RateQuestion), 54, Palette.Ink, bold: true);
+        RectTransform stars = Panels.Rect("Stars", rating.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -250), V(800, 140));
+        stars.GameObject.AddComponent(new GridLayout { CellSize = V(140, 140), Spacing = V(20, 0), ColumnCount = Stars, CenterRows = true });
+        RateUsPanel panel = shade.GameObject.AddComponent(new RateUsPanel { rate = rate });
+        for (int star = 1; star <= Stars; star++)
+        {
+            string number = StoredNames.Decimal(star);
+            bool good = star >= FirstGoodStar;
+            RectTransform starButton = Panels.Rect((good ? nameof(panel.OnGoodButtonClicked) : nameof(panel.OnBadButonClicked)) + number,
+                stars.Transform, V(0, 1), V(0, 1), V(0, 1), V(0, 0), V(140, 140));
+            Panels.Fill(starButton, Palette.Badge, 70);
+            Panels.ChildLabel(starButton.Transform, "Label", number, 56, Palette.Ink, bold: true);
+            Button button = starButton.GameObject.AddComponent<Button>();
+            button.Click += good ? () => panel.OnGoodButtonClicked(number) : () => panel.OnBadButonClicked(number);
+        }
+        Panels.PillButton(nameof(panel.Later), rating.Transform, V(0.5f, 0), V(620, 110), T(LocalizationKeys.RateLater), panel.Later,
+            Palette.Calm, offset: V(0, 200));
+        Panels.PillButton(nameof(panel.DontShow), rating.Transform, V(0.5f, 0), V(620, 110), T(LocalizationKeys.RateNever), panel.DontShow,
+            Palette.Paper, Palette.Ink, V(0, 70));
+
+        RectTransform thanking = Panels.Fill("thanks", card.Transform);
+        panel.thanks = thanking.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+        Panels.ChildLabel(thanking.Transform, "Label", T(LocalizationKeys.RateThanks), 64, Palette.Accent, bold: true);
+
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+
+    private GameObject BuildConsent(Transform overlay)
+    {
+        (RectTransform shade, RectTransform card) = Panels.Dialog("gpdrPanel", overlay, 700, T(LocalizationKeys.ConsentTitle));
+        RectTransform text = Panels.Rect("Explanation", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-110, 190));
+        Panels.Label(text, T(LocalizationKeys.ConsentQuestion), 40, Palette.SoftInk);
+        MyGDPR consent = shade.GameObject.AddComponent<MyGDPR>();
+        Panels.PillButton(nameof(consent.OnYesClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ConsentYes),
+            consent.OnYesClicked, offset: V(0, 220));
+        Panels.PillButton(nameof(consent.OnNoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ConsentNo),
+            consent.OnNoClicked, Palette.Paper, Palette.Ink, V(0, 90));
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+}

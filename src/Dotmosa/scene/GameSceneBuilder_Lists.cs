@@ -1,0 +1,93 @@
+using System.Numerics;
+using Dotmosa.Common;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+public sealed partial class GameSceneBuilder
+{
+    private const float ListHeaderHeight = 230;
+    private const float PromotionHeight = 200;
+
+    /// <summary>The collection list and the picture list, with the templates of their buttons.</summary>
+    private void BuildLists(Transform canvas)
+    {
+        RectTransform collections = Panels.Fill("collectionsObject", canvas);
+        Panels.Fill(collections, Palette.Paper, takesFingers: false);
+        GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44), 2);
+        Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
+        _controls.collectionsObject = collections.GameObject;
+        _controls.collectionButtonsParentPanel = collectionGrid.GameObject;
+        _controls.collectionButtonTemplate = CollectionButtonTemplate();
+        _controls.collectionImageMaterial = new Material();
+
+        RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
+        pictures.GameObject.SetActive(false);
+        Panels.Fill(pictures, Palette.Paper, takesFingers: false);
+        GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(310, 310), V(34, 34), 3);
+        Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
+        _controls.imagesCollectionObject = pictures.GameObject;
+        _controls.picturesParent = pictureGrid.Transform;
+        _controls.collectionNameText = title;
+        _controls.imageTemplate = PictureButtonTemplate();
+        _controls.picturePrewMaterial = new Material();
+    }
+
+    /// <summary>A screen's title bar: a title, an optional line under it, and an optional back button.</summary>
+    private Text Header(Transform screen, string title, string? subtitle, Action? back)
+    {
+        RectTransform bar = Panels.Bar("Header", screen, top: true, ListHeaderHeight);
+        Panels.Fill(bar, Palette.Bar);
+        RectTransform titleRect = Panels.Rect("Title", bar.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f),
+            V(0, subtitle is null ? 0 : 26), V(-360, -60));
+        Text text = Panels.Label(titleRect, title, 76, Palette.Ink, bold: true);
+        if (subtitle is not null)
+        {
+            RectTransform line = Panels.Rect("Subtitle", bar.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 30), V(-120, 60));
+            Panels.Label(line, subtitle, 38, Palette.SoftInk);
+        }
+        if (back is not null)
+            Panels.PillButton(back.Method.Name, bar.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back), back, Palette.Paper, Palette.Ink, V(140, 0));
+        return text;
+    }
+
+    /// <summary>A collection card: child 0 the cover, child 1 the title, child 2 the new-picture badge.</summary>
+    private GameObject CollectionButtonTemplate()
+    {
+        RectTransform card = Panels.Rect("Collection", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(470, 580));
+        Panels.Fill(card, Palette.Card, 46);
+        card.GameObject.AddComponent<Button>();
+        RectTransform cover = Panels.Rect("Cover", card.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -30), V(410, 410));
+        cover.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        RectTransform title = Panels.Rect("Title", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-40, 110));
+        Panels.Label(title, "", 50, Palette.Ink, bold: true);
+        Badge(card.Transform);
+        return card.GameObject;
+    }
+
+    /// <summary>A picture tile: child 0 the progress preview, child 1 its frame, child 2 the new-picture badge.</summary>
+    private GameObject PictureButtonTemplate()
+    {
+        RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(310, 310));
+        Panels.Fill(tile, Palette.Card, 36);
+        tile.GameObject.AddComponent<Button>();
+        tile.GameObject.AddComponent<ImageParametersScript>();
+        RectTransform preview = Panels.Fill("Preview", tile.Transform, 26);
+        preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);
+        frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f), Color = new Color(0, 0, 0, 0.12f), RaycastTarget = false });
+        Badge(tile.Transform);
+        return tile.GameObject;
+    }
+
+    private void Badge(Transform parent)
+    {
+        RectTransform badge = Panels.Rect("Badge", parent, V(1, 1), V(1, 1), V(1, 1), V(-14, -14), V(130, 64));
+        Panels.Fill(badge, Palette.Badge, 32, takesFingers: false);
+        Panels.ChildLabel(badge.Transform, "Label", T(LocalizationKeys.New), 34, Palette.Ink, bold: true);
+        badge.GameObject.SetActive(false);
+    }
+}

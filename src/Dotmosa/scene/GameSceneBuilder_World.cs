@@ -1,0 +1,82 @@
+using System.Numerics;
+using Dotmosa.Common;
+using Dotmosa.Input;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Rendering;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+public sealed partial class GameSceneBuilder
+{
+    /// <summary>The overlay images, in button order; the first is the plain square.</summary>
+    private static readonly string[] s_overlays =
+        ["Overlays/0_square", "Overlays/1_disc", "Overlays/2_rounded", "Overlays/3_heart", "Overlays/4_star", "Overlays/5_diamond"];
+
+    /// <summary>
+    /// The colouring screen: an inactive object carrying the colouring controller, whose first child is the number
+    /// grid (a world canvas laid out one cell per world unit), then the cell frames and the preview quad.
+    /// </summary>
+    private GameObject BuildWorld(Camera camera)
+    {
+        var world = new GameObject("worldCanvas");
+        world.SetActive(false);
+
+        var grid = new GameObject("textGrid");
+        grid.Transform.SetParent(world.Transform);
+        grid.AddComponent(new RectTransform { SizeDelta = Vector2.One });
+        grid.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
+        grid.AddComponent(new GridLayout { CellSize = Vector2.One });
+
+        var frames = new GameObject("gridFrames");
+        frames.Transform.SetParent(grid.Transform);
+        frames.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        MeshRenderer framesRenderer = frames.AddComponent(new MeshRenderer { Material = new Material { MainTexture = Textures.CellFrame() } });
+
+        var preview = new GameObject("picture");
+        preview.Transform.SetParent(world.Transform);
+        preview.Transform.LocalPosition = new Vector3(0, 0, 1);
+        MeshRenderer previewRenderer = preview.AddComponent(new MeshRenderer { Material = new Material() });
+
+        camera.GameObject.RequireComponent<CameraZoom>().grid = grid;
+
+        ConfigureWorker(grid, framesRenderer, previewRenderer);
+        world.AddComponent(_worker);
+        _controls.picture = preview;
+        return world;
+    }
+
+    private void ConfigureWorker(GameObject grid, MeshRenderer frames, MeshRenderer preview)
+    {
+        _worker.eps = ColourTolerance;
+        _worker.alphaEdge = AlphaEdge;
+        _worker.textTemplate = NumberLabelTemplate();
+        _worker.gridParent = grid;
+        _worker.quadTemplate = PictureQuadTemplate();
+        _worker.meshRenderer = preview;
+        _worker.gridFrames = frames;
+        _worker.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
+        var resources = _scene.Services.Resources;
+        _worker.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
+            ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
+        _worker.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
+    }
+
+    /// <summary>One number label: a text in a one-unit cell of the number grid that switches off out of view.</summary>
+    private static GameObject NumberLabelTemplate()
+    {
+        var label = new GameObject("Number");
+        label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
+        Text text = label.AddComponent(new Text { FontSize = 0.46f, Color = Palette.NumberInk, Wrap = false });
+        label.AddComponent(new TextVisibility { t = text });
+        return label;
+    }
+
+    private static GameObject PictureQuadTemplate()
+    {
+        var quad = new GameObject("imageForColoring");
+        quad.AddComponent(new MeshRenderer { Material = new Material { BlendMode = BlendMode.Alpha } });
+        return quad;
+    }
+}

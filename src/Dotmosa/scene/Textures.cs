@@ -1,0 +1,96 @@
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.SceneSetup;
+
+/// <summary>Textures the scene draws itself: shapes with soft edges, computed once per run.</summary>
+internal static class Textures
+{
+    /// <summary>A white rounded square, tinted by the image that shows it.</summary>
+    public static Texture2D RoundedTile(int size = 96, float radius = 0.28f) =>
+        Paint(size, (x, y) => Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), radius), size));
+
+    /// <summary>A rounded tile with a tick cut out of it: a palette colour whose cells are all done.</summary>
+    public static Texture2D FinishedTile(int size = 96) =>
+        Paint(size, (x, y) =>
+        {
+            float tile = Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), 0.28f), size);
+            float tick = Coverage(Tick(x, y), size);
+            return tile * (1 - tick);
+        });
+
+    /// <summary>A ring that marks the selected palette colour or overlay.</summary>
+    public static Texture2D Ring(int size = 128, float thickness = 0.07f) =>
+        Paint(size, (x, y) =>
+        {
+            float d = MathF.Abs(RoundedBox(x, y, 0.5f - thickness, 0.3f)) - thickness;
+            return Coverage(d, size);
+        });
+
+    /// <summary>One cell's frame: a thin dark line along the top and the left edges, so tiled it draws the grid.</summary>
+    public static Texture2D CellFrame(int size = 32)
+    {
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "cell frame" };
+        Span<Color32> pixels = texture.Pixels32;
+        var line = new Color32(60, 60, 70, 90);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+                pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>A one-texel white texture for plain quads.</summary>
+    public static Texture2D White()
+    {
+        var texture = new Texture2D(1, 1) { Name = "white" };
+        texture.Fill(Color32.White);
+        texture.Apply();
+        return texture;
+    }
+
+    private static Texture2D Paint(int size, Func<float, float, float> alphaAt)
+    {
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "shape" };
+        Span<Color32> pixels = texture.Pixels32;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float a = alphaAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
+                pixels[(y * size) + x] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(a, 0, 1) * 255));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Signed distance to a rounded box of half-size <paramref name="half"/> centred on the origin.</summary>
+    private static float RoundedBox(float x, float y, float half, float radius)
+    {
+        float qx = MathF.Abs(x) - half + radius, qy = MathF.Abs(y) - half + radius;
+        float outside = MathF.Sqrt((MathF.Max(qx, 0) * MathF.Max(qx, 0)) + (MathF.Max(qy, 0) * MathF.Max(qy, 0)));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+    }
+
+    /// <summary>Signed distance to a tick made of two strokes.</summary>
+    private static float Tick(float x, float y)
+    {
+        const float width = 0.055f;
+        float a = Segment(x, y, -0.2f, 0.02f, -0.06f, -0.14f);
+        float b = Segment(x, y, -0.06f, -0.14f, 0.22f, 0.18f);
+        return MathF.Min(a, b) - width;
+    }
+
+    private static float Segment(float px, float py, float ax, float ay, float bx, float by)
+    {
+        float pax = px - ax, pay = py - ay, bax = bx - ax, bay = by - ay;
+        float h = Math.Clamp(((pax * bax) + (pay * bay)) / ((bax * bax) + (bay * bay)), 0, 1);
+        float dx = pax - (bax * h), dy = pay - (bay * h);
+        return MathF.Sqrt((dx * dx) + (dy * dy));
+    }
+
+    /// <summary>Antialiased coverage of a shape from its signed distance, over about one texel.</summary>
+    private static float Coverage(float distance, int size) => Math.Clamp(0.5f - (distance * size), 0, 1);
+}

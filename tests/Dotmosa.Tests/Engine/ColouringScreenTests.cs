@@ -1,0 +1,274 @@
+using System.Numerics;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Engine;
+
+/// <summary>The colouring screen on a small picture opened straight from a file, driven through the real scene.</summary>
+public sealed class ColouringScreenTests
+{
+    private static readonly Color32 Red = new(220, 30, 30, 255);
+    private static readonly Color32 Blue = new(30, 60, 220, 255);
+    private static readonly Color32 Green = new(30, 200, 60, 255);
+    private static readonly Color32 Clear = new(0, 0, 0, 0);
+
+    /// <summary>Rows from the top: red red blue blue / red red blue blue / green green clear clear / green green green green.</summary>
+    private static Color32[,] FourByFour()
+    {
+        var cells = new Color32[4, 4];
+        for (int x = 0; x < 4; x++)
+        {
+            cells[x, 3] = x < 2 ? Red : Blue;
+            cells[x, 2] = x < 2 ? Red : Blue;
+            cells[x, 1] = x < 2 ? Green : Clear;
+            cells[x, 0] = Green;
+        }
+        return cells;
+    }
+
+    private static GameHost Open(Color32[,] cells, Action<GameHost>? prepare = null)
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        string picture = GameHost.WritePicture(directory, cells);
+        GameHost host = GameHost.Start(prepare, new GameOptions(picture), directory);
+        host.Step(3);
+        Assert.True(host.Worker.canTap, "the picture opened");
+        return host;
+    }
+
+    private static ImageCell Cell(GameHost host, int x, int y) => host.Worker.imageInfo.cells[y][x];
+
+    private static Color32 Texel(GameHost host, int x, int y) => host.Worker.textureWork.GetPixel32(x, y);
+
+    [Fact]
+    public void Opening_numbers_the_palette_in_reading_order_and_marks_the_first_colour()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+
+        Assert.Equal([Red, Blue, Green], worker.colors);
+        Assert.Equal(0, Cell(host, 0, 3).originalColorId);
+        Assert.Equal(1, Cell(host, 3, 3).originalColorId);
+        Assert.Equal(2, Cell(host, 0, 0).originalColorId);
+        Assert.Equal(-1, Cell(host, 3, 1).originalColorId);
+        Assert.Equal([4, 4, 6], worker.numNotColoredPixels);
+        Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
+        Assert.Equal(new Color32(150, 150, 150, 200), Texel(host, 3, 3));
+        Assert.Equal(Clear, Texel(host, 3, 1));
+        Assert.True(worker.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
+        Assert.Equal("0", worker.texts[(3 * 4) + 0].Value);
+        Assert.Equal(0, worker.texts[(1 * 4) + 3].Color.A);
+    }
+
+    [Fact]
+    public void Alpha_at_the_edge_is_opaque_and_one_below_is_transparent()
+    {
+        Color32[,] cells = FourByFour();
+        cells[0, 0] = Green with { A = GameSceneBuilder.AlphaEdge };
+        cells[1, 0] = Green with { A = GameSceneBuilder.AlphaEdge - 1 };
+        using GameHost host = Open(cells);
+
+        Assert.Equal(2, Cell(host, 0, 0).originalColorId);
+        Assert.Equal(-1, Cell(host, 1, 0).originalColorId);
+        Assert.Equal(Clear, Texel(host, 1, 0));
+    }
+
+    [Fact]
+    public void A_tap_colours_a_second_tap_clears_and_a_wrong_colour_shows_faded()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+
+        host.TapCell(0, 3);
+        Assert.Equal(Red, Texel(host, 0, 3));
+        Assert.Equal(3, worker.numNotColoredPixels[0]);
+        Assert.Equal((12, -1, 0), Last(worker));
+
+        host.TapCell(0, 3);
+        Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
+        Assert.Equal(4, worker.numNotColoredPixels[0]);
+        Assert.Equal((12, 0, -1), Last(worker));
+
+        host.TapCell(3, 3);
+        Assert.Equal(Red with { A = 200 }, Texel(host, 3, 3));
+        Assert.Equal(0, Cell(host, 3, 3).currentColorId);
+        Assert.Equal(4, worker.numNotColoredPixels[1]);
+    }
+
+    [Fact]
+    public void Undo_restores_colours_and_marks_as_far_back_as_the_order_goes()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        host.TapCell(0, 3);
+        SelectColour(host, 1);
+        host.TapCell(0, 3);
+        Assert.Equal(Blue with { A = 200 }, Texel(host, 0, 3));
+
+        worker.Undo();
+        Assert.Equal(Red, Texel(host, 0, 3));
+        Assert.Equal(0, Cell(host, 0, 3).currentColorId);
+        SelectColour(host, 0);
+        worker.Undo();
+        Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
+        Assert.Empty(worker.imageInfo.coloringQueue);
+        worker.Undo();
+        Assert.Empty(worker.imageInfo.coloringQueue);
+    }
+
+    [Fact]
+    public void A_drag_acts_once_per_cell_entered_and_paints_again_on_return()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        Vector3 a = new(-1.5f, 1.5f, 0), b = new(-0.5f, 1.5f, 0);
+
+        worker.ColorPixelInPosition(a, false);
+        worker.ColorPixelInPosition(a + new Vector3(0.2f, 0, 0), false);
+        worker.ColorPixelInPosition(b, false);
+        worker.ColorPixelInPosition(a, false);
+
+        Assert.Equal([(12, -1, 0), (13, -1, 0), (12, 0, 0)],
+            worker.imageInfo.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
+    }
+
+    [Fact]
+    public void The_picker_selects_the_colour_of_a_coloured_cell_and_ends_on_an_uncoloured_one()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        SelectColour(host, 2);
+        host.TapCell(3, 3);
+        SelectColour(host, 0);
+
+        worker.SelectorClicked();
+        host.TapCell(3, 3);
+        Assert.Equal(2, worker.currentColor);
+        Assert.False(worker.isSelector);
+
+        worker.SelectorClicked();
+        host.TapCell(0, 0);
+        Assert.Equal(2, worker.currentColor);
+        Assert.False(worker.isSelector);
+        Assert.Single(worker.imageInfo.coloringQueue);
+    }
+
+    [Fact]
+    public void A_finished_colour_gets_the_finished_background_and_loses_it_on_undo()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        Image button = worker.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Image>();
+        foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
+            host.TapCell(x, y);
+        Assert.Same(worker.tileColorImages[0], button.Texture);
+
+        worker.Undo();
+        Assert.Same(worker.tileColorImages[1], button.Texture);
+    }
+
+    [Fact]
+    public void Colouring_every_cell_right_completes_saves_and_shows_the_chooser()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        string progress = host.ProgressPath(0, 0);
+        Assert.False(File.Exists(progress));
+
+        for (int colour = 0; colour < 3; colour++)
+        {
+            SelectColour(host, colour);
+            for (int y = 0; y < 4; y++)
+            {
+                for (int x = 0; x < 4; x++)
+                {
+                    if (Cell(host, x, y).originalColorId == colour)
+                        host.TapCell(x, y);
+                }
+            }
+        }
+
+        Assert.False(worker.pallete.ActiveSelf);
+        ImageInfo saved = ProgressFile.TryLoad(progress, out _)!;
+        Assert.All(saved.cells.SelectMany(static row => row), static c => Assert.Equal(c.originalColorId, c.currentColorId));
+        host.Wait(1.2f);
+        Assert.Contains(host.Analytics.Events, static e => e.Name == "image_completed");
+        Assert.True(host.IsShown("goodJob"));
+        Assert.True(host.IsShown("selectMaskPanel"));
+        Assert.Equal(worker.imageInfo.cells.Length + 2, host.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void A_stored_colour_beyond_the_palette_does_not_hold_back_completion()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        foreach (ImageCell cell in worker.imageInfo.cells.SelectMany(static row => row))
+            cell.currentColorId = cell.originalColorId;
+        Cell(host, 0, 0).currentColorId = 7;
+
+        worker.CompareImages();
+
+        Assert.False(worker.pallete.ActiveSelf);
+    }
+
+    [Fact]
+    public void Backgrounds_go_to_the_last_buttons_while_old_ones_await_removal()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        worker.RemoveOldColorsFromPallete();
+        for (int i = 0; i < worker.colors.Count; i++)
+            worker.InstantiatePalletCell(i);
+        worker.numNotColoredPixels = [0, 1, 0];
+
+        worker.CheckCompletedColor();
+
+        Transform strip = worker.colorParent.Transform;
+        Assert.Equal(6, strip.ChildCount);
+        Assert.Same(worker.tileColorImages[0], strip.GetChild(3).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(worker.tileColorImages[1], strip.GetChild(4).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(worker.tileColorImages[1], strip.GetChild(0).GameObject.RequireComponent<Image>().Texture);
+    }
+
+    [Fact]
+    public void Quitting_alone_stores_nothing()
+    {
+        using GameHost host = Open(FourByFour());
+        string progress = host.ProgressPath(0, 0);
+        host.TapCell(0, 3);
+
+        host.Scene.Quit();
+        Assert.False(File.Exists(progress));
+    }
+
+    [Fact]
+    public void Going_to_the_background_stores_every_change_made_so_far()
+    {
+        using GameHost host = Open(FourByFour());
+        host.TapCell(0, 3);
+        host.TapCell(1, 3);
+
+        host.Scene.Pause(true);
+
+        ImageInfo saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;
+        Assert.Equal(2, saved.coloringQueue.Count);
+        Assert.Equal(0, saved.cells[3][1].currentColorId);
+    }
+
+    private static (int, int, int) Last(ImageWorker worker)
+    {
+        PixelChange e = worker.imageInfo.coloringQueue[^1];
+        return (e.id, e.color1, e.color2);
+    }
+
+    private static void SelectColour(GameHost host, int id)
+    {
+        host.Worker.colorParent.Transform.GetChild(id).GameObject.RequireComponent<Toggle>().IsOn = true;
+        host.Step();
+    }
+}

@@ -1,0 +1,81 @@
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Engine;
+
+/// <summary>The enlarged finished picture and its overlays.</summary>
+public sealed class FinishedPictureTests
+{
+    private static Texture2D Cells(int size, Color32 colour)
+    {
+        var texture = new Texture2D(size, size);
+        texture.Fill(colour);
+        texture.Apply();
+        return texture;
+    }
+
+    [Theory]
+    [InlineData(64, 1024, 16)]
+    [InlineData(64, 512, 8)]
+    [InlineData(48, 1024, 21)]
+    [InlineData(48, 512, 11)]
+    [InlineData(40, 1024, 26)]
+    public void The_block_size_is_the_reference_size_over_the_width_rounded(int size, int reference, int block)
+    {
+        using GameHost host = GameHost.Start();
+        Texture2D enlarged = host.Worker.ExpandTexture(Cells(size, Color32.Black), reference, 0);
+
+        Assert.Equal(block, host.Worker.scale1);
+        Assert.Equal(size * block, enlarged.Width);
+        Assert.All(enlarged.GetPixels32(), static p => Assert.Equal(255, p.A));
+    }
+
+    [Fact]
+    public void Transparent_cells_come_out_white_and_a_faded_grey_keeps_its_colour_above_the_edge()
+    {
+        using GameHost host = GameHost.Start();
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel32(0, 0, Color32.Clear);
+        texture.SetPixel32(1, 0, new Color32(150, 150, 150, 200));
+        texture.SetPixel32(0, 1, new Color32(20, 20, 20, 100));
+        texture.SetPixel32(1, 1, new Color32(10, 200, 30, 255));
+
+        Texture2D enlarged = host.Worker.ExpandTexture(texture, 4, 0);
+
+        Assert.Equal(Color32.White, enlarged.GetPixel32(0, 0));
+        Assert.Equal(new Color32(150, 150, 150, 255), enlarged.GetPixel32(2, 0));
+        Assert.Equal(Color32.White, enlarged.GetPixel32(0, 2));
+        Assert.Equal(new Color32(10, 200, 30, 255), enlarged.GetPixel32(3, 3));
+        Assert.True(GameSceneBuilder.AlphaEdge < 150);
+    }
+
+    [Fact]
+    public void A_round_overlay_draws_each_cell_as_a_disc_on_white()
+    {
+        using GameHost host = GameHost.Start();
+        var red = new Color32(220, 20, 20, 255);
+
+        Texture2D enlarged = host.Worker.ExpandTexture(Cells(4, red), 128, 1);
+
+        int s = host.Worker.scale1;
+        Assert.Equal(red, enlarged.GetPixel32(s / 2, s / 2));
+        Assert.Equal(Color32.White, enlarged.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void The_overlay_buttons_are_named_by_index_with_the_first_on()
+    {
+        using GameHost host = GameHost.Start();
+        host.Worker.RemoveOldMasks();
+        host.Step();
+        host.Worker.InitializeMasks();
+
+        Transform masks = host.Worker.masksParent.Transform;
+        Assert.Equal(["0", "1", "2", "3", "4", "5"], masks.Children.Select(static c => c.GameObject.Name));
+        Assert.True(masks.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
+        Assert.Equal(1, masks.Children.Count(static c => c.GameObject.RequireComponent<Toggle>().IsOn));
+    }
+}

@@ -1,0 +1,75 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Engine;
+
+public sealed class PixelisationTests
+{
+    private static Texture2D Photo(int width, int height, Func<int, int, Color32> colourAt)
+    {
+        var photo = new Texture2D(width, height);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+                photo.SetPixel32(x, y, colourAt(x, y));
+        }
+        photo.Apply();
+        return photo;
+    }
+
+    private static ImageInfo Pixelise(Texture2D photo, int number = 7)
+    {
+        using GameHost host = GameHost.Start();
+        host.Worker.AddNewTexture(photo, number, 10);
+        return ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, number), out _)
+            ?? throw new InvalidOperationException("no custom picture was stored");
+    }
+
+    private static int[] TransparentColumns(ImageInfo record) =>
+        [.. Enumerable.Range(0, 64).Where(x => record.cells.All(row => row[x].originalColorId == -1))];
+
+    [Theory]
+    [InlineData(300, 400, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 56, 57, 58, 59, 60, 61, 62, 63 })]
+    [InlineData(400, 400, new int[0])]
+    public void A_portrait_photo_is_letterboxed_with_transparent_bars(int width, int height, int[] expectedBars)
+    {
+        ImageInfo record = Pixelise(Photo(width, height, static (_, _) => new Color32(200, 100, 50, 255)));
+
+        Assert.Equal(64, record.cells.Length);
+        Assert.Equal(expectedBars, TransparentColumns(record));
+        Assert.Empty(record.coloringQueue);
+        Assert.All(record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
+    }
+
+    [Fact]
+    public void A_landscape_photo_gets_its_bars_at_the_bottom_and_the_top()
+    {
+        ImageInfo record = Pixelise(Photo(400, 300, static (_, _) => new Color32(10, 100, 200, 255)));
+
+        Assert.All(record.cells[0], static c => Assert.Equal(-1, c.originalColorId));
+        Assert.All(record.cells[63], static c => Assert.Equal(-1, c.originalColorId));
+        Assert.All(record.cells[32], static c => Assert.Equal(0, c.originalColorId));
+    }
+
+    [Fact]
+    public void Distinct_colours_keep_their_own_entries_and_a_busy_photo_is_held_to_sixty_four_opaque_colours()
+    {
+        ImageInfo few = Pixelise(Photo(64, 64, static (x, _) => new Color32((byte)(x / 8 * 30), 0, 0, 255)));
+        Assert.Equal(8, few.colors!.Count);
+
+        ImageInfo busy = Pixelise(Photo(64, 64, static (x, y) => new Color32((byte)(x * 4), (byte)(y * 4), (byte)((x + y) * 2), 255)));
+        Assert.InRange(busy.colors!.Count, 1, 64);
+        Assert.All(busy.colors.Values, static c => Assert.Equal(255, c.colorArray[3]));
+    }
+
+    [Fact]
+    public void A_fully_transparent_photo_is_stored_with_nothing_to_colour()
+    {
+        ImageInfo record = Pixelise(Photo(50, 50, static (_, _) => new Color32(90, 90, 90, 10)));
+
+        Assert.Empty(record.colors!);
+        Assert.All(record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.originalColorId));
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.Rendering;
+using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services.Java;
+using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
+
+namespace Dotmosa.Tests.Hosting;
+
+/// <summary>
+/// The real game scene without a window: a clock the test advances, fingers and keys fed through the same input
+/// path as the desktop host's, and recording services. Each host has its own data directory, deleted at the end.
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    public const float Frame = 1 / 60f;
+    private int _nextFinger = 1;
+
+    private GameHost(string dataDirectory, DateTime now)
+    {
+        DataDirectory = dataDirectory;
+        Services = HeadlessServices.Create(dataDirectory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", now);
+        Scene = new Scene(Services) { ScreenSize = new Vector2(540, 960) };
+    }
+
+    public string DataDirectory { get; }
+    public AppServices Services { get; }
+    public Scene Scene { get; }
+    public RecordingLog Log => (RecordingLog)Services.Log;
+    public RecordingAnalytics Analytics => (RecordingAnalytics)Services.Analytics;
+    public RecordingPlatform Platform => (RecordingPlatform)Services.Platform;
+    public FakeClock Clock => (FakeClock)Services.Clock;
+    public FakeHttp Http => (FakeHttp)Services.Http;
+    public JavaBridge Java => (JavaBridge)Services.Java;
+    public IPreferences Preferences => Services.Preferences;
+
+    public Controls Controls => Scene.FindObjectOfType<Controls>(includeInactive: true)!;
+    public ImageWorker Worker => Scene.FindObjectOfType<ImageWorker>(includeInactive: true)!;
+    public Camera Camera => Scene.MainCamera!;
+
+    /// <summary>
+    /// A game on a fresh data directory, consent already given. <paramref name="prepare"/> runs before the scene is built, to lay files
+    /// in the data directory or set preferences as an earlier run would have.
+    /// </summary>
+    public static GameHost Start(Action<GameHost>? prepare = null, GameOptions? options = null, string? dataDirectory = null)
+    {
+        string directory = dataDirectory ?? Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        var host = new GameHost(directory, new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local));
+        // A player who already answered the consent question, so that its dialog does not cover the game.
+        host.Preferences.SetInt(StoredNames.ConsentAnswerKey, 1);
+        prepare?.Invoke(host);
+        GameSceneBuilder.Build(host.Scene, options ?? new GameOptions(PicturePath: null));
+        host.Step();
+        return host;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            Scene.Step(Frame);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Wait(float seconds) => Step((int)MathF.Ceiling(seconds / Frame) + 1);
+
+    /// <summary>Presses the visible UI object of this name with a finger at its centre, as a player would.</summary>
+    public void Click(string name)
+    {
+        GameObject target = FindShown(name) ?? throw new InvalidOperationException($"No visible '{name}' to click.");
+        Rect rect = target.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        TapScreen(rect.Center);
+    }
+
+    public void TapScreen(Vector2 screen, FingerKind kind = FingerKind.Touch)
+    {
+        int id = _nextFinger++;
+        Scene.Input.PointerDown(id, screen, kind);
+        Step();
+        Scene.Input.PointerUp(id);
+        Step();
+    }
+
+    /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
+    public void TapCell(int x, int y)
+    {
+        int half = Worker.gridSize / 2;
+        TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
+    }
+
+    public void PressKey(Key key)
+    {
+        Scene.Input.KeyPressed(key);
+        Step();
+    }
+
+    /// <summary>The active object of this name that is shown: active in the hierarchy, under no fully faded group.</summary>
+    public GameObject? FindShown(string name) =>
+        Scene.FindObjectsOfType<RectTransform>()
+            .Select(static r => r.GameObject)
+            .FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(o.Transform) > 0);
+
+    public bool IsShown(string name) => FindShown(name) is not null;
+
+    public string ProgressPath(int collection, int picture) =>
+        StoredNames.ProgressFile(DataDirectory, collection, picture);
+
+    /// <summary>Writes a square PNG for the --picture option and returns its path.</summary>
+    public static string WritePicture(string directory, Color32[,] cells)
+    {
+        int size = cells.GetLength(0);
+        var texture = new Texture2D(size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+                texture.SetPixel32(x, y, cells[x, y]);
+        }
+        string path = Path.Combine(directory, "picture.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(texture));
+        return path;
+    }
+
+    public void Dispose()
+    {
+        Scene.Pause(true);
+        Scene.Quit();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a failing test must not hide that test's own failure.
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.UI;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Library;
+
+/// <summary>Start-up, the lists, the dialogs and the way back, through the real scene.</summary>
+public sealed class BrowserTests
+{
+    private static readonly Color32 Red = new(200, 40, 40, 255);
+    private static readonly Color32 Blue = new(40, 60, 200, 255);
+
+    /// <summary>
+    /// Lays a numbered catalogue in the data directory, with its pictures as stored PNGs; it adds no collection
+    /// beyond the packed count, so it is taken at once.
+    /// </summary>
+    private static void UseCatalogue(GameHost host, params int[] pictureCounts)
+    {
+        var collections = new List<string>();
+        for (int k = 0; k < pictureCounts.Length; k++)
+        {
+            var paths = new List<string>();
+            for (int i = 0; i < pictureCounts[k]; i++)
+            {
+                string path = $"Test/c{k}p{i}";
+                paths.Add(path);
+                Directory.CreateDirectory(Path.Combine(host.DataDirectory, "Test"));
+                File.WriteAllBytes(StoredNames.StoredSourceImage(host.DataDirectory, path), ImageCodec.EncodePng(TwoColours()));
+            }
+            string list = string.Join(",", paths.Select(static p => $"\"{p}\""));
+            collections.Add($$"""{"collectionName":"animals","pictureName":[{{list}}],"picturePath":[{{list}}],"isNew":[],"coverNumber":0}""");
+        }
+        string query = string.Join(",", Enumerable.Range(0, pictureCounts.Length + 1));
+        File.WriteAllText(StoredNames.NumberedCatalogue(host.DataDirectory, 1), $$"""{"collections":[{{string.Join(",", collections)}}],"collectionsQuery":[{{query}}]}""");
+        host.Preferences.SetInt(StoredNames.InternetVersionKey, 1);
+    }
+
+    /// <summary>A 2 × 2 picture: red on the left, blue on the right.</summary>
+    private static Texture2D TwoColours()
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixel32(0, 0, Red);
+        texture.SetPixel32(0, 1, Red);
+        texture.SetPixel32(1, 0, Blue);
+        texture.SetPixel32(1, 1, Blue);
+        return texture;
+    }
+
+    private static void OpenCollection(GameHost host, int collection)
+    {
+        host.Click("Collection" + collection);
+        host.Step(2);
+    }
+
+    private static List<string> ShownPictures(GameHost host) =>
+        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+
+    [Fact]
+    public void The_first_start_counts_zero_reaches_the_current_layout_and_writes_the_marks()
+    {
+        using GameHost host = GameHost.Start();
+
+        Assert.Equal(0, host.Preferences.GetInt(StoredNames.NumStartedKey, -5));
+        Assert.Equal(2, host.Preferences.GetInt(StoredNames.VersionKey));
+        NewImages marks = NewImagesFile.TryLoad(StoredNames.MarksFile(host.DataDirectory), out _)!;
+        Assert.Equal(host.Controls.collections.collections.Length, marks.collections.Length);
+        Assert.All(marks.collections, Assert.Null);
+        Assert.Empty(Directory.GetFiles(host.DataDirectory, "image*b*.txt"));
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.Equal(60, host.Platform.TargetFrameRate);
+    }
+
+    [Fact]
+    public void Collection_buttons_follow_the_query_after_the_custom_one_and_skip_entries_past_the_end()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1, 1, 1);
+            string path = StoredNames.NumberedCatalogue(h.DataDirectory, 1);
+            File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
+        });
+
+        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.collectionButtonsGO.Select(static b => b.Name));
+    }
+
+    [Fact]
+    public void A_collection_lists_its_last_picture_first_and_a_smaller_one_hides_the_rest()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 12, 5));
+
+        OpenCollection(host, 0);
+        List<string> shown = ShownPictures(host);
+        Assert.Equal(12, shown.Count);
+        Assert.Equal("Picture11", shown[0]);
+        Assert.Equal("Picture0", shown[^1]);
+
+        host.Click("OnBackToCollections");
+        host.Step(2);
+        OpenCollection(host, 1);
+        Assert.Equal(["Picture4", "Picture3", "Picture2", "Picture1", "Picture0"], ShownPictures(host));
+    }
+
+    [Fact]
+    public void A_preview_is_grey_without_progress_and_shows_a_wrong_colour_where_one_was_given()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 2);
+            var record = new ImageInfo(2);
+            record.AddPallette([Red, Blue]);
+            foreach ((int x, int y) in new[] { (0, 0), (0, 1) })
+                record.cells[y][x].originalColorId = 0;
+            foreach ((int x, int y) in new[] { (1, 0), (1, 1) })
+                record.cells[y][x].originalColorId = 1;
+            foreach (ImageCell cell in record.cells.SelectMany(static r => r))
+                cell.currentColorId = -1;
+            record.cells[0][0].currentColorId = 1;
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 1), record);
+        });
+
+        OpenCollection(host, 0);
+
+        Texture2D withProgress = Preview(host, 1);
+        Assert.Equal(Blue, withProgress.GetPixel32(0, 0));
+        byte grey = (byte)((Red.R + Red.G + Red.B) / 3);
+        Assert.Equal(new Color32(grey, grey, grey, 255), withProgress.GetPixel32(0, 1));
+        Assert.Equal(new Color32(grey, grey, grey, 255), Preview(host, 0).GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void An_empty_progress_file_is_deleted_and_the_picture_opens_without_the_dialog()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            File.WriteAllBytes(StoredNames.ProgressFile(h.DataDirectory, 0, 0), []);
+        });
+
+        OpenCollection(host, 0);
+        Assert.False(File.Exists(host.ProgressPath(0, 0)));
+        host.Click("Picture0");
+        host.Step(3);
+
+        Assert.False(host.IsShown("selectionPanel"));
+        Assert.True(host.Worker.canTap);
+    }
+
+    [Fact]
+    public void A_started_picture_asks_and_continues_or_begins_anew()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        host.TapCell(0, 0);
+        host.PressKey(Key.Back);
+        host.Step(3);
+        Assert.True(File.Exists(host.ProgressPath(0, 0)));
+
+        host.Click("Picture0");
+        Assert.True(host.IsShown("selectionPanel"));
+        host.Click("OnContinueClicked");
+        host.Step(3);
+        Assert.Single(host.Worker.imageInfo.coloringQueue);
+
+        host.PressKey(Key.Back);
+        host.Step(3);
+        host.Click("Picture0");
+        host.Click("OnNewClicked");
+        host.Step(3);
+        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+    }
+
+    [Fact]
+    public void An_unreadable_progress_file_is_kept_aside_and_the_picture_opens_fresh_with_a_message()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            File.WriteAllBytes(StoredNames.ProgressFile(h.DataDirectory, 0, 0), [1, 2, 3, 4, 5]);
+        });
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Click("OnContinueClicked");
+        host.Step(3);
+
+        Assert.True(host.Worker.canTap);
+        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+        Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
+        Assert.NotNull(host.Controls.toast.Shown);
+    }
+
+    [Fact]
+    public void The_back_key_goes_from_the_picture_to_the_list_to_the_collections_to_the_exit_question()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        Assert.True(host.Worker.canTap);
+
+        host.PressKey(Key.Back);
+        Assert.False(host.Worker.canTap);
+        host.Step(2);
+        Assert.True(host.IsShown("imagesCollectionObject"));
+        host.PressKey(Key.Back);
+        Assert.True(host.IsShown("collectionsObject"));
+        host.PressKey(Key.Back);
+        Assert.True(host.IsShown("exitWindow"));
+        host.Click("ExitClicked");
+        Assert.True(host.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_on_an_open_dialog_closes_only_the_dialog()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), FreshRecord());
+        });
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        Assert.True(host.IsShown("selectionPanel"));
+
+        host.PressKey(Key.Back);
+
+        Assert.False(host.IsShown("selectionPanel"));
+        Assert.True(host.IsShown("imagesCollectionObject"));
+    }
+
+    [Fact]
+    public void The_rate_us_dialog_shows_from_the_second_return_to_the_collections_unless_finished()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("OnBackToCollections");
+        Assert.False(host.Controls.rateUsPanel.ActiveSelf);
+
+        OpenCollection(host, 0);
+        host.Click("OnBackToCollections");
+        Assert.True(host.Controls.rateUsPanel.ActiveSelf);
+
+        host.Controls.rateUsPanel.SetActive(false);
+        host.Preferences.SetInt(StoredNames.RateKey, 2);
+        OpenCollection(host, 0);
+        host.Click("OnBackToCollections");
+        Assert.False(host.Controls.rateUsPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_path_climbing_out_of_the_data_directory_is_refused_and_counts_as_missing()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(h.DataDirectory)!, "outside.png"), "x");
+            File.WriteAllText(StoredNames.NumberedCatalogue(h.DataDirectory, 1),
+                """{"collections":[{"collectionName":"animals","pictureName":["x"],"picturePath":["../outside"],"isNew":[],"coverNumber":0}],"collectionsQuery":[0,1]}""");
+            h.Preferences.SetInt(StoredNames.InternetVersionKey, 1);
+        });
+
+        Assert.Null(host.Controls.GetImageOriginalTexture(0, 0));
+        Assert.Contains(host.Log.Errors, static line => line.Contains("../outside", StringComparison.Ordinal));
+    }
+
+    private static Texture2D Preview(GameHost host, int picture) =>
+        host.Controls.collectionImagesObjects![picture]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+
+    private static ImageInfo FreshRecord()
+    {
+        var record = new ImageInfo(2);
+        record.AddPallette([Red, Blue]);
+        foreach (ImageCell cell in record.cells.SelectMany(static r => r))
+            cell.currentColorId = -1;
+        return record;
+    }
+}

@@ -1,0 +1,125 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Library;
+
+/// <summary>The player's own photos: adding, listing, previews and removing, through the real scene.</summary>
+public sealed class CustomCollectionTests
+{
+    private static Texture2D Photo(Color32 colour)
+    {
+        var photo = new Texture2D(40, 30);
+        photo.Fill(colour);
+        photo.Apply();
+        return photo;
+    }
+
+    private static GameHost OpenCustom(Action<GameHost>? prepare = null)
+    {
+        GameHost host = GameHost.Start(prepare);
+        host.Click("Collection-1");
+        host.Step(2);
+        return host;
+    }
+
+    private static void AddPhoto(GameHost host, Color32 colour)
+    {
+        host.Controls.ReceivedImage(Photo(colour));
+        host.Wait(0.2f);
+    }
+
+    private static List<string> Tiles(GameHost host) =>
+        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+
+    [Fact]
+    public void Without_photos_the_list_shows_only_the_add_tile_and_tapping_it_opens_the_dialog()
+    {
+        using GameHost host = OpenCustom();
+        Assert.Equal(["Picture0"], Tiles(host));
+
+        host.Click("Picture0");
+
+        Assert.True(host.IsShown("addPhotoDialog"));
+        Assert.Equal(("open_image", -1, 0), (host.Analytics.Events[^1].Name,
+            (int)host.Analytics.Events[^1].Parameters["collection"], (int)host.Analytics.Events[^1].Parameters["image"]));
+    }
+
+    [Fact]
+    public void Photos_take_the_lowest_free_numbers_and_a_freed_number_returns_to_its_old_place()
+    {
+        using GameHost host = OpenCustom();
+        AddPhoto(host, new Color32(200, 0, 0, 255));
+        AddPhoto(host, new Color32(0, 200, 0, 255));
+        AddPhoto(host, new Color32(0, 0, 200, 255));
+        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], Tiles(host));
+
+        host.Click("Picture2");
+        host.Click("OnRemovePhotoClicked");
+        host.Step(2);
+        Assert.Equal(["Picture0", "Picture1", "Picture3"], Tiles(host));
+        Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+
+        AddPhoto(host, new Color32(90, 90, 0, 255));
+        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], Tiles(host));
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+    }
+
+    [Fact]
+    public void A_custom_preview_shows_uncoloured_cells_in_single_precision_grey_and_coloured_ones_in_colour()
+    {
+        using GameHost host = OpenCustom(h =>
+        {
+            var record = new ImageInfo(2);
+            record.AddPallette([new Color32(28, 255, 245, 255), new Color32(10, 20, 30, 255)]);
+            record.cells[0][0].originalColorId = 0;
+            record.cells[0][0].currentColorId = -1;
+            record.cells[0][1].originalColorId = 1;
+            record.cells[0][1].currentColorId = 1;
+            record.cells[1][0].originalColorId = -1;
+            record.cells[1][0].currentColorId = -1;
+            record.cells[1][1].originalColorId = 0;
+            record.cells[1][1].currentColorId = 5;
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, -1, 1), record);
+        });
+
+        Texture2D preview = host.Controls.collectionImagesObjects![1]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+
+        Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(0, 0));
+        Assert.Equal(new Color32(10, 20, 30, 255), preview.GetPixel32(1, 0));
+        Assert.Equal(Color32.Clear, preview.GetPixel32(0, 1));
+        Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(1, 1));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_photo_is_refused_with_a_message_and_nothing_is_stored()
+    {
+        using GameHost host = OpenCustom();
+        string notAPhoto = Path.Combine(host.DataDirectory, "notes.png");
+        File.WriteAllText(notAPhoto, "hello");
+
+        host.Scene.FindObjectOfType<ImagesController>()!.OnImageReceived(notAPhoto);
+        host.Wait(0.2f);
+
+        Assert.Empty(Directory.GetFiles(host.DataDirectory, "image-1b*.txt"));
+        Assert.NotNull(host.Controls.toast.Shown);
+    }
+
+    [Fact]
+    public void An_added_photo_opens_on_the_colouring_screen_rebuilt_from_its_file()
+    {
+        using GameHost host = OpenCustom();
+        AddPhoto(host, new Color32(200, 100, 0, 255));
+        host.Click("Picture1");
+        host.Click("OnContinueClicked");
+        host.Step(3);
+
+        ImageWorker worker = host.Worker;
+        Assert.True(worker.canTap);
+        Assert.Equal(64, worker.gridSize);
+        Assert.Equal([new Color32(200, 100, 0, 255)], worker.colors);
+    }
+}
