@@ -1,4 +1,10 @@
 using Dotmosa.Desktop.Hosting;
+using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Library;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services.Java;
+using Dotmosa.SceneSetup;
 
 namespace Dotmosa.Desktop;
 
@@ -7,11 +13,13 @@ internal static class Program
     private static int Main(string[] args)
     {
         HostOptions options;
+        GameOptions game;
         try
         {
             options = HostOptions.Parse(args);
+            game = GameOptions.FromFlags(options.GameFlags);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Console.Error.WriteLine($"Dotmosa: {e.Message}");
             Console.Error.WriteLine(HostOptions.UsageText);
@@ -22,6 +30,23 @@ internal static class Program
             Console.WriteLine(HostOptions.UsageText);
             return 0;
         }
-        return new DesktopHost(options).Run(DemoScene.Build);
+
+        var host = new DesktopHost(options);
+        var bridge = new JavaBridge();
+        AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge);
+        try
+        {
+            return host.Run(() => new Scene(services), scene =>
+            {
+                ImagesPlugin photos = DesktopJavaClasses.RegisterAll(bridge, scene, ImagesController.ObjectName);
+                scene.Input.FileDropped += photos.ReceiveDroppedFile;
+                GameSceneBuilder.Build(scene, game);
+            });
+        }
+        finally
+        {
+            (services.Http as IDisposable)?.Dispose();
+            (services.Log as IDisposable)?.Dispose();
+        }
     }
 }

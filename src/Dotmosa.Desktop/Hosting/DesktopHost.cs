@@ -52,10 +52,11 @@ public sealed class DesktopHost(HostOptions options)
         }
     }
 
-    /// <summary>Opens the window, lets <paramref name="build"/> fill the scene, and runs it until the run ends.</summary>
+    /// <summary>Opens the window, lets <paramref name="build"/> fill the scene that <paramref name="newScene"/> makes, and runs it until the run ends.</summary>
     /// <returns>The process exit code: 0, <see cref="ExitFailure"/> or <see cref="ExitUsage"/>.</returns>
-    public int Run(Action<Scene> build)
+    public int Run(Func<Scene> newScene, Action<Scene> build)
     {
+        ArgumentNullException.ThrowIfNull(newScene);
         ArgumentNullException.ThrowIfNull(build);
         IReadOnlyList<ScriptStep>? script = null;
         if (options.ScriptPath is { } scriptPath && !TryReadScript(scriptPath, out script))
@@ -73,7 +74,9 @@ public sealed class DesktopHost(HostOptions options)
         try
         {
             using var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts"));
-            return RunScene(new Scene { ScreenSize = WindowSize() }, build, renderer, script);
+            Scene scene = newScene();
+            scene.ScreenSize = WindowSize();
+            return RunScene(scene, build, renderer, script);
         }
         catch (IOException e)
         {
@@ -188,11 +191,14 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.SetTargetFPS(_targetFrameRate);
     }
 
+    /// <summary>Ends the run at the next frame, the way closing the window does (the game saves first).</summary>
+    public void RequestStop() => _stopRequested = true;
+
     private void RequestStop(PosixSignalContext context)
     {
         // The loop ends at the next frame and the game saves; the process is not killed mid-frame.
         context.Cancel = true;
-        _stopRequested = true;
+        RequestStop();
     }
 
     private static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

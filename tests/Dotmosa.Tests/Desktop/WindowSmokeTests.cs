@@ -1,3 +1,5 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Tests.Desktop;
@@ -24,24 +26,47 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     }
 
     [Fact]
-    public void A_script_presses_a_button_by_name_as_a_finger_would()
+    public void A_script_answers_the_consent_question_and_opens_a_collection_by_name()
     {
-        File.WriteAllText(Path.Combine(_directory, "press.txt"), """
+        File.WriteAllText(Path.Combine(_directory, "browse.txt"), """
             frames 5
-            screenshot before.png
-            # the demo's counting button
-            click CountButton
+            # offline, the consent question comes first
+            click OnNoClicked
             frames 5
-            screenshot after.png
+            screenshot collections.png
+            click Collection0
+            wait 0.3
+            screenshot pictures.png
             """);
 
-        DesktopApp.Result result = Run("--script", "press.txt");
+        DesktopApp.Result result = Run("--script", "browse.txt", "--data-dir", "data");
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        Color32[] before = ReadPng("before.png").GetPixels32();
-        Color32[] after = ReadPng("after.png").GetPixels32();
-        Assert.Equal(before.Length, after.Length);
-        Assert.NotEqual(before, after);
+        Color32[] collections = ReadPng("collections.png").GetPixels32();
+        Assert.True(collections.Distinct().Count() >= 50, "the collection list is drawn");
+        Assert.NotEqual(collections, ReadPng("pictures.png").GetPixels32());
+    }
+
+    [Fact]
+    public void A_tap_on_a_picture_opened_from_a_file_is_kept_when_the_run_ends()
+    {
+        var picture = new Texture2D(8, 8);
+        picture.Fill(new Color32(200, 60, 40, 255));
+        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), """
+            frames 5
+            click OnNoClicked
+            frames 5
+            tap 270 480
+            frames 5
+            """);
+
+        DesktopApp.Result result = Run("--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
+        Assert.True(saved is not null, error);
+        Assert.Single(saved.coloringQueue);
     }
 
     [Theory]

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services.Java;
+
+namespace Dotmosa.Desktop.Hosting;
+
+/// <summary>Builds the platform services of a desktop run: real files, network and programs where the phone would have its own.</summary>
+public static class DesktopServices
+{
+    private static readonly TimeSpan s_requestTimeout = TimeSpan.FromSeconds(10);
+    private const long MaxResponseBytes = 8 << 20;
+    private const string LogFile = "dotmosa.log";
+    private const string PreferencesFile = "preferences.json";
+
+    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge)
+    {
+        string data = AppDataDirectory.Resolve(dataDirectoryOverride);
+        var log = new ConsoleFileLog(Path.Combine(data, LogFile));
+        var resources = new EmbeddedResources(typeof(ImageWorker).Assembly, "Dotmosa.Resources/");
+        return new AppServices
+        {
+            Preferences = new JsonPreferences(Path.Combine(data, PreferencesFile), log),
+            Log = log,
+            DataDirectory = data,
+            Resources = resources,
+            Localization = new JsonLocalization(resources, CultureInfo.CurrentUICulture.Name),
+            Http = new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
+            Analytics = new LogAnalytics(log),
+            Ads = new DesktopAdSdk(),
+            Java = bridge,
+            Platform = new DesktopPlatform(host, new ProcessCommandRunner(), log),
+            Random = new SystemRandom(),
+            Clock = new SystemClock(),
+        };
+    }
+}
