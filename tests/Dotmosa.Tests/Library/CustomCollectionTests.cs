@@ -109,6 +109,20 @@ public sealed class CustomCollectionTests
     }
 
     [Fact]
+    public void An_unreadable_custom_picture_does_not_open_and_says_so()
+    {
+        using GameHost host = OpenCustom(h => File.WriteAllBytes(StoredNames.ProgressFile(h.DataDirectory, -1, 1), [0, 1, 2, 3]));
+        host.Click("Picture1");
+        host.Click("OnNewClicked");
+        host.Step(3);
+
+        Assert.False(host.Worker.canTap);
+        Assert.True(host.IsShown("imagesCollectionObject"));
+        Assert.NotNull(host.Controls.toast.Shown);
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
+    }
+
+    [Fact]
     public void An_added_photo_opens_on_the_colouring_screen_rebuilt_from_its_file()
     {
         using GameHost host = OpenCustom();
