@@ -29,7 +29,7 @@ public sealed class NrbfClass
     /// </summary>
     public bool Describes(ClassRecord record)
     {
-        if (!NrbfReader.Names(record, Name, Library) || record.MemberNames.Count() != _members.Length)
+        if (!NrbfReader.IsRecordedAs(record, Name, Library) || record.MemberNames.Count() != _members.Length)
         {
             return false;
         }

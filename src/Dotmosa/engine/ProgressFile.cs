@@ -34,8 +34,6 @@ public static class ProgressFile
     /// <summary>Largest progress file read at all.</summary>
     public const int MaxFileBytes = 8 << 20;
 
-    private const int ApproximateObjectBytes = 26;
-
     private static readonly NrbfType CellType = NrbfType.Class("ImageCell", LibraryName);
     private static readonly NrbfType RowType = CellType.ArrayOf();
     private static readonly NrbfType GridType = RowType.ArrayOf();
@@ -93,10 +91,9 @@ public static class ProgressFile
     private static NrbfWriter Write(ImageInfo info)
     {
         // A broken graph (no grid, no order) is still written as BinaryFormatter would write it.
-        long side = info.cells?.Length ?? 0;
-        long objects = 64 + side * side + (info.coloringQueue?.Capacity ?? 0);
-        int capacityHint = (int)Math.Min(objects * ApproximateObjectBytes, MaxFileBytes);
-        return NrbfWriter.WriteGraph(info, LibraryName, WriteObject, capacityHint);
+        int side = info.cells?.Length ?? 0;
+        int expectedObjects = 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
+        return NrbfWriter.WriteGraph(info, LibraryName, WriteObject, expectedObjects);
     }
 
     private static void WriteObject(NrbfWriter writer, object value, int id)
