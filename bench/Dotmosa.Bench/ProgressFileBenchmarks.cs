@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Dotmosa.Engine;
@@ -51,4 +52,9 @@ public class ProgressFileBenchmarks
     [Benchmark]
     [BenchmarkCategory("Read")]
     public object ReadBinaryFormatter() => Mirror.Deserialize(_file);
+
+    /// <summary>The platform decoder alone, without our checks or our objects: the floor under <see cref="ReadOurs"/>.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Read")]
+    public SerializationRecord DecodeOnly() => NrbfDecoder.Decode(new MemoryStream(_file));
 }

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Reflection.Metadata;
 
 namespace Dotmosa.Runtime.Serialization;
 
@@ -9,6 +10,7 @@ namespace Dotmosa.Runtime.Serialization;
 public sealed class NrbfClass
 {
     private readonly NrbfMember[] _members;
+    private TypeName? _lastDescribed;
 
     public NrbfClass(string name, string? library, params NrbfMember[] members)
     {
@@ -29,6 +31,13 @@ public sealed class NrbfClass
     /// </summary>
     public bool Describes(ClassRecord record)
     {
+        // Records that reuse one metadata record (a grid's cells, the colouring entries) share its type name object,
+        // so the last one that passed stands for the whole run. Any thread may replace it: the check is pure.
+        TypeName typeName = record.TypeName;
+        if (ReferenceEquals(typeName, _lastDescribed))
+        {
+            return true;
+        }
         if (!NrbfReader.IsRecordedAs(record, Name, Library) || record.MemberNames.Count() != _members.Length)
         {
             return false;
@@ -40,6 +49,7 @@ public sealed class NrbfClass
                 return false;
             }
         }
+        _lastDescribed = typeName;
         return true;
     }
 
