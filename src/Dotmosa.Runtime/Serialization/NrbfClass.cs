@@ -17,11 +17,15 @@ public sealed class NrbfClass
         Name = name;
         Library = library;
         _members = members;
+        Type = library is null ? NrbfType.SystemClass(name, null) : NrbfType.Class(name, library);
     }
 
     public string Name { get; }
 
     public string? Library { get; }
+
+    /// <summary>The member type under which an object of this class is referred to.</summary>
+    public NrbfType Type { get; }
 
     public ReadOnlySpan<NrbfMember> Members => _members;
 
@@ -31,7 +35,7 @@ public sealed class NrbfClass
     /// </summary>
     public bool Describes(ClassRecord record)
     {
-        // Records that reuse one metadata record (a grid's cells, the colouring entries) share its type name object,
+        // Records that reuse one metadata record (the elements of an array, mostly) share its type name object,
         // so the last one that passed stands for the whole run. Any thread may replace it: the check is pure.
         TypeName typeName = record.TypeName;
         if (ReferenceEquals(typeName, _lastDescribed))

@@ -33,7 +33,7 @@ public sealed class NrbfWriter : IDisposable
     private const byte SingleArray = 0;
     private const byte JaggedArray = 1;
 
-    /// <summary>Buffer bytes reserved per expected object; a cell or a colouring entry takes 26.</summary>
+    /// <summary>Buffer bytes reserved per expected object; a reference plus a small record of three Int32 take 26.</summary>
     private const int BytesPerObject = 32;
 
     private readonly Dictionary<object, int> _ids;
@@ -113,7 +113,7 @@ public sealed class NrbfWriter : IDisposable
     public void BeginClass(int id, NrbfClass recordClass)
     {
         FlushNulls();
-        // Objects of one class mostly come in runs (a row of cells, the colouring entries).
+        // Objects of one class mostly come in runs (the elements of one array).
         if (ReferenceEquals(recordClass, _lastClass))
         {
             WriteClassWithId(id, _lastMetadataId);

@@ -22,14 +22,14 @@ public static class NewImagesFile
 
     private const string FileName = "/savedImagesInfo.txt";
 
-    private static readonly NrbfType CollectionArrayType = NrbfType.Class("ImagesCollection", ProgressFile.LibraryName).ArrayOf();
-
-    private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
-        new NrbfMember(nameof(NewImages.collections), CollectionArrayType));
-
     private static readonly NrbfClass CollectionClass = new("ImagesCollection", ProgressFile.LibraryName,
         new(nameof(ImagesCollection.isNewImage), NrbfType.BooleanArray),
         new(nameof(ImagesCollection.isShowed), NrbfType.BooleanArray));
+
+    private static readonly NrbfType CollectionArrayType = CollectionClass.Type.ArrayOf();
+
+    private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
+        new NrbfMember(nameof(NewImages.collections), CollectionArrayType));
 
     /// <summary>The app data directory followed by "/savedImagesInfo.txt".</summary>
     public static string PathFor(string dataDir) => dataDir + FileName;
