@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Reflection.Metadata;
 
 namespace Dotmosa.Runtime.Serialization;
 
@@ -9,17 +10,22 @@ namespace Dotmosa.Runtime.Serialization;
 public sealed class NrbfClass
 {
     private readonly NrbfMember[] _members;
+    private TypeName? _lastDescribed;
 
     public NrbfClass(string name, string? library, params NrbfMember[] members)
     {
         Name = name;
         Library = library;
         _members = members;
+        Type = library is null ? NrbfType.SystemClass(name, null) : NrbfType.Class(name, library);
     }
 
     public string Name { get; }
 
     public string? Library { get; }
+
+    /// <summary>The member type under which an object of this class is referred to.</summary>
+    public NrbfType Type { get; }
 
     public ReadOnlySpan<NrbfMember> Members => _members;
 
@@ -29,7 +35,14 @@ public sealed class NrbfClass
     /// </summary>
     public bool Describes(ClassRecord record)
     {
-        if (!NrbfReader.Names(record, Name, Library) || record.MemberNames.Count() != _members.Length)
+        // Records that reuse one metadata record (the elements of an array, mostly) share its type name object,
+        // so the last one that passed stands for the whole run. Any thread may replace it: the check is pure.
+        TypeName typeName = record.TypeName;
+        if (ReferenceEquals(typeName, _lastDescribed))
+        {
+            return true;
+        }
+        if (!NrbfReader.IsRecordedAs(record, Name, Library) || record.MemberNames.Count() != _members.Length)
         {
             return false;
         }
@@ -40,6 +53,7 @@ public sealed class NrbfClass
                 return false;
             }
         }
+        _lastDescribed = typeName;
         return true;
     }
 

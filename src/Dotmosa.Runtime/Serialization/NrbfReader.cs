@@ -79,8 +79,9 @@ public static class NrbfReader
     /// <exception cref="InvalidDataException">The record is null, another array, or longer than <paramref name="maxLength"/>.</exception>
     public static SerializationRecord?[] ReadArray(SerializationRecord? record, NrbfType arrayType, int maxLength)
     {
+        NrbfType elementType = arrayType.Element ?? throw new ArgumentException("Not an array type.", nameof(arrayType));
         ArrayRecord array = record as ArrayRecord ?? throw new InvalidDataException($"{arrayType.Name} is missing");
-        if (array.Rank != 1 || !Names(array, arrayType.Name, arrayType.Library))
+        if (array.Rank != 1 || !IsRecordedAs(array, arrayType.Name, arrayType.Library))
         {
             throw new InvalidDataException($"expected {arrayType.Name}, found {array.TypeName.FullName}");
         }
@@ -89,7 +90,7 @@ public static class NrbfReader
         {
             throw new InvalidDataException($"{arrayType.Name} of {length} elements, more than {maxLength}");
         }
-        return arrayType.Element!.Element is null
+        return elementType.Element is null
             ? ((SZArrayRecord<SerializationRecord>)array).GetArray()
             : (ArrayRecord?[])array.GetArray(RecordedArrayType.For(arrayType));
     }
@@ -111,6 +112,6 @@ public static class NrbfReader
     private static string TooLarge(long length, int maxBytes) => $"{length} bytes, more than {maxBytes}";
 
     /// <summary>Whether a record is recorded under this name and library (the platform's for none).</summary>
-    internal static bool Names(SerializationRecord record, string? name, string? library) =>
+    internal static bool IsRecordedAs(SerializationRecord record, string? name, string? library) =>
         record.TypeName.FullName == name && record.TypeName.AssemblyName?.FullName == (library ?? NrbfType.SystemLibrary);
 }

@@ -27,7 +27,7 @@ public sealed class NrbfType
         ValueWriter = valueWriter;
     }
 
-    /// <summary>The type's name as recorded ("ImageCell", "ImageCell[]"); null for primitives.</summary>
+    /// <summary>The type's name as recorded ("Cell", "Cell[]"); null for primitives.</summary>
     public string? Name { get; }
 
     /// <summary>The library of a caller's class; null for primitives and the platform's classes.</summary>

@@ -33,9 +33,14 @@ public sealed class NrbfWriter : IDisposable
     private const byte SingleArray = 0;
     private const byte JaggedArray = 1;
 
-    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<Pending> _queue = new();
+    /// <summary>Buffer bytes reserved per expected object; a reference plus a small record of three Int32 take 26.</summary>
+    private const int BytesPerObject = 32;
+
+    private readonly Dictionary<object, int> _ids;
+    private readonly Queue<Pending> _queue;
     private readonly List<(NrbfClass Class, int Id)> _classes = [];
+    private NrbfClass? _lastClass;
+    private int _lastMetadataId;
     private string? _library;
     private int _libraryId;
     private byte[] _buffer;
@@ -45,9 +50,11 @@ public sealed class NrbfWriter : IDisposable
     private int _previousId;
     private int _pendingNulls;
 
-    private NrbfWriter(int capacity)
+    private NrbfWriter(int expectedObjects)
     {
-        _buffer = ArrayPool<byte>.Shared.Rent(capacity);
+        _ids = new Dictionary<object, int>(expectedObjects, ReferenceEqualityComparer.Instance);
+        _queue = new Queue<Pending>(expectedObjects);
+        _buffer = ArrayPool<byte>.Shared.Rent(1024 + expectedObjects * BytesPerObject);
     }
 
     /// <summary>The stream written so far; valid until the writer is disposed.</summary>
@@ -57,10 +64,10 @@ public sealed class NrbfWriter : IDisposable
     /// Writes the whole stream of <paramref name="root"/>, whose classes and those of every object it reaches live in
     /// <paramref name="library"/>. The returned writer holds a pooled buffer: dispose it after use.
     /// </summary>
-    /// <param name="capacityHint">Expected stream length in bytes; the buffer grows past it when needed.</param>
-    public static NrbfWriter WriteGraph(object root, string library, NrbfObjectWriter writeObject, int capacityHint = 4096)
+    /// <param name="expectedObjects">About how many objects the graph holds, to size the buffer and tables once.</param>
+    public static NrbfWriter WriteGraph(object root, string library, NrbfObjectWriter writeObject, int expectedObjects = 16)
     {
-        var writer = new NrbfWriter(capacityHint);
+        var writer = new NrbfWriter(expectedObjects);
         try
         {
             writer.WriteHeader();
@@ -106,6 +113,12 @@ public sealed class NrbfWriter : IDisposable
     public void BeginClass(int id, NrbfClass recordClass)
     {
         FlushNulls();
+        // Objects of one class mostly come in runs (the elements of one array).
+        if (ReferenceEquals(recordClass, _lastClass))
+        {
+            WriteClassWithId(id, _lastMetadataId);
+            return;
+        }
         bool nameWritten = false;
         foreach ((NrbfClass written, int metadataId) in _classes)
         {
@@ -115,9 +128,8 @@ public sealed class NrbfWriter : IDisposable
             }
             if (written.IsCompatibleWith(recordClass))
             {
-                WriteByte(ClassWithId);
-                WriteInt32(id);
-                WriteInt32(metadataId);
+                (_lastClass, _lastMetadataId) = (recordClass, metadataId);
+                WriteClassWithId(id, metadataId);
                 return;
             }
             nameWritten = true;
@@ -127,6 +139,7 @@ public sealed class NrbfWriter : IDisposable
         if (!nameWritten)
         {
             _classes.Add((recordClass, id));
+            (_lastClass, _lastMetadataId) = (recordClass, id);
         }
     }
 
@@ -229,6 +242,15 @@ public sealed class NrbfWriter : IDisposable
         WriteInt32(-1);
         WriteInt32(1);
         WriteInt32(0);
+    }
+
+    private void WriteClassWithId(int id, int metadataId)
+    {
+        EnsureCapacity(1 + 2 * sizeof(int));
+        _buffer[_length] = ClassWithId;
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1), id);
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1 + sizeof(int)), metadataId);
+        _length += 1 + 2 * sizeof(int);
     }
 
     private void WriteClassWithMembersAndTypes(int id, NrbfClass recordClass)

@@ -33,25 +33,6 @@ public static class ProgressFile
     /// <summary>Largest progress file read at all.</summary>
     public const int MaxFileBytes = 8 << 20;
 
-    private const int ApproximateObjectBytes = 26;
-
-    private static readonly NrbfType CellType = NrbfType.Class("ImageCell", LibraryName);
-    private static readonly NrbfType RowType = CellType.ArrayOf();
-    private static readonly NrbfType GridType = RowType.ArrayOf();
-    private static readonly NrbfType ColorArrayType = NrbfType.Class("ColorArray", LibraryName);
-    private static readonly NrbfList<PixelChange> Queue = new(NrbfType.Class("PixelChange", LibraryName));
-    private static readonly NrbfInt32Dictionary<ColorArray> Palette = new(ColorArrayType);
-
-    private static readonly NrbfClass ImageInfoClass = new("ImageInfo", LibraryName,
-        new(nameof(ImageInfo.cells), GridType), new(nameof(ImageInfo.colors), Palette.Type),
-        new(nameof(ImageInfo.coloringQueue), Queue.Type), new(nameof(ImageInfo.number), NrbfType.Int32),
-        new(nameof(ImageInfo.collection), NrbfType.Int32));
-
-    /// <summary>The record as older versions wrote it, before the colouring order existed.</summary>
-    private static readonly NrbfClass ImageInfoWithoutQueueClass = new("ImageInfo", LibraryName,
-        new(nameof(ImageInfo.cells), GridType), new(nameof(ImageInfo.colors), Palette.Type),
-        new(nameof(ImageInfo.number), NrbfType.Int32), new(nameof(ImageInfo.collection), NrbfType.Int32));
-
     private static readonly NrbfClass CellClass = new("ImageCell", LibraryName,
         new(nameof(ImageCell.numColored), NrbfType.Int32), new(nameof(ImageCell.currentColorId), NrbfType.Int32),
         new(nameof(ImageCell.originalColorId), NrbfType.Int32));
@@ -62,6 +43,21 @@ public static class ProgressFile
 
     private static readonly NrbfClass ColorArrayClass = new("ColorArray", LibraryName,
         new NrbfMember(nameof(ColorArray.colorArray), NrbfType.ByteArray));
+
+    private static readonly NrbfType RowType = CellClass.Type.ArrayOf();
+    private static readonly NrbfType GridType = RowType.ArrayOf();
+    private static readonly NrbfList<PixelChange> Queue = new(PixelChangeClass.Type);
+    private static readonly NrbfInt32Dictionary<ColorArray> Palette = new(ColorArrayClass.Type);
+
+    private static readonly NrbfClass ImageInfoClass = new("ImageInfo", LibraryName,
+        new(nameof(ImageInfo.cells), GridType), new(nameof(ImageInfo.colors), Palette.Type),
+        new(nameof(ImageInfo.coloringQueue), Queue.Type), new(nameof(ImageInfo.number), NrbfType.Int32),
+        new(nameof(ImageInfo.collection), NrbfType.Int32));
+
+    /// <summary>The record as older versions wrote it, before the colouring order existed.</summary>
+    private static readonly NrbfClass ImageInfoWithoutQueueClass = new(ImageInfoClass.Name, LibraryName,
+        new(nameof(ImageInfo.cells), GridType), new(nameof(ImageInfo.colors), Palette.Type),
+        new(nameof(ImageInfo.number), NrbfType.Int32), new(nameof(ImageInfo.collection), NrbfType.Int32));
 
     public static byte[] Serialize(ImageInfo info)
     {
@@ -88,10 +84,9 @@ public static class ProgressFile
     private static NrbfWriter Write(ImageInfo info)
     {
         // A broken graph (no grid, no order) is still written as BinaryFormatter would write it.
-        long side = info.cells?.Length ?? 0;
-        long objects = 64 + side * side + (info.coloringQueue?.Capacity ?? 0);
-        int capacityHint = (int)Math.Min(objects * ApproximateObjectBytes, MaxFileBytes);
-        return NrbfWriter.WriteGraph(info, LibraryName, WriteObject, capacityHint);
+        int side = info.cells?.Length ?? 0;
+        int expectedObjects = 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
+        return NrbfWriter.WriteGraph(info, LibraryName, WriteObject, expectedObjects);
     }
 
     private static void WriteObject(NrbfWriter writer, object value, int id)

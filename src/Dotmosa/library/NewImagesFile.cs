@@ -20,14 +20,14 @@ public static class NewImagesFile
     /// <summary>Largest marks file read at all.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private static readonly NrbfType CollectionArrayType = NrbfType.Class("ImagesCollection", ProgressFile.LibraryName).ArrayOf();
-
-    private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
-        new NrbfMember(nameof(NewImages.collections), CollectionArrayType));
-
     private static readonly NrbfClass CollectionClass = new("ImagesCollection", ProgressFile.LibraryName,
         new(nameof(ImagesCollection.isNewImage), NrbfType.BooleanArray),
         new(nameof(ImagesCollection.isShowed), NrbfType.BooleanArray));
+
+    private static readonly NrbfType CollectionArrayType = CollectionClass.Type.ArrayOf();
+
+    private static readonly NrbfClass NewImagesClass = new("NewImages", ProgressFile.LibraryName,
+        new NrbfMember(nameof(NewImages.collections), CollectionArrayType));
 
     public static byte[] Serialize(NewImages marks)
     {

@@ -103,6 +103,17 @@ public class ProgressFileTests
     }
 
     [Fact]
+    public void Current_colour_beyond_the_palette_is_legal_and_reads_back_unchanged()
+    {
+        ImageInfo record = PictureRecords.Fresh(2, 3);
+        record.cells[1][0].currentColorId = 7;
+
+        ImageInfo? read = ProgressFile.TryRead(Mirror.SerializeOurs(record), out _);
+
+        Assert.Equal(7, read!.cells[1][0].currentColorId);
+    }
+
+    [Fact]
     public void Null_colouring_order_reads_back_as_an_empty_one()
     {
         ImageInfo record = PictureRecords.ColouredThenUndone(3, 4, 0);

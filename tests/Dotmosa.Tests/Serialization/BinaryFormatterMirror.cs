@@ -19,12 +19,14 @@ internal sealed class BinaryFormatterMirror
     private static readonly string[] OurNamespaces = ["Dotmosa.Engine", "Dotmosa.Library"];
 
     private readonly Dictionary<string, Type> _mirrorByName = [];
+    private readonly ModuleBuilder _module;
     private readonly MirrorBinder _binder;
 
     private BinaryFormatterMirror(bool withColoringQueue)
     {
         var name = new AssemblyName(ProgressFile.LibraryName);
         ModuleBuilder module = AssemblyBuilder.DefineDynamicAssembly(name, AssemblyBuilderAccess.Run).DefineDynamicModule(name.Name!);
+        _module = module;
         Type cell = Define(module, "ImageCell", ("numColored", typeof(int)), ("currentColorId", typeof(int)), ("originalColorId", typeof(int)));
         Type change = Define(module, "PixelChange", ("id", typeof(int)), ("color1", typeof(int)), ("color2", typeof(int)));
         Type color = Define(module, "ColorArray", ("colorArray", typeof(byte[])));
@@ -58,6 +60,9 @@ internal sealed class BinaryFormatterMirror
     public static BinaryFormatterMirror WithoutColoringQueue { get; } = new(withColoringQueue: false);
 
     public Type MirrorOf(string className) => _mirrorByName[className];
+
+    /// <summary>One more [Serializable] class in the mirror library, for graphs that only a test builds.</summary>
+    public Type DefineClass(string name, params (string Name, Type Type)[] fields) => Define(_module, name, fields);
 
     /// <summary>A mirror copy of one of our graphs.</summary>
     public object ToMirror(object ours) => new GraphCopy(MapToMirror).Copy(ours)!;
