@@ -12,7 +12,16 @@ public sealed partial class ImageWorker
     private const int ReplayFramesWanted = 50;
     private const byte BackgroundAlphaLimit = 50;
 
+    /// <summary>
+    /// How far the camera drops while the replay shows, as a fraction of its size, so that the picture sits between
+    /// the top bar and the sharing panel at every grid size (a scene value).
+    /// </summary>
+    public float replayCameraDrop;
+
     private GifEncoder? gifEncoder;
+
+    /// <summary>The canvas's block size, kept from the preparation: a gallery save during the replay makes a bigger enlargement.</summary>
+    private int replayBlock;
 
     /// <summary>
     /// Prepares the replay of the colouring order and writes its opening frame (the finished picture); the canvas
@@ -22,7 +31,7 @@ public sealed partial class ImageWorker
     {
         Camera? camera = Scene.MainCamera;
         if (camera is not null)
-            camera.Transform.Position = new Vector3(0, -5, 0);
+            camera.Transform.Position = new Vector3(0, -replayCameraDrop * camera.OrthographicSize, 0);
 
         tex2d = new Texture2D(gridSize, gridSize, TextureFormat.RGB24) { Name = "replay source" };
         Color32[] start = controls.currentCollection == -1
@@ -46,6 +55,7 @@ public sealed partial class ImageWorker
         tex2d.Apply();
         tempTexture = ExpandTexture(tex2d, expandedTextureSize, currentMaskNum);
         maskPixels = imageMask!.GetPixels();
+        replayBlock = scale1;
         material.MainTexture = tempTexture;
 
         string path = StoredNames.ReplayGif(DataDirectory, currentCollection, currentImageNumber);
@@ -108,7 +118,7 @@ public sealed partial class ImageWorker
 
     private void DrawReplayCells()
     {
-        int s = scale1;
+        int s = replayBlock;
         Span<Color32> canvas = tempTexture!.Pixels32;
         int canvasWidth = tempTexture.Width;
         for (int i = 0; i < pixelsPerFrame; i++)

@@ -10,6 +10,9 @@ public sealed partial class GameSceneBuilder
 {
     private const float PaletteCell = 136;
 
+    /// <summary>The overlay chooser and the sharing panel along the bottom of the finished picture.</summary>
+    private const float FinishedPanelHeight = 430;
+
     /// <summary>
     /// The colouring screen's UI, on a canvas under the colouring screen so that it comes and goes with it: the
     /// tools and palette while colouring, the overlay chooser and the sharing panel once the picture is finished.
@@ -26,12 +29,9 @@ public sealed partial class GameSceneBuilder
         praise.GameObject.SetActive(false);
         _controls.goodJob = praise.GameObject;
 
-        RectTransform saved = Panels.At("savedToGalleryPanel", canvas, V(0.5f, 0.5f), V(860, 300));
-        Panels.Fill(saved, Palette.Card, 48);
-        RectTransform savedText = Panels.Rect("Message", saved.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -30), V(-80, 140));
-        Panels.Label(savedText, T(LocalizationKeys.SavedToGallery), 46, Palette.Ink);
-        Panels.PillButton("CloseSavedToGallery", saved.Transform, V(0.5f, 0), V(300, 100), T(LocalizationKeys.Ok),
-            () => saved.GameObject.SetActive(false), offset: V(0, 80));
+        (RectTransform saved, RectTransform card) = Panels.Dialog("savedToGalleryPanel", canvas, 420, T(LocalizationKeys.SavedToGallery));
+        Panels.PillButton("CloseSavedToGallery", card.Transform, V(0.5f, 0), V(300, 110), T(LocalizationKeys.Ok),
+            () => saved.GameObject.SetActive(false), offset: V(0, 90));
         saved.GameObject.SetActive(false);
         _worker.savedToGalleryPanel = saved.GameObject;
     }
@@ -80,7 +80,7 @@ public sealed partial class GameSceneBuilder
 
     private void BuildMaskChooser(Transform canvas)
     {
-        RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, 430);
+        RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
         _controls.selectMaskPanel = panel.GameObject;
@@ -116,7 +116,7 @@ public sealed partial class GameSceneBuilder
 
     private void BuildSharing(Transform canvas)
     {
-        RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, 430);
+        RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
         _controls.sharingPanel = panel.GameObject;

@@ -61,6 +61,7 @@ public sealed partial class GameSceneBuilder
         _worker.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
         _worker.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
+        _worker.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
     }
 
     /// <summary>One number label: a text in a one-unit cell of the number grid that switches off out of view.</summary>

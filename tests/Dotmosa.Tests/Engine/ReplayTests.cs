@@ -1,0 +1,92 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+using SkiaSharp;
+
+namespace Dotmosa.Tests.Engine;
+
+/// <summary>The animated replay of the colouring order, written while the canvas fills on the screen.</summary>
+public sealed class ReplayTests
+{
+    /// <summary>A finished 4 × 4 one-colour picture waiting on the overlay chooser, with a made-up colouring order of <paramref name="entries"/>.</summary>
+    private static GameHost Finished(int entries)
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        var cells = new Color32[4, 4];
+        for (int x = 0; x < 4; x++)
+        {
+            for (int y = 0; y < 4; y++)
+                cells[x, y] = new Color32(40, 120, 200, 255);
+        }
+        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
+        host.Step(3);
+        for (int x = 0; x < 4; x++)
+        {
+            for (int y = 0; y < 4; y++)
+                host.TapCell(x, y);
+        }
+        host.Wait(3.5f);
+        Assert.True(host.IsShown("selectMaskPanel"));
+        host.Worker.imageInfo.coloringQueue = [.. Enumerable.Range(0, entries).Select(static k => new PixelChange(k % 16, -1, k % 5 == 4 ? -1 : 0))];
+        return host;
+    }
+
+    private static string GifPath(GameHost host) => StoredNames.ReplayGif(host.DataDirectory, 0, 0);
+
+    private static SKCodec Decode(GameHost host) => SKCodec.Create(new MemoryStream(File.ReadAllBytes(GifPath(host))));
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(30, 33)]
+    [InlineData(149, 78)]
+    [InlineData(150, 53)]
+    public void The_replay_has_an_opening_frame_a_frame_per_step_and_two_closing_frames(int entries, int frames)
+    {
+        using GameHost host = Finished(entries);
+        host.Click("OnApplyButtonClicked");
+        host.Wait(0.1f);
+        Assert.False(host.Controls.sharingButtons[1].Interactable);
+
+        host.Wait((frames * 0.12f) + 1);
+
+        Assert.True(host.Controls.sharingButtons[1].Interactable);
+        Assert.False(host.Worker.creatingGif);
+        using SKCodec codec = Decode(host);
+        Assert.Equal(frames, codec.FrameCount);
+        Assert.Equal(1000, codec.FrameInfo[^1].Duration);
+        Assert.Equal(100, codec.FrameInfo[0].Duration);
+        Assert.Equal((512, 512), (codec.Info.Width, codec.Info.Height));
+        Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, 0, 0)));
+    }
+
+    [Fact]
+    public void Leaving_the_picture_while_the_replay_is_written_deletes_the_partial_file()
+    {
+        using GameHost host = Finished(60);
+        host.Click("OnApplyButtonClicked");
+        host.Wait(0.5f);
+        Assert.True(host.Worker.creatingGif);
+        Assert.True(File.Exists(GifPath(host)));
+
+        host.Click("BackFromFinished");
+
+        Assert.False(host.Worker.creatingGif);
+        Assert.False(File.Exists(GifPath(host)));
+    }
+
+    [Fact]
+    public void Saving_to_the_gallery_during_the_replay_leaves_the_replay_whole()
+    {
+        using GameHost host = Finished(40);
+        host.Click("OnApplyButtonClicked");
+        host.Wait(0.5f);
+
+        host.Worker.SaveImageToGallery();
+        host.Wait(6);
+
+        using SKCodec codec = Decode(host);
+        Assert.Equal(43, codec.FrameCount);
+    }
+}
