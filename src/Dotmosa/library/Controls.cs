@@ -60,6 +60,9 @@ public sealed partial class Controls : Component
     /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
     public Texture2D? directPicture;
 
+    /// <summary>The --picture file could not be used; the player is told once the lists are up.</summary>
+    public bool directPictureRefused;
+
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
 
     private string DataDirectory => Services.DataDirectory;
@@ -74,6 +77,8 @@ public sealed partial class Controls : Component
     {
         if (directPicture is not null)
             OpenDirectPicture();
+        else if (directPictureRefused)
+            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.OwnPictureRefused));
     }
 
     /// <summary>The back key, in every frame in which it is held, and the undo key on the colouring screen.</summary>

@@ -30,6 +30,9 @@ public sealed partial class GameSceneBuilder
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
 
+    /// <summary>The largest picture of the player's own that opens: one cell per pixel, and every cell has a number.</summary>
+    public const int LargestOwnPicture = 128;
+
     private readonly Scene _scene;
     private readonly GameOptions _options;
     private readonly Controls _controls = new();
@@ -70,7 +73,10 @@ public sealed partial class GameSceneBuilder
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
+        {
             _controls.directPicture = LoadDirectPicture(_options.PicturePath);
+            _controls.directPictureRefused = _controls.directPicture is null;
+        }
 
         _scene.Add(world);
         _scene.Add(main);
@@ -136,9 +142,11 @@ public sealed partial class GameSceneBuilder
     {
         if (File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? error))
         {
-            if (texture!.Width == texture.Height)
+            if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
                 return texture;
-            error = "the picture is not square";
+            error = texture.Width == texture.Height
+                ? "the picture has more than " + LargestOwnPicture + " cells a side"
+                : "the picture is not square";
         }
         else
         {

@@ -260,6 +260,23 @@ public sealed class ColouringScreenTests
         Assert.Equal(0, saved.cells[3][1].currentColorId);
     }
 
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(129, 129)]
+    public void A_picture_of_ones_own_that_is_not_square_or_too_big_is_refused_with_a_message(int width, int height)
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        string path = Path.Combine(directory, "own.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(new Texture2D(width, height)));
+
+        using GameHost host = GameHost.Start(null, new GameOptions(path), directory);
+        host.Step(3);
+
+        Assert.False(host.Worker.canTap);
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.NotNull(host.Controls.toast.Shown);
+    }
+
     private static (int, int, int) Last(ImageWorker worker)
     {
         PixelChange e = worker.imageInfo.coloringQueue[^1];
