@@ -99,7 +99,7 @@ public sealed class DesktopHost(HostOptions options)
         try
         {
             build(scene);
-            for (int frame = 0; frame != options.Frames && !_stopRequested && !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 0; KeepRunning(frame); frame++)
             {
                 scene.ScreenSize = WindowSize();
                 if (runner is null)
@@ -130,6 +130,10 @@ public sealed class DesktopHost(HostOptions options)
             exitCode = ExitFailure;
         return exitCode;
     }
+
+    /// <summary>Whether frame number <paramref name="frame"/> (from 0) should run: the window is open, no stop was asked for, the frame count is not reached.</summary>
+    private bool KeepRunning(int frame) =>
+        (options.Frames is not { } frames || frame < frames) && !_stopRequested && !Raylib.WindowShouldClose();
 
     private static void DrawFrame(SceneRenderer renderer, Scene scene, string? screenshot)
     {

@@ -10,7 +10,8 @@ namespace Dotmosa.Desktop.Input;
 /// Reads the window's devices once per frame and feeds what changed into <see cref="WindowInput"/>: the left button
 /// as a finger, the right or middle button as a pan finger, the wheel, Esc (pressed and repeated) as the back key,
 /// Ctrl+Z as undo, and dropped files. Where the platform reports touch points they are the fingers instead of the
-/// left button, which the window library also drives from the first touch.
+/// left button, which the window library also drives from the first touch. Buttons are read as states once a frame,
+/// as the library offers them, so a click that goes down and up between two frames (a synthetic one) is not seen.
 /// </summary>
 internal sealed class RaylibInput(WindowInput input)
 {
@@ -77,12 +78,25 @@ internal sealed class RaylibInput(WindowInput input)
         }
     }
 
+    /// <summary>
+    /// Presses come from the library's queue, which keeps a press even when the key is up again before the frame
+    /// reads it, and Ctrl counts as held for a Z that follows it in the same frame. Repeats come from key state.
+    /// </summary>
     private void PollKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressedRepeat(KeyboardKey.Escape))
-            input.Press(Key.Back);
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (control && (Raylib.IsKeyPressed(KeyboardKey.Z) || Raylib.IsKeyPressedRepeat(KeyboardKey.Z)))
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl)
+                control = true;
+            else if (key == KeyboardKey.Escape)
+                input.Press(Key.Back);
+            else if (key == KeyboardKey.Z && control)
+                input.Press(Key.Undo);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Escape))
+            input.Press(Key.Back);
+        if (control && Raylib.IsKeyPressedRepeat(KeyboardKey.Z))
             input.Press(Key.Undo);
     }
 
