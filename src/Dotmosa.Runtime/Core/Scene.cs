@@ -23,6 +23,7 @@ public sealed partial class Scene
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _visibilitySources = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Camera> _cameras = [];
     private readonly List<Component> _all = [];
     private readonly Queue<Component> _toStart = new();
     private readonly List<object> _pendingDestroys = [];
@@ -65,9 +66,9 @@ public sealed partial class Scene
     {
         get
         {
-            foreach (Component component in _all)
+            foreach (Camera camera in _cameras)
             {
-                if (component is Camera camera && camera.IsActiveAndEnabled)
+                if (camera.IsActiveAndEnabled)
                     return camera;
             }
             return null;
@@ -228,7 +229,19 @@ public sealed partial class Scene
     internal void Release(GameObject gameObject)
     {
         SetHierarchyActive(gameObject, false);
-        ForEachInTree(gameObject, static o => o.Scene = null);
+        var leaving = new HashSet<Component>();
+        ForEachInTree(gameObject, o =>
+        {
+            leaving.UnionWith(o.Components);
+            o.Scene = null;
+        });
+        // Joining a scene again registers the components anew.
+        _all.RemoveAll(leaving.Contains);
+        _updaters.RemoveAll(leaving.Contains);
+        _lateUpdaters.RemoveAll(leaving.Contains);
+        _visibilitySources.RemoveAll(leaving.Contains);
+        _canvases.RemoveAll(leaving.Contains);
+        _cameras.RemoveAll(leaving.Contains);
     }
 
     internal void ComponentAdded(Component component)
@@ -289,6 +302,8 @@ public sealed partial class Scene
             _visibilitySources.Add(component);
         if (component is Canvas canvas)
             _canvases.Add(canvas);
+        if (component is Camera camera)
+            _cameras.Add(camera);
     }
 
     private void Activate(Component component)
@@ -392,6 +407,7 @@ public sealed partial class Scene
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _visibilitySources.RemoveAll(static c => c.IsDestroyed);
         _canvases.RemoveAll(static c => c.IsDestroyed);
+        _cameras.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void DestroyNow(GameObject gameObject)

@@ -118,6 +118,24 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void An_object_that_leaves_the_scene_and_comes_back_is_updated_once_a_frame()
+    {
+        var scene = new Scene();
+        GameObject gameObject = scene.CreateObject("a");
+        Recorder recorder = gameObject.AddComponent<Recorder>();
+        scene.Step(0.016f);
+        var detached = new GameObject("template");
+
+        gameObject.Transform.SetParent(detached.Transform);
+        scene.Step(0.016f);
+        scene.Add(gameObject);
+        recorder.Calls.Clear();
+        scene.Step(0.016f);
+
+        Assert.Equal(["update", "late"], recorder.Calls);
+    }
+
+    [Fact]
     public void Pause_and_quit_reach_active_components()
     {
         var scene = new Scene();
