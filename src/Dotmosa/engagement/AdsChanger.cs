@@ -13,7 +13,7 @@ namespace Dotmosa.Engagement;
 /// </summary>
 public sealed class AdsChanger : Component
 {
-    private const string DefaultName = "Zembrit";
+    public const string DefaultName = "Zembrit";
     private const string DefaultPackage = "com.kelvaroe.zembrit";
 
     /// <summary>Shows the promoted app's picture (scene); drawn from its texture, so it carries no material.</summary>

@@ -47,7 +47,7 @@ public sealed partial class GameSceneBuilder
         RectTransform heading = Panels.Rect("Heading", card.Transform, V(0, 1), V(1, 1), V(0, 1), V(210, -30), V(-240, 60));
         Panels.Label(heading, T(LocalizationKeys.MoreApps), 36, Palette.SoftInk, TextAlignment.MiddleLeft);
         RectTransform name = Panels.Rect("Name", card.Transform, V(0, 0), V(1, 0), V(0, 0), V(210, 40), V(-240, 80));
-        Text text = Panels.Label(name, "Zembrit", 56, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
+        Text text = Panels.Label(name, AdsChanger.DefaultName, 56, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
         AdsChanger changer = card.GameObject.AddComponent(new AdsChanger { adTexture = image, adText = text });
         button.Click += changer.OnAdClicked;
         card.GameObject.Name = nameof(changer.OnAdClicked);
