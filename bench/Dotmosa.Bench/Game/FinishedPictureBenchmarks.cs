@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.Bench.Game;
+
+/// <summary>The enlargement behind the share PNG, the gallery image and the overlay display, and a photo becoming a picture.</summary>
+[MemoryDiagnoser]
+public class FinishedPictureBenchmarks
+{
+    private HeadlessGame _game = null!;
+    private ImageWorker _worker = null!;
+    private Texture2D _work = null!;
+    private Texture2D _photo = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = HeadlessGame.Start();
+        _worker = _game.Worker;
+        _work = HeadlessGame.RandomPicture(64, 40);
+        _photo = Photo(1600, 1200);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    /// <summary>64 × 64 cells to 1024 × 1024 pixels through the disc overlay, as the share PNG is made.</summary>
+    [Benchmark]
+    public Texture2D EnlargeForSharing() => _worker.ExpandTexture(_work, 1024, 1);
+
+    /// <summary>A 1600 × 1200 photo of smooth colour to a stored 64 × 64 picture of at most 64 colours.</summary>
+    [Benchmark]
+    public void ImportPhoto() => _worker.AddNewTexture(_photo, 1, 10);
+
+    private static Texture2D Photo(int width, int height)
+    {
+        var photo = new Texture2D(width, height);
+        Span<Color32> pixels = photo.Pixels32;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+                pixels[(y * width) + x] = new Color32((byte)(x * 255 / width), (byte)(y * 255 / height), (byte)((x + y) % 256), 255);
+        }
+        photo.Apply();
+        return photo;
+    }
+}
