@@ -124,9 +124,12 @@ public sealed class TouchController : Component
 
     public void StopTouch() => isTap = false;
 
-    /// <summary>One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready.</summary>
+    /// <summary>
+    /// One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready. A
+    /// disabled controller colours nothing: a stroke begun before the picture was finished reaches it still.
+    /// </summary>
     private bool Accepts(Finger finger) =>
-        !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
+        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
 
     private void Colour(Finger finger, bool isTapping)
     {
