@@ -30,6 +30,31 @@ public sealed class TouchControllerTests
     }
 
     [Fact]
+    public void A_finger_on_a_picture_wider_than_the_resting_view_leaves_the_zoom_where_the_camera_zoom_put_it()
+    {
+        var cells = new Color32[64, 64];
+        for (int x = 0; x < 64; x++)
+        {
+            for (int y = 0; y < 64; y++)
+                cells[x, y] = new Color32((byte)(x * 4), (byte)(y * 4), 100, 255);
+        }
+        using GameHost host = Open(cells);
+        float widest = host.Worker.gridSize + 2;
+        Assert.True(widest > host.Controls.touchController.Maximum);
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+
+        host.Scene.Input.PointerDown(7, new Vector2(270, 480), FingerKind.Touch);
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+        host.Scene.Input.PointerMove(7, new Vector2(280, 500));
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+        host.Scene.Input.PointerUp(7);
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+    }
+
+    [Fact]
     public void A_stroke_that_goes_on_after_the_picture_is_finished_paints_nothing_more()
     {
         // Rows from the top: red red / red blue.
