@@ -13,6 +13,9 @@ public sealed partial class Controls
     private const float PhotoDelay = 0.1f;
     private const int PhotoTolerance = 10;
 
+    /// <summary>Numbers given to photos whose pictures are not stored yet, so that photos arriving together never share one.</summary>
+    private readonly HashSet<int> photoNumbersPending = [];
+
     /// <summary>Opens (or rebuilds) the custom collection's list: the add tile, then every custom picture by number.</summary>
     public void OnCustomCollectionButtonClicked()
     {
@@ -45,7 +48,7 @@ public sealed partial class Controls
         }
     }
 
-    /// <summary>A decoded photo becomes a custom picture under the lowest free number.</summary>
+    /// <summary>A decoded photo becomes a custom picture under the lowest number that no picture and no photo on its way holds.</summary>
     public void ReceivedImage(Texture2D texture)
     {
         // The colouring screen shares its state with the pixelisation, so a photo may not arrive on top of an open picture.
@@ -67,6 +70,7 @@ public sealed partial class Controls
             ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.CustomFull));
             return;
         }
+        photoNumbersPending.Add(m);
         StartRoutine(AddNewTexture(texture, m));
     }
 
@@ -75,6 +79,7 @@ public sealed partial class Controls
         loadingPanel.SetActive(true);
         yield return Wait.Seconds(PhotoDelay);
         Worker.AddNewTexture(texture, num, PhotoTolerance);
+        photoNumbersPending.Remove(num);
         OnCustomCollectionButtonClicked();
         loadingPanel.SetActive(false);
         addPhotoDialog.SetActive(false);
@@ -195,7 +200,7 @@ public sealed partial class Controls
     {
         for (int m = 1; m < maxNumCustomImages; m++)
         {
-            if (!File.Exists(StoredNames.ProgressFile(DataDirectory, -1, m)))
+            if (!photoNumbersPending.Contains(m) && !File.Exists(StoredNames.ProgressFile(DataDirectory, -1, m)))
                 return m;
         }
         return maxNumCustomImages;

@@ -136,4 +136,26 @@ public sealed class CustomCollectionTests
         Assert.Equal(64, worker.gridSize);
         Assert.Equal([new Color32(200, 100, 0, 255)], worker.colors);
     }
+
+    [Fact]
+    public void Photos_that_arrive_together_each_get_a_number_of_their_own()
+    {
+        using GameHost host = OpenCustom();
+        var red = new Color32(200, 0, 0, 255);
+        var green = new Color32(0, 200, 0, 255);
+
+        host.Controls.ReceivedImage(Photo(red));
+        host.Controls.ReceivedImage(Photo(green));
+        host.Wait(0.2f);
+
+        Assert.Equal([red], StoredPalette(host, 1));
+        Assert.Equal([green], StoredPalette(host, 2));
+    }
+
+    private static Color32[] StoredPalette(GameHost host, int picture)
+    {
+        ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)
+            ?? throw new InvalidOperationException(error);
+        return [.. record.colors!.Values.Select(static c => c.GetColor32())];
+    }
 }
