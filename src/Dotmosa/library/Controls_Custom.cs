@@ -51,12 +51,8 @@ public sealed partial class Controls
     /// <summary>A decoded photo becomes a custom picture under the lowest number that no picture and no photo on its way holds.</summary>
     public void ReceivedImage(Texture2D texture)
     {
-        // The colouring screen shares its state with the pixelisation, so a photo may not arrive on top of an open picture.
-        if (worldCanvas.ActiveSelf)
-        {
-            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoWhileColouring));
+        if (RefusedWhileColouring())
             return;
-        }
         loadingPanel.SetActive(true);
         currentCollection = -1;
         maxNumCustomImages = 500;
@@ -78,8 +74,11 @@ public sealed partial class Controls
     {
         loadingPanel.SetActive(true);
         yield return Wait.Seconds(PhotoDelay);
-        Worker.AddNewTexture(texture, num, PhotoTolerance);
         photoNumbersPending.Remove(num);
+        // A picture may have opened while the photo waited.
+        if (RefusedWhileColouring())
+            yield break;
+        Worker.AddNewTexture(texture, num, PhotoTolerance);
         OnCustomCollectionButtonClicked();
         loadingPanel.SetActive(false);
         addPhotoDialog.SetActive(false);
@@ -194,6 +193,15 @@ public sealed partial class Controls
         float scaled = sum * 255f;
         byte v = (byte)(int)(scaled / 3f);
         return new Color32(v, v, v, 255);
+    }
+
+    /// <summary>The colouring screen shares its state with the pixelisation, so a photo is not made into a picture while one is open.</summary>
+    private bool RefusedWhileColouring()
+    {
+        if (!worldCanvas.ActiveSelf)
+            return false;
+        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoWhileColouring));
+        return true;
     }
 
     private int LowestFreeCustomNumber()

@@ -152,6 +152,27 @@ public sealed class CustomCollectionTests
         Assert.Equal([green], StoredPalette(host, 2));
     }
 
+    [Fact]
+    public void A_photo_whose_turn_comes_once_a_picture_has_opened_leaves_that_picture_alone()
+    {
+        using GameHost host = OpenCustom();
+        var red = new Color32(200, 0, 0, 255);
+        AddPhoto(host, red);
+        host.Click("Picture1");
+        host.Click("OnContinueClicked");
+
+        host.Controls.ReceivedImage(Photo(new Color32(0, 200, 0, 255)));
+        host.Wait(0.3f);
+
+        Assert.True(host.Worker.canTap);
+        Assert.False(host.IsShown("imagesCollectionObject"));
+        Assert.Equal([red], host.Worker.colors);
+        Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+        Assert.NotNull(host.Controls.toast.Shown);
+        host.Scene.Pause(true);
+        Assert.Equal([red], StoredPalette(host, 1));
+    }
+
     private static Color32[] StoredPalette(GameHost host, int picture)
     {
         ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)
