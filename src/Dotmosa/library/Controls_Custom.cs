@@ -53,6 +53,9 @@ public sealed partial class Controls
     {
         if (RefusedWhileColouring())
             return;
+        // The picture dialogs act on the current picture, which the photo and the rebuilt list move elsewhere.
+        selectionPanel.SetActive(false);
+        customSelectionPanel.SetActive(false);
         loadingPanel.SetActive(true);
         currentCollection = -1;
         maxNumCustomImages = 500;

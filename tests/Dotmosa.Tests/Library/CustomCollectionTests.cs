@@ -173,6 +173,21 @@ public sealed class CustomCollectionTests
         Assert.Equal([red], StoredPalette(host, 1));
     }
 
+    [Fact]
+    public void A_photo_arriving_closes_the_dialog_of_the_picture_chosen_before()
+    {
+        using GameHost host = OpenCustom();
+        AddPhoto(host, new Color32(200, 0, 0, 255));
+        host.Click("Picture1");
+        Assert.True(host.IsShown("customSelectionPanel"));
+
+        AddPhoto(host, new Color32(0, 200, 0, 255));
+
+        Assert.False(host.IsShown("customSelectionPanel"));
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+    }
+
     private static Color32[] StoredPalette(GameHost host, int picture)
     {
         ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)
