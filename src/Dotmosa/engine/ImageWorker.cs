@@ -211,6 +211,7 @@ public sealed partial class ImageWorker : Component
     public void ScreenClosed()
     {
         canTap = false;
+        StopCompletion();
         if (imageForColoring is not null)
             Scene.Destroy(imageForColoring);
         imageForColoring = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
@@ -200,6 +201,32 @@ public sealed class ColouringScreenTests
         Assert.True(host.IsShown("goodJob"));
         Assert.True(host.IsShown("selectMaskPanel"));
         Assert.Equal(worker.imageInfo.cells.Length + 2, host.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void Leaving_during_the_completion_zoom_ends_it_with_the_screen()
+    {
+        var cells = new Color32[2, 2];
+        for (int x = 0; x < 2; x++)
+        {
+            cells[x, 0] = Red;
+            cells[x, 1] = Red;
+        }
+        using GameHost host = Open(cells);
+        for (int y = 0; y < 2; y++)
+        {
+            for (int x = 0; x < 2; x++)
+                host.TapCell(x, y);
+        }
+        host.Wait(0.3f);
+        Assert.True(host.IsShown("selectMaskPanel"));
+
+        host.PressKey(Key.Back);
+        host.Wait(1.5f);
+        Assert.False(host.Controls.goodJob.ActiveSelf);
+        host.Wait(2.5f);
+        Assert.Equal(ImageWorker.RestingCameraSize, host.Camera.OrthographicSize);
+        Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
     [Fact]
