@@ -137,6 +137,25 @@ public sealed class ColouringScreenTests
             worker.imageInfo.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
     }
 
+    [Theory]
+    [InlineData(-1.3f, 0f, 0, 1)]
+    [InlineData(0.7f, -1.2f, 2, 0)]
+    [InlineData(-0.4f, 1.4f, 1, 2)]
+    public void On_a_picture_of_odd_size_a_position_colours_the_cell_drawn_under_it(float worldX, float worldY, int x, int y)
+    {
+        var cells = new Color32[3, 3];
+        for (int cx = 0; cx < 3; cx++)
+        {
+            for (int cy = 0; cy < 3; cy++)
+                cells[cx, cy] = Red;
+        }
+        using GameHost host = Open(cells);
+
+        host.Worker.ColorPixelInPosition(new Vector3(worldX, worldY, 0), true);
+
+        Assert.Equal(((y * 3) + x, -1, 0), Last(host.Worker));
+    }
+
     [Fact]
     public void The_picker_selects_the_colour_of_a_coloured_cell_and_ends_on_an_uncoloured_one()
     {
