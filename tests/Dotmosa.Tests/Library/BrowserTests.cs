@@ -176,6 +176,26 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void Picker_mode_left_on_does_not_follow_into_the_next_opening()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        host.Worker.SelectorClicked();
+        host.PressKey(Key.Back);
+        host.Step(3);
+
+        host.Click("Picture0");
+        host.Click("OnContinueClicked");
+        host.Step(3);
+        host.TapCell(0, 0);
+
+        Assert.Equal(0, host.Worker.imageInfo.cells[0][0].currentColorId);
+        Assert.Single(host.Worker.imageInfo.coloringQueue);
+    }
+
+    [Fact]
     public void An_unreadable_progress_file_is_kept_aside_and_the_picture_opens_fresh_with_a_message()
     {
         using GameHost host = GameHost.Start(h =>
