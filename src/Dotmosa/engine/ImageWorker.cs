@@ -202,6 +202,8 @@ public sealed partial class ImageWorker : Component
 
         canTap = true;
         currentColor = 0;
+        // Picker mode shows nowhere, so one left on would silently turn the new picture's first tap into a pick.
+        isSelector = false;
         ChangeColor(true);
         loadingPanel.SetActive(false);
         CompareImages();
@@ -211,6 +213,7 @@ public sealed partial class ImageWorker : Component
     public void ScreenClosed()
     {
         canTap = false;
+        StopCompletion();
         if (imageForColoring is not null)
             Scene.Destroy(imageForColoring);
         imageForColoring = null;

@@ -15,7 +15,8 @@ public sealed partial class ImageWorker
     /// </summary>
     public void ColorPixelInPosition(Vector3 pos, bool isTap)
     {
-        int half = gridSize / 2;
+        // Half the picture exactly: a whole half would put every cell of an odd-sized picture half a cell off.
+        float half = gridSize / 2f;
         int x = CellCoordinate(pos.X, half);
         int y = CellCoordinate(pos.Y, half);
         if (!isTap && x == lastX && y == lastY)
@@ -170,7 +171,7 @@ public sealed partial class ImageWorker
     private Color32 Grey(byte alpha) => new(gray, gray, gray, alpha);
 
     /// <summary>Column or row under a world coordinate, the picture centred on the origin at one unit per cell; negative off the low edge.</summary>
-    private static int CellCoordinate(float world, int half)
+    private static int CellCoordinate(float world, float half)
     {
         float f = world + half;
         if (f < 0)

@@ -7,6 +7,7 @@ using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
+using Dotmosa.Runtime.Tweens;
 
 namespace Dotmosa.Engine;
 
@@ -18,6 +19,9 @@ public sealed partial class ImageWorker
     private const int ShareReferenceSize = 1024;
     private const int DisplayReferenceSize = 512;
 
+    /// <summary>The tweens of the completion sequence; they end with the screen, so that none acts on the next picture.</summary>
+    private readonly List<Tween> completionTweens = [];
+
     /// <summary>The completion sequence: the camera glides back over the whole picture on white, praise shows, the chooser follows.</summary>
     public IEnumerator<Wait> ImageCompleted()
     {
@@ -25,20 +29,29 @@ public sealed partial class ImageWorker
         Camera? camera = Scene.MainCamera;
         if (camera is null)
             yield break;
-        Scene.Tweens.Move(camera.Transform, Vector3.Zero, ZoomOutSeconds);
+        completionTweens.Add(Scene.Tweens.Move(camera.Transform, Vector3.Zero, ZoomOutSeconds));
         camera.BackgroundColor = Color.White;
         CameraZoom? zoom = camera.GetComponent<CameraZoom>();
         float maxZoom = zoom?.ZoomMax ?? camera.OrthographicSize;
-        Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
+        completionTweens.Add(Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
             .OnComplete(() =>
             {
                 controls.GoodJobActivate();
-                Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
-                    .OnComplete(controls.GoodJobDeactivate);
-            });
+                completionTweens.Add(Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
+                    .OnComplete(controls.GoodJobDeactivate));
+            }));
         if (zoom is not null)
             zoom.Enabled = false;
         controls.OnImageCompleted();
+    }
+
+    /// <summary>Ends the completion sequence where it stands; the praise it showed goes with it.</summary>
+    private void StopCompletion()
+    {
+        foreach (Tween tween in completionTweens)
+            tween.Cancel();
+        completionTweens.Clear();
+        controls.GoodJobDeactivate();
     }
 
     /// <summary>

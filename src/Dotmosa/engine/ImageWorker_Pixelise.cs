@@ -36,18 +36,31 @@ public sealed partial class ImageWorker
         SaveImage(num, true);
     }
 
-    /// <summary>The photo centred on a transparent square canvas of its longer side, then resized to the grid.</summary>
+    /// <summary>
+    /// The photo centred on a transparent square of its longer side, then scaled to the grid by nearest neighbour.
+    /// Each grid texel is read straight from the photo, so a long, thin photo needs no canvas of its long side squared.
+    /// </summary>
     private static Color32[] Letterboxed(Texture2D photo)
     {
         int w = photo.Width, h = photo.Height, side = Math.Max(w, h);
-        var canvas = new Texture2D(side, side);
         int x0 = w < h ? (h - w) / 2 : 0, y0 = w < h ? 0 : (w - h) / 2;
         ReadOnlySpan<Color32> source = photo.Pixels32;
-        Span<Color32> target = canvas.Pixels32;
-        for (int y = 0; y < h; y++)
-            source.Slice(y * w, w).CopyTo(target.Slice(((y + y0) * side) + x0, w));
-        canvas.Apply();
-        canvas.Resize(CustomGridSize, CustomGridSize);
-        return canvas.GetPixels32();
+        var pixels = new Color32[CustomGridSize * CustomGridSize];
+        for (int y = 0; y < CustomGridSize; y++)
+        {
+            int py = CanvasPixel(y, side) - y0;
+            if (py < 0 || py >= h)
+                continue;
+            for (int x = 0; x < CustomGridSize; x++)
+            {
+                int px = CanvasPixel(x, side) - x0;
+                if (px >= 0 && px < w)
+                    pixels[(y * CustomGridSize) + x] = source[(py * w) + px];
+            }
+        }
+        return pixels;
     }
+
+    /// <summary>The canvas pixel that grid texel <paramref name="t"/> takes: ⌊t × side / 64⌋.</summary>
+    private static int CanvasPixel(int t, int side) => (int)((long)t * side / CustomGridSize);
 }

@@ -69,7 +69,7 @@ public sealed class TouchController : Component
         cameraAspect = Camera.Aspect;
         worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera);
 
-        newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Maximum);
+        newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Widest);
         Camera.OrthographicSize = newOrthoSize;
         CameraPosition = CameraTransform.Position;
         float x = CameraPosition.X, y = CameraPosition.Y;
@@ -124,9 +124,12 @@ public sealed class TouchController : Component
 
     public void StopTouch() => isTap = false;
 
-    /// <summary>One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready.</summary>
+    /// <summary>
+    /// One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready. A
+    /// disabled controller colours nothing: a stroke begun before the picture was finished reaches it still.
+    /// </summary>
     private bool Accepts(Finger finger) =>
-        !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
+        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
 
     private void Colour(Finger finger, bool isTapping)
     {
@@ -134,6 +137,12 @@ public sealed class TouchController : Component
         tapPosition = p;
         imageWorker.ColorPixelInPosition(p, isTapping);
     }
+
+    /// <summary>
+    /// The widest size the view may show: the resting view, or the camera zoom's bound when the open picture needs
+    /// more room. The zoom has the final say over the size; clamping below its bound would make the view jump.
+    /// </summary>
+    private float Widest => MathF.Max(Maximum, Camera.GetComponent<CameraZoom>()?.ZoomMax ?? Maximum);
 
     /// <summary>The content the view is held to is the open picture, centred on the origin, with a small margin.</summary>
     private void FitContentToPicture()

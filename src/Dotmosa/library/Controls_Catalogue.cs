@@ -1,4 +1,5 @@
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Library;
@@ -49,7 +50,8 @@ public sealed partial class Controls
 
     /// <summary>
     /// The source image of a catalogue picture: a PNG stored under its path in the app data directory wins over
-    /// the packed image. Null when neither exists (or the path may not be used).
+    /// the packed image, when it is square and no bigger than a progress file can hold. Null when neither exists
+    /// (or the path may not be used).
     /// </summary>
     public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum)
     {
@@ -61,8 +63,10 @@ public sealed partial class Controls
         if (stored is not null && File.Exists(stored))
         {
             Texture2D? texture = Worker.LoadPNG(stored);
-            if (texture is not null)
+            if (texture is not null && texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
                 return texture;
+            if (texture is not null)
+                Services.Log.Error("Source image passed over " + stored + ": not square, or too big for its progress to be read back");
         }
         return CatalogueReader.IsSafePicturePath(path) ? Services.Resources.LoadTexture(path) : null;
     }

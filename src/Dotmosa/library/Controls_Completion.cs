@@ -43,6 +43,9 @@ public sealed partial class Controls
     public IEnumerator<Wait> StartCreateGif()
     {
         yield return Wait.Seconds(GifStartDelay);
+        // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
+        if (!Worker.IsPictureOpen)
+            yield break;
         if (!Worker.SaveImageSharing())
         {
             loadingPanel.SetActive(false);

@@ -13,6 +13,9 @@ public sealed partial class Controls
     private const float PhotoDelay = 0.1f;
     private const int PhotoTolerance = 10;
 
+    /// <summary>Numbers given to photos whose pictures are not stored yet, so that photos arriving together never share one.</summary>
+    private readonly HashSet<int> photoNumbersPending = [];
+
     /// <summary>Opens (or rebuilds) the custom collection's list: the add tile, then every custom picture by number.</summary>
     public void OnCustomCollectionButtonClicked()
     {
@@ -45,15 +48,14 @@ public sealed partial class Controls
         }
     }
 
-    /// <summary>A decoded photo becomes a custom picture under the lowest free number.</summary>
+    /// <summary>A decoded photo becomes a custom picture under the lowest number that no picture and no photo on its way holds.</summary>
     public void ReceivedImage(Texture2D texture)
     {
-        // The colouring screen shares its state with the pixelisation, so a photo may not arrive on top of an open picture.
-        if (worldCanvas.ActiveSelf)
-        {
-            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoWhileColouring));
+        if (RefusedWhileColouring())
             return;
-        }
+        // The picture dialogs act on the current picture, which the photo and the rebuilt list move elsewhere.
+        selectionPanel.SetActive(false);
+        customSelectionPanel.SetActive(false);
         loadingPanel.SetActive(true);
         currentCollection = -1;
         maxNumCustomImages = 500;
@@ -67,6 +69,7 @@ public sealed partial class Controls
             ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.CustomFull));
             return;
         }
+        photoNumbersPending.Add(m);
         StartRoutine(AddNewTexture(texture, m));
     }
 
@@ -74,6 +77,10 @@ public sealed partial class Controls
     {
         loadingPanel.SetActive(true);
         yield return Wait.Seconds(PhotoDelay);
+        photoNumbersPending.Remove(num);
+        // A picture may have opened while the photo waited.
+        if (RefusedWhileColouring())
+            yield break;
         Worker.AddNewTexture(texture, num, PhotoTolerance);
         OnCustomCollectionButtonClicked();
         loadingPanel.SetActive(false);
@@ -191,11 +198,20 @@ public sealed partial class Controls
         return new Color32(v, v, v, 255);
     }
 
+    /// <summary>The colouring screen shares its state with the pixelisation, so a photo is not made into a picture while one is open.</summary>
+    private bool RefusedWhileColouring()
+    {
+        if (!worldCanvas.ActiveSelf)
+            return false;
+        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoWhileColouring));
+        return true;
+    }
+
     private int LowestFreeCustomNumber()
     {
         for (int m = 1; m < maxNumCustomImages; m++)
         {
-            if (!File.Exists(StoredNames.ProgressFile(DataDirectory, -1, m)))
+            if (!photoNumbersPending.Contains(m) && !File.Exists(StoredNames.ProgressFile(DataDirectory, -1, m)))
                 return m;
         }
         return maxNumCustomImages;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
@@ -136,6 +137,25 @@ public sealed class ColouringScreenTests
             worker.imageInfo.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
     }
 
+    [Theory]
+    [InlineData(-1.3f, 0f, 0, 1)]
+    [InlineData(0.7f, -1.2f, 2, 0)]
+    [InlineData(-0.4f, 1.4f, 1, 2)]
+    public void On_a_picture_of_odd_size_a_position_colours_the_cell_drawn_under_it(float worldX, float worldY, int x, int y)
+    {
+        var cells = new Color32[3, 3];
+        for (int cx = 0; cx < 3; cx++)
+        {
+            for (int cy = 0; cy < 3; cy++)
+                cells[cx, cy] = Red;
+        }
+        using GameHost host = Open(cells);
+
+        host.Worker.ColorPixelInPosition(new Vector3(worldX, worldY, 0), true);
+
+        Assert.Equal(((y * 3) + x, -1, 0), Last(host.Worker));
+    }
+
     [Fact]
     public void The_picker_selects_the_colour_of_a_coloured_cell_and_ends_on_an_uncoloured_one()
     {
@@ -200,6 +220,32 @@ public sealed class ColouringScreenTests
         Assert.True(host.IsShown("goodJob"));
         Assert.True(host.IsShown("selectMaskPanel"));
         Assert.Equal(worker.imageInfo.cells.Length + 2, host.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void Leaving_during_the_completion_zoom_ends_it_with_the_screen()
+    {
+        var cells = new Color32[2, 2];
+        for (int x = 0; x < 2; x++)
+        {
+            cells[x, 0] = Red;
+            cells[x, 1] = Red;
+        }
+        using GameHost host = Open(cells);
+        for (int y = 0; y < 2; y++)
+        {
+            for (int x = 0; x < 2; x++)
+                host.TapCell(x, y);
+        }
+        host.Wait(0.3f);
+        Assert.True(host.IsShown("selectMaskPanel"));
+
+        host.PressKey(Key.Back);
+        host.Wait(1.5f);
+        Assert.False(host.Controls.goodJob.ActiveSelf);
+        host.Wait(2.5f);
+        Assert.Equal(ImageWorker.RestingCameraSize, host.Camera.OrthographicSize);
+        Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
     [Fact]

@@ -44,6 +44,19 @@ public sealed class PixelisationTests
     }
 
     [Fact]
+    public void A_long_thin_photo_is_letterboxed_without_a_canvas_of_its_long_side_squared()
+    {
+        var strip = new Texture2D(3, 2_000_000);
+        strip.Fill(new Color32(200, 100, 50, 255));
+        strip.Apply();
+
+        ImageInfo record = Pixelise(strip);
+
+        Assert.Equal([.. Enumerable.Range(0, 64).Where(static x => x != 32)], TransparentColumns(record));
+        Assert.All(record.cells, static row => Assert.Equal(0, row[32].originalColorId));
+    }
+
+    [Fact]
     public void A_landscape_photo_gets_its_bars_at_the_bottom_and_the_top()
     {
         ImageInfo record = Pixelise(Photo(400, 300, static (_, _) => new Color32(10, 100, 200, 255)));

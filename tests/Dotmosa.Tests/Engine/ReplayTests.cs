@@ -1,6 +1,8 @@
+using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 using SkiaSharp;
@@ -74,6 +76,21 @@ public sealed class ReplayTests
 
         Assert.False(host.Worker.creatingGif);
         Assert.False(File.Exists(GifPath(host)));
+    }
+
+    [Fact]
+    public void Leaving_the_picture_before_the_replay_begins_starts_no_replay()
+    {
+        using GameHost host = Finished(60);
+        host.Click("OnApplyButtonClicked");
+        host.PressKey(Key.Back);
+
+        host.Wait(0.5f);
+
+        Assert.False(host.Worker.creatingGif);
+        Assert.False(File.Exists(GifPath(host)));
+        Assert.False(host.Controls.sharingPanel.ActiveSelf);
+        Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
     [Fact]

@@ -89,7 +89,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
     public void TapCell(int x, int y)
     {
-        int half = Worker.gridSize / 2;
+        float half = Worker.gridSize / 2f;
         TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
     }
 

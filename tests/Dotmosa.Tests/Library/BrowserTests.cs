@@ -176,6 +176,46 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void Picker_mode_left_on_does_not_follow_into_the_next_opening()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        host.Worker.SelectorClicked();
+        host.PressKey(Key.Back);
+        host.Step(3);
+
+        host.Click("Picture0");
+        host.Click("OnContinueClicked");
+        host.Step(3);
+        host.TapCell(0, 0);
+
+        Assert.Equal(0, host.Worker.imageInfo.cells[0][0].currentColorId);
+        Assert.Single(host.Worker.imageInfo.coloringQueue);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(ProgressFile.MaxGridSize + 1, ProgressFile.MaxGridSize + 1)]
+    public void A_stored_source_image_that_is_not_square_or_too_big_for_its_progress_is_passed_over(int width, int height)
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            File.WriteAllBytes(StoredNames.StoredSourceImage(h.DataDirectory, "Test/c0p0"), ImageCodec.EncodePng(new Texture2D(width, height)));
+            ImageInfo record = new(2);
+            record.AddPallette([Red]);
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), record);
+        });
+
+        OpenCollection(host, 0);
+
+        Assert.Equal(["Picture0"], ShownPictures(host));
+        Assert.Null(host.Controls.GetImageOriginalTexture(0, 0));
+    }
+
+    [Fact]
     public void An_unreadable_progress_file_is_kept_aside_and_the_picture_opens_fresh_with_a_message()
     {
         using GameHost host = GameHost.Start(h =>

@@ -136,4 +136,62 @@ public sealed class CustomCollectionTests
         Assert.Equal(64, worker.gridSize);
         Assert.Equal([new Color32(200, 100, 0, 255)], worker.colors);
     }
+
+    [Fact]
+    public void Photos_that_arrive_together_each_get_a_number_of_their_own()
+    {
+        using GameHost host = OpenCustom();
+        var red = new Color32(200, 0, 0, 255);
+        var green = new Color32(0, 200, 0, 255);
+
+        host.Controls.ReceivedImage(Photo(red));
+        host.Controls.ReceivedImage(Photo(green));
+        host.Wait(0.2f);
+
+        Assert.Equal([red], StoredPalette(host, 1));
+        Assert.Equal([green], StoredPalette(host, 2));
+    }
+
+    [Fact]
+    public void A_photo_whose_turn_comes_once_a_picture_has_opened_leaves_that_picture_alone()
+    {
+        using GameHost host = OpenCustom();
+        var red = new Color32(200, 0, 0, 255);
+        AddPhoto(host, red);
+        host.Click("Picture1");
+        host.Click("OnContinueClicked");
+
+        host.Controls.ReceivedImage(Photo(new Color32(0, 200, 0, 255)));
+        host.Wait(0.3f);
+
+        Assert.True(host.Worker.canTap);
+        Assert.False(host.IsShown("imagesCollectionObject"));
+        Assert.Equal([red], host.Worker.colors);
+        Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+        Assert.NotNull(host.Controls.toast.Shown);
+        host.Scene.Pause(true);
+        Assert.Equal([red], StoredPalette(host, 1));
+    }
+
+    [Fact]
+    public void A_photo_arriving_closes_the_dialog_of_the_picture_chosen_before()
+    {
+        using GameHost host = OpenCustom();
+        AddPhoto(host, new Color32(200, 0, 0, 255));
+        host.Click("Picture1");
+        Assert.True(host.IsShown("customSelectionPanel"));
+
+        AddPhoto(host, new Color32(0, 200, 0, 255));
+
+        Assert.False(host.IsShown("customSelectionPanel"));
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
+        Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
+    }
+
+    private static Color32[] StoredPalette(GameHost host, int picture)
+    {
+        ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)
+            ?? throw new InvalidOperationException(error);
+        return [.. record.colors!.Values.Select(static c => c.GetColor32())];
+    }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Dotmosa.Engine;
+using Dotmosa.Input;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.Input;
+
+/// <summary>The touch controller and the camera zoom on the real colouring screen.</summary>
+public sealed class TouchControllerTests
+{
+    private static readonly Color32 Red = new(220, 30, 30, 255);
+    private static readonly Color32 Blue = new(30, 60, 220, 255);
+
+    private static GameHost Open(Color32[,] cells)
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
+        host.Step(3);
+        Assert.True(host.Worker.canTap, "the picture opened");
+        return host;
+    }
+
+    private static Vector2 CellOnScreen(GameHost host, int x, int y)
+    {
+        float half = host.Worker.gridSize / 2f;
+        return host.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
+    }
+
+    [Fact]
+    public void A_finger_on_a_picture_wider_than_the_resting_view_leaves_the_zoom_where_the_camera_zoom_put_it()
+    {
+        var cells = new Color32[64, 64];
+        for (int x = 0; x < 64; x++)
+        {
+            for (int y = 0; y < 64; y++)
+                cells[x, y] = new Color32((byte)(x * 4), (byte)(y * 4), 100, 255);
+        }
+        using GameHost host = Open(cells);
+        float widest = host.Worker.gridSize + 2;
+        Assert.True(widest > host.Controls.touchController.Maximum);
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+
+        host.Scene.Input.PointerDown(7, new Vector2(270, 480), FingerKind.Touch);
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+        host.Scene.Input.PointerMove(7, new Vector2(280, 500));
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+        host.Scene.Input.PointerUp(7);
+        host.Step();
+        Assert.Equal(widest, host.Camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void A_stroke_that_goes_on_after_the_picture_is_finished_paints_nothing_more()
+    {
+        // Rows from the top: red red / red blue.
+        var cells = new Color32[2, 2];
+        cells[0, 1] = Red;
+        cells[1, 1] = Red;
+        cells[0, 0] = Red;
+        cells[1, 0] = Blue;
+        using GameHost host = Open(cells);
+        ImageWorker worker = host.Worker;
+        host.Click("1");
+        host.TapCell(1, 0);
+        host.Click("0");
+        host.TapCell(0, 1);
+        host.TapCell(1, 1);
+
+        // A finger held on the last red cell starts a stroke that paints it: the picture is finished.
+        host.Scene.Input.PointerDown(9, CellOnScreen(host, 0, 0), FingerKind.Touch);
+        host.Wait(StrokeGesture.HoldSeconds + 0.2f);
+        Assert.True(host.IsShown("selectMaskPanel"));
+        int entries = worker.imageInfo.coloringQueue.Count;
+
+        host.Scene.Input.PointerMove(9, CellOnScreen(host, 1, 0));
+        host.Step();
+        host.Scene.Input.PointerUp(9);
+        host.Step();
+
+        Assert.Equal(1, worker.imageInfo.cells[0][1].currentColorId);
+        Assert.Equal(entries, worker.imageInfo.coloringQueue.Count);
+    }
+}
