@@ -4,14 +4,20 @@ namespace Dotmosa.Desktop.Rendering;
 
 /// <summary>
 /// Breaks a label into lines: at every line feed, and, when wrapping, at the last space that keeps a line within
-/// the width, or inside a word that is wider than the whole line. The space at a wrap is dropped. Reused from
-/// label to label, so laying out thousands of labels a frame makes no garbage.
+/// the width, or inside a word that is wider than the whole line. The space at a wrap is dropped; a space before
+/// French closing punctuation (« ? », « ! ») is not a place to wrap, so the mark never starts a line alone.
+/// Reused from label to label, so laying out thousands of labels a frame makes no garbage.
 /// </summary>
 public sealed class TextLayout
 {
+    private const string NoBreakBefore = "?!:;»";
+
     private readonly List<TextLine> _lines = [];
 
     public IReadOnlyList<TextLine> Lines => _lines;
+
+    /// <summary>The last <see cref="Break"/> had to cut a word that is wider than the whole line.</summary>
+    public bool CutAWord { get; private set; }
 
     /// <param name="advance">The advance of a code point in pixels.</param>
     public void Break(string text, float maxWidth, bool wrap, Func<int, float> advance)
@@ -19,6 +25,7 @@ public sealed class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(advance);
         _lines.Clear();
+        CutAWord = false;
         int lineStart = 0;
         float width = 0;
         int space = -1;
@@ -49,10 +56,11 @@ public sealed class TextLayout
                     continue;
                 }
                 _lines.Add(new TextLine(lineStart, i - lineStart, width));
+                CutAWord = true;
                 lineStart = i;
                 width = 0;
             }
-            if (rune.Value == ' ')
+            if (rune.Value == ' ' && !(i + 1 < text.Length && NoBreakBefore.Contains(text[i + 1], StringComparison.Ordinal)))
             {
                 space = i;
                 widthBeforeSpace = width;

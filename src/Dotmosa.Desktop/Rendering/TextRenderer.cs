@@ -18,6 +18,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Below this em size a label is a smudge, and skipping it keeps zoomed-out pictures fast.</summary>
     private const float SmallestEmPixels = 3;
 
+    /// <summary>A label that does not fit shrinks by this factor at a time, while it stays at least <see cref="SmallestFit"/> of its size.</summary>
+    private const float FitStep = 0.9f;
+
+    private const float SmallestFit = 0.65f;
+
     private static readonly int[] s_codepoints = BuildCodepoints();
 
     private readonly FontFace _regular;
@@ -37,18 +42,20 @@ internal sealed unsafe class TextRenderer : IDisposable
         _advance = Advance;
     }
 
-    /// <summary>Draws <paramref name="text"/> inside a screen rectangle (y up); lines that overflow it are drawn anyway, as aligned.</summary>
+    /// <summary>
+    /// Draws <paramref name="text"/> inside a screen rectangle (y up). A label that does not fit, because a word is
+    /// wider than the rectangle or the lines are taller than it (a longer language, a narrow window), is drawn
+    /// smaller, but not below <see cref="SmallestFit"/> of its size; what still overflows is drawn anyway, as aligned.
+    /// </summary>
     public void Draw(Painter painter, string text, Rect screen, float emPixels, bool bold, TextAlignment alignment, bool wrap, Color color)
     {
         if (text.Length == 0 || emPixels < SmallestEmPixels || color.A <= 0)
             return;
         _face = bold ? _bold : _regular;
-        float lineHeight = emPixels * _face.LineHeightPerEm;
-        _font = _face.ForLineHeight(lineHeight);
-        _scale = lineHeight / _font.BaseSize;
-
         Rectangle box = painter.ToWindow(screen);
-        _layout.Break(text, box.Width, wrap, _advance);
+        float lineHeight = Layout(text, box, emPixels, wrap);
+        for (float fit = FitStep; !Fits(box, lineHeight) && fit >= SmallestFit; fit *= FitStep)
+            lineHeight = Layout(text, box, emPixels * fit, wrap);
         IReadOnlyList<TextLine> lines = _layout.Lines;
         // The alignments run row by row from the top, each row left to right.
         int column = (int)alignment % 3, row = (int)alignment / 3;
@@ -66,6 +73,28 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+    }
+
+    /// <summary>Lays the text out at an em size; returns the line height.</summary>
+    private float Layout(string text, Rectangle box, float emPixels, bool wrap)
+    {
+        float lineHeight = emPixels * _face.LineHeightPerEm;
+        _font = _face.ForLineHeight(lineHeight);
+        _scale = lineHeight / _font.BaseSize;
+        _layout.Break(text, box.Width, wrap, _advance);
+        return lineHeight;
+    }
+
+    private bool Fits(Rectangle box, float lineHeight)
+    {
+        if (_layout.CutAWord || _layout.Lines.Count * lineHeight > box.Height + 0.5f)
+            return false;
+        foreach (TextLine line in _layout.Lines)
+        {
+            if (line.Width > box.Width + 0.5f)
+                return false;
+        }
+        return true;
     }
 
     private void DrawLine(string text, TextLine line, Vector2 pen, RlColor tint)

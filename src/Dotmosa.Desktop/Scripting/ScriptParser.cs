@@ -11,7 +11,7 @@ namespace Dotmosa.Desktop.Scripting;
 /// </summary>
 public static class ScriptParser
 {
-    private const string Steps = "tap, drag, click, key, wheel, wait, frames, screenshot, quit";
+    private const string Steps = "tap, drag, rdrag, click, key, wheel, drop, wait, frames, screenshot, quit";
 
     /// <exception cref="ScriptException">A line is not a known step, or its arguments are wrong.</exception>
     public static IReadOnlyList<ScriptStep> Parse(string text)
@@ -43,6 +43,9 @@ public static class ScriptParser
             case "DRAG":
                 Expect(number, verb, args, 4, "X1 Y1 X2 Y2");
                 return new ScriptStep(number, ScriptStepKind.Drag) { From = Point(number, args, 0), To = Point(number, args, 2) };
+            case "RDRAG":
+                Expect(number, verb, args, 4, "X1 Y1 X2 Y2");
+                return new ScriptStep(number, ScriptStepKind.PanDrag) { From = Point(number, args, 0), To = Point(number, args, 2) };
             case "CLICK":
                 if (rest.Length == 0)
                     throw new ScriptException(number, "click needs the name of an object");
@@ -53,6 +56,10 @@ public static class ScriptParser
             case "WHEEL":
                 Expect(number, verb, args, 1, "NOTCHES");
                 return new ScriptStep(number, ScriptStepKind.Wheel) { Amount = Number(number, args[0]) };
+            case "DROP":
+                if (rest.Length == 0)
+                    throw new ScriptException(number, "drop needs a file name");
+                return new ScriptStep(number, ScriptStepKind.Drop) { Text = rest };
             case "WAIT":
                 Expect(number, verb, args, 1, "SECONDS");
                 float seconds = Number(number, args[0]);

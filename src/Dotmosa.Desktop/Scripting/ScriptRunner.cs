@@ -69,7 +69,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.Tap:
                 return Tap(step.From);
             case ScriptStepKind.Drag:
-                return Drag(step.From, step.To);
+                return Drag(step.From, step.To, WindowInput.MouseFinger, FingerKind.Mouse);
+            case ScriptStepKind.PanDrag:
+                return Drag(step.From, step.To, WindowInput.PanFinger, FingerKind.Pan);
             case ScriptStepKind.Click:
                 Vector2 centre = ScreenLocator.FindCentre(_scene, step.Text)
                     ?? throw new ScriptException(step.Line, $"no active object named '{step.Text}' is on screen");
@@ -79,6 +81,10 @@ public sealed class ScriptRunner
                 return Idle(1);
             case ScriptStepKind.Wheel:
                 _input.Wheel(step.Amount);
+                return Idle(1);
+            case ScriptStepKind.Drop:
+                // A window is handed full paths; a script may name its file relative to where it runs.
+                _input.Drop(Path.GetFullPath(step.Text));
                 return Idle(1);
             case ScriptStepKind.Wait:
                 return Idle((int)MathF.Round(step.Amount * _frameRate()));
@@ -102,19 +108,19 @@ public sealed class ScriptRunner
         yield return TapHoldFrames;
     }
 
-    private IEnumerable<int> Drag(Vector2 from, Vector2 to)
+    private IEnumerable<int> Drag(Vector2 from, Vector2 to, int finger, FingerKind kind)
     {
         _input.Hover(from);
-        _input.Down(WindowInput.MouseFinger, from, FingerKind.Mouse);
+        _input.Down(finger, from, kind);
         yield return 0;
         for (int frame = 1; frame <= DragMoveFrames; frame++)
         {
             Vector2 point = Vector2.Lerp(from, to, frame / (float)DragMoveFrames);
             _input.Hover(point);
-            _input.Move(WindowInput.MouseFinger, point);
+            _input.Move(finger, point);
             yield return frame;
         }
-        _input.Up(WindowInput.MouseFinger);
+        _input.Up(finger);
         yield return DragMoveFrames + 1;
     }
 

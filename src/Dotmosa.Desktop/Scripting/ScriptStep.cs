@@ -15,7 +15,7 @@ public sealed record ScriptStep(int Line, ScriptStepKind Kind)
     /// <summary>Where a drag ends.</summary>
     public Vector2 To { get; init; }
 
-    /// <summary>The object name of a click, or the file of a screenshot.</summary>
+    /// <summary>The object name of a click, the file of a screenshot or of a drop.</summary>
     public string Text { get; init; } = "";
 
     public Key Key { get; init; }

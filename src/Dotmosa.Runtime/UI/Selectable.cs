@@ -27,8 +27,11 @@ public abstract class Selectable : Component
         }
     }
 
-    /// <summary>Tint factor for the drawn graphic: full when idle, darker when pressed, faded when disabled.</summary>
-    public float Tint => !IsInteractable ? 0.5f : IsPressed ? 0.8f : 1f;
+    /// <summary>Tint factor for the drawn graphic: full when idle, darker while pressed.</summary>
+    public float Tint => IsPressed && IsInteractable ? 0.8f : 1f;
+
+    /// <summary>Opacity factor for the drawn graphic and its children: a control that cannot be pressed now is faded, not darkened, so it does not read as pressed.</summary>
+    public float Opacity => IsInteractable ? 1f : 0.4f;
 
     /// <summary>What a completed press (down and up on the control) does.</summary>
     internal abstract void OnClicked();

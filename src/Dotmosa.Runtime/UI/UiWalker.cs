@@ -43,7 +43,7 @@ public static class UiWalker
             if (visible.Width > 0 && visible.Height > 0 && (cull is null || node.Output.Overlaps(cull.Value)))
             {
                 Selectable? selectable = node.Selectable ?? inherited.ParentSelectable;
-                items.Add(new UiItem(node.Graphic, node.Output, inherited.Clip, node.Alpha, selectable?.Tint ?? 1, node.Blocks));
+                items.Add(new UiItem(node.Graphic, node.Output, inherited.Clip, node.Alpha * (selectable?.Opacity ?? 1), selectable?.Tint ?? 1, node.Blocks));
             }
         }
         IReadOnlyList<Transform> children = transform.Children;

@@ -35,6 +35,7 @@ public static class LocalizationKeys
     public const string Apply = "apply";
     public const string SharePicture = "share_picture";
     public const string ShareAnimation = "share_animation";
+    public const string MakingAnimation = "making_animation";
     public const string SaveToGallery = "save_to_gallery";
     public const string Privacy = "privacy";
     public const string ContinueQuestion = "continue_question";

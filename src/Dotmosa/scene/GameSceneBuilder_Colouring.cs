@@ -45,8 +45,16 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(top, Palette.Bar);
         Panels.PillButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
-        Panels.PillButton(nameof(_worker.SelectorClicked), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Picker),
-            _worker.SelectorClicked, Palette.Calm, offset: V(-400, 0));
+        Button picker = Panels.PillButton(nameof(_worker.SelectorClicked), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Picker),
+            _worker.SelectorClicked, Palette.Paper, Palette.Ink, V(-400, 0));
+        picker.GameObject.AddComponent(new LitWhile
+        {
+            isOn = () => _worker.isSelector,
+            fill = picker.GameObject.RequireComponent<Image>(),
+            label = picker.GetComponentInChildren<Text>()!,
+            onFill = Palette.Calm,
+            onInk = Color.White,
+        });
         Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
             _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
         RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
@@ -73,6 +81,8 @@ public sealed partial class GameSceneBuilder
     {
         RectTransform button = Panels.Rect("Colour", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PaletteCell, PaletteCell));
         button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
+        RectTransform edge = Panels.Fill("Edge", button.Transform, 1);
+        edge.GameObject.AddComponent(new Image { Texture = Textures.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
         Panels.ChildLabel(button.Transform, "Number", "", 50, Color.White, bold: true);
         SelectableWithRing(button);
         return button.GameObject;
@@ -124,6 +134,14 @@ public sealed partial class GameSceneBuilder
             _controls.ShareImage, offset: V(0, -80));
         Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
             _controls.ShareGIF, Palette.Calm, offset: V(0, -205));
+        gif.GameObject.AddComponent(new WaitingLabel
+        {
+            control = gif,
+            label = gif.GetComponentInChildren<Text>()!,
+            ready = T(LocalizationKeys.ShareAnimation),
+            waiting = T(LocalizationKeys.MakingAnimation),
+            waitingInk = Palette.Ink,
+        });
         Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
             _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(0, -330));
         _controls.sharingButtons = [png, gif, gallery];

@@ -55,15 +55,16 @@ public sealed partial class GameSceneBuilder
 
     private void BuildAddPhotoDialog(Transform canvas)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 760, T(LocalizationKeys.AddPhotoTitle));
-        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -260), V(-100, 120));
+        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 820, T(LocalizationKeys.AddPhotoTitle));
+        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 140));
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
             _controls.OnAddPhotoClicked, offset: V(0, 250));
-        RectTransform note = Panels.Rect("remText", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 150), V(-100, 80));
+        // Room for two lines between the hint and the buttons: the message when the desktop has no file chooser.
+        RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 375));
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
-            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 80));
+            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 120));
         shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
         shade.GameObject.SetActive(false);
         _controls.addPhotoDialog = shade.GameObject;

@@ -2,6 +2,7 @@ using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engagement;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.SceneSetup;
@@ -56,31 +57,31 @@ public sealed partial class GameSceneBuilder
 
     private GameObject BuildRateUs(Transform overlay)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("rateUsPanel", overlay, 760, "");
+        (RectTransform shade, RectTransform card) = Panels.Dialog("rateUsPanel", overlay, 800, "");
         card.Transform.Find("Message")!.GameObject.SetActive(false);
 
         RectTransform rating = Panels.Fill("rate", card.Transform);
         CanvasGroup rate = rating.GameObject.AddComponent<CanvasGroup>();
-        RectTransform question = Panels.Rect("Question", rating.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -60), V(-100, 160));
+        RectTransform question = Panels.Rect("Question", rating.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -50), V(-100, 160));
         Panels.Label(question, T(LocalizationKeys.RateQuestion), 54, Palette.Ink, bold: true);
-        RectTransform stars = Panels.Rect("Stars", rating.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -250), V(800, 140));
-        stars.GameObject.AddComponent(new GridLayout { CellSize = V(140, 140), Spacing = V(20, 0), ColumnCount = Stars, CenterRows = true });
+        RectTransform stars = Panels.Rect("Stars", rating.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -230), V(800, 150));
+        stars.GameObject.AddComponent(new GridLayout { CellSize = V(150, 150), Spacing = V(6, 0), ColumnCount = Stars, CenterRows = true });
         RateUsPanel panel = shade.GameObject.AddComponent(new RateUsPanel { rate = rate });
-        for (int star = 1; star <= Stars; star++)
+        Texture2D star = Textures.Star();
+        for (int count = 1; count <= Stars; count++)
         {
-            string number = StoredNames.Decimal(star);
-            bool good = star >= FirstGoodStar;
+            string number = StoredNames.Decimal(count);
+            bool good = count >= FirstGoodStar;
             RectTransform starButton = Panels.Rect((good ? nameof(panel.OnGoodButtonClicked) : nameof(panel.OnBadButonClicked)) + number,
-                stars.Transform, V(0, 1), V(0, 1), V(0, 1), V(0, 0), V(140, 140));
-            Panels.Fill(starButton, Palette.Badge, 70);
-            Panels.ChildLabel(starButton.Transform, "Label", number, 56, Palette.Ink, bold: true);
+                stars.Transform, V(0, 1), V(0, 1), V(0, 1), V(0, 0), V(150, 150));
+            starButton.GameObject.AddComponent(new Image { Texture = star, Color = Palette.Badge });
             Button button = starButton.GameObject.AddComponent<Button>();
             button.Click += good ? () => panel.OnGoodButtonClicked(number) : () => panel.OnBadButonClicked(number);
         }
-        Panels.PillButton(nameof(panel.Later), rating.Transform, V(0.5f, 0), V(620, 110), T(LocalizationKeys.RateLater), panel.Later,
-            Palette.Calm, offset: V(0, 200));
-        Panels.PillButton(nameof(panel.DontShow), rating.Transform, V(0.5f, 0), V(620, 110), T(LocalizationKeys.RateNever), panel.DontShow,
-            Palette.Paper, Palette.Ink, V(0, 70));
+        Panels.PillButton(nameof(panel.Later), rating.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.RateLater), panel.Later,
+            Palette.Calm, offset: V(0, 260));
+        Panels.PillButton(nameof(panel.DontShow), rating.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.RateNever), panel.DontShow,
+            Palette.Paper, Palette.Ink, V(0, 110));
 
         RectTransform thanking = Panels.Fill("thanks", card.Transform);
         panel.thanks = thanking.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
@@ -92,14 +93,14 @@ public sealed partial class GameSceneBuilder
 
     private GameObject BuildConsent(Transform overlay)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("gpdrPanel", overlay, 700, T(LocalizationKeys.ConsentTitle));
-        RectTransform text = Panels.Rect("Explanation", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-110, 190));
+        (RectTransform shade, RectTransform card) = Panels.Dialog("gpdrPanel", overlay, 840, T(LocalizationKeys.ConsentTitle));
+        RectTransform text = Panels.Rect("Explanation", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -240), V(-110, 240));
         Panels.Label(text, T(LocalizationKeys.ConsentQuestion), 40, Palette.SoftInk);
         MyGDPR consent = shade.GameObject.AddComponent<MyGDPR>();
         Panels.PillButton(nameof(consent.OnYesClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ConsentYes),
-            consent.OnYesClicked, offset: V(0, 220));
+            consent.OnYesClicked, offset: V(0, 260));
         Panels.PillButton(nameof(consent.OnNoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ConsentNo),
-            consent.OnNoClicked, Palette.Paper, Palette.Ink, V(0, 90));
+            consent.OnNoClicked, Palette.Paper, Palette.Ink, V(0, 110));
         shade.GameObject.SetActive(false);
         return shade.GameObject;
     }

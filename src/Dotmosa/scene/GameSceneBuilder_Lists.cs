@@ -11,13 +11,15 @@ public sealed partial class GameSceneBuilder
 {
     private const float ListHeaderHeight = 230;
     private const float PromotionHeight = 200;
+    private const float PictureTile = 310;
+    private const float PictureTileRadius = 36;
 
     /// <summary>The collection list and the picture list, with the templates of their buttons.</summary>
     private void BuildLists(Transform canvas)
     {
         RectTransform collections = Panels.Fill("collectionsObject", canvas);
         Panels.Fill(collections, Palette.Paper, takesFingers: false);
-        GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44), 2);
+        GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
         _controls.collectionsObject = collections.GameObject;
         _controls.collectionButtonsParentPanel = collectionGrid.GameObject;
@@ -27,7 +29,7 @@ public sealed partial class GameSceneBuilder
         RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
         pictures.GameObject.SetActive(false);
         Panels.Fill(pictures, Palette.Paper, takesFingers: false);
-        GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(310, 310), V(34, 34), 3);
+        GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(PictureTile, PictureTile), V(34, 34));
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
         _controls.imagesCollectionObject = pictures.GameObject;
         _controls.picturesParent = pictureGrid.Transform;
@@ -71,14 +73,14 @@ public sealed partial class GameSceneBuilder
     /// <summary>A picture tile: child 0 the progress preview, child 1 its frame, child 2 the new-picture badge.</summary>
     private GameObject PictureButtonTemplate()
     {
-        RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(310, 310));
-        Panels.Fill(tile, Palette.Card, 36);
+        RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PictureTile, PictureTile));
+        Panels.Fill(tile, Palette.Card, PictureTileRadius);
         tile.GameObject.AddComponent<Button>();
         tile.GameObject.AddComponent<ImageParametersScript>();
         RectTransform preview = Panels.Fill("Preview", tile.Transform, 26);
         preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);
-        frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f), Color = new Color(0, 0, 0, 0.12f), RaycastTarget = false });
+        frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f, PictureTileRadius / PictureTile), Color = Palette.Edge, RaycastTarget = false });
         Badge(tile.Transform);
         return tile.GameObject;
     }

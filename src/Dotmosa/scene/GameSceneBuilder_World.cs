@@ -69,15 +69,24 @@ public sealed partial class GameSceneBuilder
     {
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
-        Text text = label.AddComponent(new Text { FontSize = 0.46f, Color = Palette.NumberInk, Wrap = false });
+        Text text = label.AddComponent(new Text { FontSize = 0.5f, Color = Palette.NumberInk, Wrap = false });
         label.AddComponent(new TextVisibility { t = text });
         return label;
     }
 
+    /// <summary>
+    /// The picture quad, over a white sheet of its size: cells still to colour are part see-through, so the cells
+    /// of the selected colour, the most see-through, stand out light against the others.
+    /// </summary>
     private static GameObject PictureQuadTemplate()
     {
         var quad = new GameObject("imageForColoring");
         quad.AddComponent(new MeshRenderer { Material = new Material { BlendMode = BlendMode.Alpha } });
+        var sheet = new GameObject("Sheet");
+        sheet.Transform.SetParent(quad.Transform);
+        // Behind the picture at any scale: the quad's scale carries this depth as well.
+        sheet.Transform.LocalPosition = new Vector3(0, 0, 0.01f);
+        sheet.AddComponent(new MeshRenderer { Material = new Material { Color = Color.White } });
         return quad;
     }
 }

@@ -89,8 +89,11 @@ internal static class Panels
         return (shade, card);
     }
 
-    /// <summary>A vertically scrolling list filling <paramref name="parent"/> below a top inset; returns its content grid.</summary>
-    public static GridLayout ScrollingGrid(Transform parent, string name, float topInset, float bottomInset, Vector2 cell, Vector2 spacing, int columns)
+    /// <summary>
+    /// A vertically scrolling list filling <paramref name="parent"/> between a top and a bottom inset; returns its
+    /// content grid, which holds as many columns as the width allows, so that a wide window shows more of the list.
+    /// </summary>
+    public static GridLayout ScrollingGrid(Transform parent, string name, float topInset, float bottomInset, Vector2 cell, Vector2 spacing)
     {
         RectTransform viewport = Rect(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
             new Vector2(0, (bottomInset - topInset) / 2), new Vector2(0, -(topInset + bottomInset)));
@@ -103,8 +106,9 @@ internal static class Panels
         {
             CellSize = cell,
             Spacing = spacing,
-            ColumnCount = columns,
             CenterRows = true,
+            PaddingLeft = 40,
+            PaddingRight = 40,
             PaddingTop = 40,
             PaddingBottom = 80,
             FitHeight = true,

@@ -18,13 +18,20 @@ internal static class Textures
             return tile * (1 - tick);
         });
 
-    /// <summary>A ring that marks the selected palette colour or overlay.</summary>
-    public static Texture2D Ring(int size = 128, float thickness = 0.07f) =>
+    /// <summary>
+    /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
+    /// overlay, and, thin, outlines a tile. <paramref name="radius"/> is the corner radius as a fraction of the side.
+    /// </summary>
+    public static Texture2D Ring(int size = 128, float thickness = 0.07f, float radius = 0.3f) =>
         Paint(size, (x, y) =>
         {
-            float d = MathF.Abs(RoundedBox(x, y, 0.5f - thickness, 0.3f)) - thickness;
+            float d = MathF.Abs(RoundedBox(x, y, 0.5f - thickness, radius)) - thickness;
             return Coverage(d, size);
         });
+
+    /// <summary>A five-pointed star with softly rounded points, pointing up.</summary>
+    public static Texture2D Star(int size = 128) =>
+        Paint(size, (x, y) => Coverage(StarDistance(x, y + 0.035f, 0.42f, 0.45f) - 0.03f, size));
 
     /// <summary>One cell's frame: a thin dark line along the top and the left edges, so tiled it draws the grid.</summary>
     public static Texture2D CellFrame(int size = 32)
@@ -37,15 +44,6 @@ internal static class Textures
             for (int x = 0; x < size; x++)
                 pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
         }
-        texture.Apply();
-        return texture;
-    }
-
-    /// <summary>A one-texel white texture for plain quads.</summary>
-    public static Texture2D White()
-    {
-        var texture = new Texture2D(1, 1) { Name = "white" };
-        texture.Fill(Color32.White);
         texture.Apply();
         return texture;
     }
@@ -72,6 +70,28 @@ internal static class Textures
         float qx = MathF.Abs(x) - half + radius, qy = MathF.Abs(y) - half + radius;
         float outside = MathF.Sqrt((MathF.Max(qx, 0) * MathF.Max(qx, 0)) + (MathF.Max(qy, 0) * MathF.Max(qy, 0)));
         return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+    }
+
+    /// <summary>
+    /// Signed distance to a five-pointed star centred on the origin, points <paramref name="outer"/> from it, the
+    /// inner corners at <paramref name="inner"/> of that: the star is folded into one tenth of itself by mirrors.
+    /// </summary>
+    private static float StarDistance(float x, float y, float outer, float inner)
+    {
+        const float k1x = 0.809017f, k1y = -0.58778525f;
+        x = MathF.Abs(x);
+        float d1 = MathF.Max((k1x * x) + (k1y * y), 0);
+        x -= 2 * d1 * k1x;
+        y -= 2 * d1 * k1y;
+        float d2 = MathF.Max((-k1x * x) + (k1y * y), 0);
+        x += 2 * d2 * k1x;
+        y -= 2 * d2 * k1y;
+        x = MathF.Abs(x);
+        y -= outer;
+        float bax = inner * -k1y, bay = (inner * k1x) - 1;
+        float h = Math.Clamp(((x * bax) + (y * bay)) / ((bax * bax) + (bay * bay)), 0, outer);
+        float dx = x - (bax * h), dy = y - (bay * h);
+        return MathF.Sqrt((dx * dx) + (dy * dy)) * MathF.Sign((y * bax) - (x * bay));
     }
 
     /// <summary>Signed distance to a tick made of two strokes.</summary>

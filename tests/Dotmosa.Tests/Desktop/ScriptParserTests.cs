@@ -14,11 +14,13 @@ public sealed class ScriptParserTests
             tap 10 20.5
 
             DRAG 1 2 3 4
+            rdrag 5 6 7 8
             click OnApplyButtonClicked
             click Name With Spaces
             key esc
             key Undo
             wheel -1.5
+            drop photos/my photo.jpg
             wait 0.25
             frames 3
             screenshot out/shot one.png
@@ -31,15 +33,17 @@ public sealed class ScriptParserTests
             [
                 new ScriptStep(2, ScriptStepKind.Tap) { From = new Vector2(10, 20.5f) },
                 new ScriptStep(4, ScriptStepKind.Drag) { From = new Vector2(1, 2), To = new Vector2(3, 4) },
-                new ScriptStep(5, ScriptStepKind.Click) { Text = "OnApplyButtonClicked" },
-                new ScriptStep(6, ScriptStepKind.Click) { Text = "Name With Spaces" },
-                new ScriptStep(7, ScriptStepKind.Key) { Key = Key.Back },
-                new ScriptStep(8, ScriptStepKind.Key) { Key = Key.Undo },
-                new ScriptStep(9, ScriptStepKind.Wheel) { Amount = -1.5f },
-                new ScriptStep(10, ScriptStepKind.Wait) { Amount = 0.25f },
-                new ScriptStep(11, ScriptStepKind.Frames) { Count = 3 },
-                new ScriptStep(12, ScriptStepKind.Screenshot) { Text = "out/shot one.png" },
-                new ScriptStep(13, ScriptStepKind.Quit),
+                new ScriptStep(5, ScriptStepKind.PanDrag) { From = new Vector2(5, 6), To = new Vector2(7, 8) },
+                new ScriptStep(6, ScriptStepKind.Click) { Text = "OnApplyButtonClicked" },
+                new ScriptStep(7, ScriptStepKind.Click) { Text = "Name With Spaces" },
+                new ScriptStep(8, ScriptStepKind.Key) { Key = Key.Back },
+                new ScriptStep(9, ScriptStepKind.Key) { Key = Key.Undo },
+                new ScriptStep(10, ScriptStepKind.Wheel) { Amount = -1.5f },
+                new ScriptStep(11, ScriptStepKind.Drop) { Text = "photos/my photo.jpg" },
+                new ScriptStep(12, ScriptStepKind.Wait) { Amount = 0.25f },
+                new ScriptStep(13, ScriptStepKind.Frames) { Count = 3 },
+                new ScriptStep(14, ScriptStepKind.Screenshot) { Text = "out/shot one.png" },
+                new ScriptStep(15, ScriptStepKind.Quit),
             ],
             steps);
     }
@@ -56,6 +60,8 @@ public sealed class ScriptParserTests
     [InlineData("jump 1 2", 1, "unknown step 'jump'")]
     [InlineData("tap 1", 1, "tap takes 2 arguments: tap X Y")]
     [InlineData("frames 1\ndrag 1 2 3", 2, "drag takes 4 arguments: drag X1 Y1 X2 Y2")]
+    [InlineData("rdrag 1 2", 1, "rdrag takes 4 arguments: rdrag X1 Y1 X2 Y2")]
+    [InlineData("drop", 1, "drop needs a file name")]
     [InlineData("tap 1 two", 1, "'two' is not a number")]
     [InlineData("tap 1,5 2", 1, "'1,5' is not a number")]
     [InlineData("tap NaN 2", 1, "'NaN' is not a number")]

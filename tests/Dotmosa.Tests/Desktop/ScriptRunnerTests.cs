@@ -17,6 +17,8 @@ public sealed class ScriptRunnerTests
     [Theory]
     [InlineData("tap 1 1", 3)]
     [InlineData("drag 1 1 50 50", 12)]
+    [InlineData("rdrag 1 1 50 50", 12)]
+    [InlineData("drop photo.png", 1)]
     [InlineData("click Ok", 3)]
     [InlineData("key esc", 1)]
     [InlineData("wheel 1", 1)]
@@ -77,6 +79,36 @@ public sealed class ScriptRunnerTests
         Assert.Equal(new Vector2(200, 660), positions[^1]);
         Assert.Equal(11, positions.Count);
         Assert.False(tapped);
+    }
+
+    [Fact]
+    public void A_right_drag_moves_a_pan_finger_that_never_taps_or_presses()
+    {
+        Scene scene = SceneWithButton(out Func<int> clicks);
+        var moves = new List<(Vector2 Position, FingerKind Kind)>();
+        bool tapped = false;
+        scene.Input.FingerUpdate += f => moves.Add((f.ScreenPosition, f.Kind));
+        scene.Input.FingerTap += _ => tapped = true;
+
+        // Starts and ends on the button, which a pan must not press.
+        Play(scene, "rdrag 270 480 272 481");
+
+        Assert.All(moves, m => Assert.Equal(FingerKind.Pan, m.Kind));
+        Assert.Equal(new Vector2(272, 479), moves[^1].Position);
+        Assert.False(tapped);
+        Assert.Equal(0, clicks());
+    }
+
+    [Fact]
+    public void A_dropped_file_reaches_the_scene_in_its_frame_as_a_full_path()
+    {
+        Scene scene = SceneWithButton(out _);
+        var dropped = new List<string>();
+        scene.Input.FileDropped += path => dropped.Add($"{path} at {scene.Time.FrameCount}");
+
+        Play(scene, "frames 1\ndrop photos/cat.jpg\nframes 1");
+
+        Assert.Equal([$"{Path.GetFullPath("photos/cat.jpg")} at 2"], dropped);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class TextLayoutTests
     [InlineData("x\n\ny", 1000, false, new[] { "x", "", "y" })]
     [InlineData("", 100, true, new[] { "" })]
     [InlineData("wide", 0, true, new[] { "w", "i", "d", "e" })]
+    [InlineData("Que pensez-vous ?", 150, true, new[] { "Que", "pensez-vous ?" })]
+    [InlineData("Quitter Dotmosa ! Oui", 160, true, new[] { "Quitter", "Dotmosa ! Oui" })]
+    [InlineData("a ? b", 30, true, new[] { "a ?", "b" })]
     public void Lines_break_at_line_feeds_and_wrap_at_spaces_or_inside_long_words(string text, float width, bool wrap, string[] expected)
     {
         var layout = new TextLayout();
@@ -27,6 +30,21 @@ public sealed class TextLayoutTests
 
         Assert.Equal(expected, layout.Lines.Select(l => text.Substring(l.Start, l.Length)));
         Assert.Equal(expected.Select(l => l.Length * 10f), layout.Lines.Select(l => l.Width));
+    }
+
+    [Theory]
+    [InlineData("Undo", 40, false)]
+    [InlineData("Bild teilen", 60, false)]
+    [InlineData("Rückgängig", 90, true)]
+    [InlineData("ab abcdefgh", 40, true)]
+    public void It_tells_when_a_word_had_to_be_cut(string text, float width, bool cut)
+    {
+        var layout = new TextLayout();
+        layout.Break("abcdefgh", 20, true, s_tenEach);
+
+        layout.Break(text, width, true, s_tenEach);
+
+        Assert.Equal(cut, layout.CutAWord);
     }
 
     [Fact]

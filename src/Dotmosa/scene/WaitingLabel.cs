@@ -1,0 +1,30 @@
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+/// <summary>
+/// Gives a button that is held back until something is ready (the GIF share, while the animation is written) a
+/// dark label that says so, readable on the faded button, and its own label again once it can be pressed. It only
+/// reads the button; others enable it.
+/// </summary>
+public sealed class WaitingLabel : Component
+{
+    public Selectable control = null!;
+    public Text label = null!;
+    public string ready = "";
+    public string waiting = "";
+    public Color waitingInk;
+
+    private Color _readyInk;
+
+    protected override void Start() => _readyInk = label.Color;
+
+    protected override void LateUpdate()
+    {
+        bool isReady = control.Interactable;
+        label.Value = isReady ? ready : waiting;
+        label.Color = isReady ? _readyInk : waitingInk;
+    }
+}

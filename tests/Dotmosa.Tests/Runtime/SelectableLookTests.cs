@@ -1,0 +1,61 @@
+using System.Numerics;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Tests.Runtime;
+
+public sealed class SelectableLookTests
+{
+    public enum State
+    {
+        Idle,
+        Pressed,
+        Disabled,
+        DisabledByGroup,
+    }
+
+    /// <summary>A button that cannot be pressed is faded with its label, not darkened, so it never reads as held down.</summary>
+    [Theory]
+    [InlineData(State.Idle, 1f, 1f)]
+    [InlineData(State.Pressed, 1f, 0.8f)]
+    [InlineData(State.Disabled, 0.4f, 1f)]
+    [InlineData(State.DisabledByGroup, 0.4f, 1f)]
+    public void A_button_and_its_label_are_drawn_as_its_state_asks(State state, float alpha, float tint)
+    {
+        var scene = new Scene();
+        GameObject canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent(new RectTransform());
+        canvas.AddComponent(new Canvas());
+        GameObject panel = scene.CreateObject("Panel", canvas.Transform);
+        panel.AddComponent(new RectTransform { SizeDelta = new Vector2(400, 200) });
+        CanvasGroup group = panel.AddComponent(new CanvasGroup());
+        GameObject buttonObject = scene.CreateObject("Ok", panel.Transform);
+        buttonObject.AddComponent(new RectTransform { SizeDelta = new Vector2(200, 100) });
+        buttonObject.AddComponent(new Image());
+        Button button = buttonObject.AddComponent(new Button());
+        GameObject label = scene.CreateObject("Label", buttonObject.Transform);
+        label.AddComponent(new RectTransform { SizeDelta = new Vector2(200, 100) });
+        label.AddComponent(new Text { Value = "OK" });
+        switch (state)
+        {
+            case State.Pressed:
+                // The middle of the canvas, which the default 540 × 960 screen shows at half size.
+                scene.Input.PointerDown(0, new Vector2(270, 480), FingerKind.Mouse);
+                break;
+            case State.Disabled:
+                button.Interactable = false;
+                break;
+            case State.DisabledByGroup:
+                group.Interactable = false;
+                break;
+        }
+        scene.Step(0.016f);
+
+        var items = new List<UiItem>();
+        UiWalker.Collect(canvas.RequireComponent<Canvas>(), items);
+
+        Assert.Equal(2, items.Count);
+        Assert.All(items, item => Assert.Equal((alpha, tint), (item.Alpha, item.Tint)));
+    }
+}
