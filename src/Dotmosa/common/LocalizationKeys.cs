@@ -13,6 +13,8 @@ public static class LocalizationKeys
     public static string NotificationText(int reminder) => "notification_text" + StoredNames.Decimal(reminder);
 
     public const string SaveFailed = "save_failed";
+    public const string ExportFailed = "export_failed";
+    public const string RemoveFailed = "remove_failed";
     public const string ProgressUnreadable = "progress_unreadable";
     public const string CustomUnreadable = "custom_unreadable";
     public const string PhotoUnreadable = "photo_unreadable";

@@ -95,7 +95,7 @@ public sealed partial class ImageWorker : Component
     {
         int picture = currentCollection == -1 && isInit ? number : currentImageNumber;
         string path = StoredNames.ProgressFile(DataDirectory, currentCollection, picture);
-        if (TryStore(path, p => ProgressFile.Save(p, imageInfo)))
+        if (TryStore(path, p => ProgressFile.Save(p, imageInfo), LocalizationKeys.SaveFailed))
             Services.Log.Info(SavedLogLine);
     }
 
@@ -120,8 +120,16 @@ public sealed partial class ImageWorker : Component
     {
         if (!File.Exists(filePath))
             return null;
-        if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out string? error))
-            return texture;
+        string? error;
+        try
+        {
+            if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
+                return texture;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+        }
         Services.Log.Error("LoadPNG " + filePath + ": " + error);
         return null;
     }
@@ -157,13 +165,14 @@ public sealed partial class ImageWorker : Component
 
         NumberGridLayout.ColumnCount = gridSize;
         RemoveOldColorsFromPallete();
+        if (hasSavedInfo && imageInfo.cells.Length != gridSize && !StartAnewWithoutRecord())
+            return;
         InitializeColorsAndTextGrid(pixels, false, eps);
         if (hasSavedInfo && !RecordFitsPalette())
         {
-            Services.Log.Error("LoadError the stored numbers do not match picture " + currentImageNumber);
-            lastLoadError = "numbered differently";
-            controls.PictureCouldNotOpen();
-            return;
+            if (!StartAnewWithoutRecord())
+                return;
+            InitializeColorsAndTextGrid(pixels, false, eps);
         }
         imageInfo.AddPallette(colors);
         for (int i = 0; i < colors.Count; i++)
@@ -270,11 +279,33 @@ public sealed partial class ImageWorker : Component
         return texture;
     }
 
+    /// <summary>
+    /// The stored record does not fit the picture (another size, or numbered with another palette), so it could
+    /// never be finished: the opener keeps the file aside and the picture starts anew (true), or, for a photo
+    /// picture that is nothing but its file, the screen closes again (false).
+    /// </summary>
+    private bool StartAnewWithoutRecord()
+    {
+        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImageNumber);
+        Services.Log.Error("LoadError the stored record does not fit picture " + path);
+        lastLoadError = "does not fit the picture";
+        foreach (Text label in texts)
+        {
+            if (label is not null)
+                Scene.Destroy(label.GameObject);
+        }
+        if (!controls.ProgressUnreadable(path))
+            return false;
+        hasSavedInfo = false;
+        imageInfo = new ImageInfo(gridSize);
+        texts = new Text[gridSize * gridSize];
+        colors = [];
+        return true;
+    }
+
     /// <summary>Every stored right colour must name a colour of the rebuilt palette, or the picture could never be finished.</summary>
     private bool RecordFitsPalette()
     {
-        if (imageInfo.cells.Length != gridSize)
-            return false;
         foreach (ImageCell[] row in imageInfo.cells)
         {
             foreach (ImageCell cell in row)

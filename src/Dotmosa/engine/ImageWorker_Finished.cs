@@ -99,7 +99,7 @@ public sealed partial class ImageWorker
     {
         string path = StoredNames.ShareImage(DataDirectory, currentCollection, currentImageNumber);
         byte[] png = ImageCodec.EncodePng(ExpandTexture(textureWork, ShareReferenceSize, currentMaskNum));
-        bool written = TryStore(path, p => AtomicFile.WriteAllBytes(p, png));
+        bool written = TryStore(path, p => AtomicFile.WriteAllBytes(p, png), LocalizationKeys.ExportFailed);
         ChangeColor(true);
         return written;
     }
@@ -121,7 +121,7 @@ public sealed partial class ImageWorker
         if (!string.IsNullOrEmpty(result))
             savedToGalleryPanel.SetActive(true);
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
         ChangeColor(true);
     }
 
@@ -140,7 +140,7 @@ public sealed partial class ImageWorker
     }
 
     /// <summary>Runs a whole-file write; a refusal of the disk is logged and shown, never thrown at the frame loop.</summary>
-    private bool TryStore(string path, Action<string> write)
+    private bool TryStore(string path, Action<string> write, string failureMessage)
     {
         try
         {
@@ -150,7 +150,7 @@ public sealed partial class ImageWorker
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            controls.ShowMessage(Services.Localization.Get(failureMessage));
             return false;
         }
     }

@@ -152,7 +152,7 @@ public sealed partial class ImageWorker
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
             return false;
         }
     }

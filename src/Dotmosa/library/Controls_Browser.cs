@@ -350,7 +350,7 @@ public sealed partial class Controls
             File.Delete(path);
             return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

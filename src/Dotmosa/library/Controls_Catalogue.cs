@@ -168,7 +168,7 @@ public sealed partial class Controls
         {
             return File.Exists(path) ? File.ReadAllText(path) : null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }

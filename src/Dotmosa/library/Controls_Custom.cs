@@ -92,7 +92,16 @@ public sealed partial class Controls
         string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImage);
         if (!File.Exists(path))
             return;
-        File.Delete(path);
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Services.Log.Error("RemoveError " + path + ": " + e.Message);
+            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.RemoveFailed));
+            return;
+        }
         customSelectionPanel.SetActive(false);
         OnCustomCollectionButtonClicked();
     }

@@ -234,6 +234,36 @@ public sealed class BrowserTests
         Assert.NotNull(host.Controls.toast.Shown);
     }
 
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(2, 3)]
+    public void A_stored_record_that_does_not_fit_its_picture_is_kept_aside_and_the_picture_starts_anew(int grid, int rightColour)
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            var record = new ImageInfo(grid);
+            record.AddPallette([Red, Blue, new Color32(1, 200, 1, 255), new Color32(200, 200, 1, 255)]);
+            foreach (ImageCell cell in record.cells.SelectMany(static r => r))
+            {
+                cell.originalColorId = rightColour;
+                cell.currentColorId = rightColour;
+            }
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), record);
+        });
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Click("OnContinueClicked");
+        host.Step(3);
+
+        Assert.True(host.Worker.canTap);
+        Assert.Equal(2, host.Worker.gridSize);
+        Assert.All(host.Worker.imageInfo.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
+        Assert.Equal(4, host.Worker.texts.Length);
+        Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
+        Assert.NotNull(host.Controls.toast.Shown);
+    }
+
     [Fact]
     public void The_back_key_goes_from_the_picture_to_the_list_to_the_collections_to_the_exit_question()
     {
