@@ -55,16 +55,16 @@ public sealed partial class GameSceneBuilder
 
     private void BuildAddPhotoDialog(Transform canvas)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 820, T(LocalizationKeys.AddPhotoTitle));
-        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 140));
+        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 880, T(LocalizationKeys.AddPhotoTitle));
+        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 130));
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
-            _controls.OnAddPhotoClicked, offset: V(0, 250));
+            _controls.OnAddPhotoClicked, offset: V(0, 270));
         // Room for two lines between the hint and the buttons: the message when the desktop has no file chooser.
-        RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 375));
+        RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 440));
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
-            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 120));
+            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
         shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
         shade.GameObject.SetActive(false);
         _controls.addPhotoDialog = shade.GameObject;
