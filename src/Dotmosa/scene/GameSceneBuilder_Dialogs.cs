@@ -11,7 +11,7 @@ public sealed partial class GameSceneBuilder
 {
     private static readonly Vector2 s_dialogButton = new(720, 120);
 
-    /// <summary>The dialogs over every screen, the loading overlay and the message toast, in drawing order.</summary>
+    /// <summary>The dialogs over the lists, in drawing order: the continue-or-restart questions and the add-photo dialog.</summary>
     private void BuildDialogs(Transform canvas)
     {
         _controls.selectionPanel = ChoiceDialog(canvas, "selectionPanel", T(LocalizationKeys.ContinueQuestion),
@@ -28,7 +28,11 @@ public sealed partial class GameSceneBuilder
         _controls.customSelectionPanel = custom;
 
         BuildAddPhotoDialog(canvas);
+    }
 
+    /// <summary>The exit question, over the other dialogs: the back key asks it also while the rate-us or consent question is up.</summary>
+    private void BuildExitDialog(Transform canvas)
+    {
         GameObject exit = null!;
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
