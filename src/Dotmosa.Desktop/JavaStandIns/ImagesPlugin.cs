@@ -8,7 +8,8 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// "com.mycompany.images.Plugin": <c>launch()</c> opens the desktop's file chooser (zenity, else kdialog) on a pool
 /// thread and returns at once; the pick is answered as a scene message to the receiving object, "OnImageReceived"
 /// with the path or "OnException" with the error. A cancelled chooser answers nothing. While a chooser is open,
-/// another launch is ignored. A dropped file reaches the same receiver through <see cref="ReceiveDroppedFile"/>.
+/// another launch is ignored. Without any chooser the launch itself fails, so that the caller can tell the player
+/// at once to drop a photo instead. A dropped file reaches the same receiver through <see cref="ReceiveDroppedFile"/>.
 /// </summary>
 public sealed class ImagesPlugin : JavaStandIn
 {
@@ -32,6 +33,7 @@ public sealed class ImagesPlugin : JavaStandIn
         _runInBackground = runInBackground ?? (work => ThreadPool.QueueUserWorkItem(_ => work()));
     }
 
+    /// <exception cref="JavaException">UnsupportedOperationException: the desktop has no file chooser.</exception>
     public override object? Call(string method, object?[] args)
     {
         if (method != JavaNames.Launch)
@@ -45,15 +47,11 @@ public sealed class ImagesPlugin : JavaStandIn
 
     private void Launch()
     {
-        (string Program, string[] Arguments)? chooser = FindChooser();
-        if (chooser is null)
-        {
-            _scene.PostMessage(_receiver, JavaNames.ImageFailedMessage, NoChooser);
-            return;
-        }
+        (string Program, string[] Arguments) chooser = FindChooser()
+            ?? throw new JavaException("UnsupportedOperationException: " + NoChooser);
         if (Interlocked.Exchange(ref _picking, 1) == 1)
             return;
-        _runInBackground(() => Pick(chooser.Value.Program, chooser.Value.Arguments));
+        _runInBackground(() => Pick(chooser.Program, chooser.Arguments));
     }
 
     private (string Program, string[] Arguments)? FindChooser()

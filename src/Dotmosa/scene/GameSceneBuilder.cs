@@ -62,6 +62,7 @@ public sealed partial class GameSceneBuilder
         BuildColouringUi(colouringUi.Transform);
         BuildDialogs(overlay.Transform);
         BuildEngagement(main.Transform, overlay.Transform);
+        BuildExitDialog(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 
         _controls.worldCanvas = world;

@@ -23,7 +23,8 @@ public sealed partial class GameSceneBuilder
         BuildMaskChooser(canvas);
         BuildSharing(canvas);
 
-        RectTransform praise = Panels.At("goodJob", canvas, V(0.5f, 0.62f), V(860, 240));
+        // In the space between the top bar and the zoomed-out picture, which stays below it at every size.
+        RectTransform praise = Panels.At("goodJob", canvas, V(0.5f, 0.82f), V(860, 220));
         Panels.Fill(praise, Palette.Accent, 120, takesFingers: false);
         Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
         praise.GameObject.SetActive(false);

@@ -11,7 +11,7 @@ public sealed partial class GameSceneBuilder
 {
     private static readonly Vector2 s_dialogButton = new(720, 120);
 
-    /// <summary>The dialogs over every screen, the loading overlay and the message toast, in drawing order.</summary>
+    /// <summary>The dialogs over the lists, in drawing order: the continue-or-restart questions and the add-photo dialog.</summary>
     private void BuildDialogs(Transform canvas)
     {
         _controls.selectionPanel = ChoiceDialog(canvas, "selectionPanel", T(LocalizationKeys.ContinueQuestion),
@@ -28,7 +28,11 @@ public sealed partial class GameSceneBuilder
         _controls.customSelectionPanel = custom;
 
         BuildAddPhotoDialog(canvas);
+    }
 
+    /// <summary>The exit question, over the other dialogs: the back key asks it also while the rate-us or consent question is up.</summary>
+    private void BuildExitDialog(Transform canvas)
+    {
         GameObject exit = null!;
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
@@ -55,16 +59,16 @@ public sealed partial class GameSceneBuilder
 
     private void BuildAddPhotoDialog(Transform canvas)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 820, T(LocalizationKeys.AddPhotoTitle));
-        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 140));
+        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 880, T(LocalizationKeys.AddPhotoTitle));
+        RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 130));
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
-            _controls.OnAddPhotoClicked, offset: V(0, 250));
+            _controls.OnAddPhotoClicked, offset: V(0, 270));
         // Room for two lines between the hint and the buttons: the message when the desktop has no file chooser.
-        RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 375));
+        RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 440));
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
-            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 120));
+            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
         shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
         shade.GameObject.SetActive(false);
         _controls.addPhotoDialog = shade.GameObject;

@@ -7,14 +7,15 @@ namespace Dotmosa.Tests.Desktop;
 public sealed class PhotoPickerStandInTests
 {
     [Fact]
-    public void Without_a_file_chooser_the_picker_answers_with_an_exception_message()
+    public void Without_a_file_chooser_the_launch_fails_at_once_and_nothing_answers_later()
     {
         using var rig = new StandInRig(new FakeCommands());
 
-        Launch(rig);
+        JavaException error = Assert.Throws<JavaException>(() => Launch(rig));
         rig.Scene.Step(0.02f);
 
-        Assert.Equal(["OnException: no file chooser on this desktop; drop a photo on the window instead"], rig.Receiver.Answers);
+        Assert.Equal("UnsupportedOperationException: no file chooser on this desktop; drop a photo on the window instead", error.Message);
+        Assert.Empty(rig.Receiver.Answers);
     }
 
     [Theory]
