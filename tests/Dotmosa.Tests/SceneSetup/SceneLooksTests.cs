@@ -1,0 +1,89 @@
+using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+
+namespace Dotmosa.Tests.SceneSetup;
+
+/// <summary>What the scene shows of the game's state, on the real scene.</summary>
+public sealed class SceneLooksTests
+{
+    private static readonly Color32 Blue = new(40, 120, 200, 255);
+    private static readonly Color32 Yellow = new(240, 200, 20, 255);
+
+    /// <summary>A 2 × 2 picture opened from a file: the left column blue, the right one yellow.</summary>
+    private static GameHost Open()
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        var cells = new Color32[2, 2];
+        for (int y = 0; y < 2; y++)
+        {
+            cells[0, y] = Blue;
+            cells[1, y] = Yellow;
+        }
+        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
+        host.Step(3);
+        Assert.True(host.Worker.canTap, "the picture opened");
+        return host;
+    }
+
+    [Fact]
+    public void The_picker_button_is_lit_exactly_while_the_picker_waits_for_a_cell()
+    {
+        using GameHost host = Open();
+        GameObject picker = host.FindShown(nameof(host.Worker.SelectorClicked))!;
+        Image fill = picker.RequireComponent<Image>();
+        Text label = picker.GetComponentInChildren<Text>()!;
+        (Color Fill, Color Ink) idle = (fill.Color, label.Color);
+        host.TapCell(0, 0);
+
+        host.Click(nameof(host.Worker.SelectorClicked));
+        (Color Fill, Color Ink) waiting = (fill.Color, label.Color);
+        host.TapCell(0, 0);
+
+        Assert.NotEqual(idle.Fill, waiting.Fill);
+        Assert.NotEqual(idle.Ink, waiting.Ink);
+        Assert.False(host.Worker.isSelector);
+        Assert.Equal(idle, (fill.Color, label.Color));
+    }
+
+    [Fact]
+    public void The_animation_button_says_the_animation_is_being_made_until_it_can_be_shared()
+    {
+        using GameHost host = Open();
+        host.TapCell(0, 0);
+        host.TapCell(0, 1);
+        host.Click("1");
+        host.TapCell(1, 0);
+        host.TapCell(1, 1);
+        host.Wait(3.5f);
+        Text label = host.Controls.sharingButtons[1].GetComponentInChildren<Text>()!;
+
+        host.Click(nameof(host.Controls.OnApplyButtonClicked));
+        host.Wait(0.2f);
+        string whileWritten = label.Value;
+        host.Wait(2);
+
+        Assert.Equal(("Making the animation…", "Share animation"), (whileWritten, label.Value));
+        Assert.True(host.Controls.sharingButtons[1].Interactable);
+    }
+
+    [Fact]
+    public void The_exit_question_takes_the_fingers_over_the_rate_us_and_consent_questions()
+    {
+        // Not answered yet, so that the consent question stays up.
+        using GameHost host = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
+        host.Controls.rateUsPanel.SetActive(true);
+        host.Scene.Find("gpdrPanel")!.SetActive(true);
+        host.Controls.exitWindow.SetActive(true);
+        host.Step();
+
+        Graphic? hit = host.Scene.Ui.HitTest(host.Scene.ScreenSize / 2);
+
+        Assert.True(host.IsShown("gpdrPanel"));
+        Assert.NotNull(hit);
+        Assert.True(hit.Transform.IsChildOf(host.Controls.exitWindow.Transform));
+    }
+}
