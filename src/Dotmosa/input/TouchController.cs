@@ -15,6 +15,9 @@ public sealed class TouchController : Component
     /// <summary>Fingers are placed 10 units in front of the camera, where the picture lies.</summary>
     private const float FingerDistance = 10;
 
+    /// <summary>Largest gap, in cells, between the points of a stroke that are coloured.</summary>
+    private const float StrokeSampleSpacing = 0.5f;
+
     /// <summary>World units around the picture that the view may show beyond its edges when fully zoomed in.</summary>
     private const float PictureMargin = 1;
 
@@ -118,7 +121,7 @@ public sealed class TouchController : Component
     {
         if (!isTap || !Accepts(finger))
             return;
-        Colour(finger, isTapping: false);
+        ColourAlongMove(finger);
         Services.Log.Info("tap tap");
     }
 
@@ -136,6 +139,25 @@ public sealed class TouchController : Component
         Vector3 p = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
         tapPosition = p;
         imageWorker.ColorPixelInPosition(p, isTapping);
+    }
+
+    /// <summary>
+    /// Paints every cell the finger crossed since the last frame, not only the one under it now, so a fast stroke
+    /// leaves no gaps. Cells are sampled at most half a cell apart; the colouring acts once per cell entered.
+    /// </summary>
+    private void ColourAlongMove(Finger finger)
+    {
+        Vector3 from = Camera.ScreenToWorldPoint(finger.LastScreenPosition, FingerDistance);
+        Vector3 to = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
+        int samples = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / StrokeSampleSpacing));
+        // The first sample is where the finger was a frame ago: the cell the last call ended on (acted on already,
+        // so skipped), or, in the frame a stroke begins, the cell it began in.
+        for (int i = 0; i <= samples; i++)
+        {
+            Vector3 p = Vector3.Lerp(from, to, i / (float)samples);
+            tapPosition = p;
+            imageWorker.ColorPixelInPosition(p, false);
+        }
     }
 
     /// <summary>

@@ -30,6 +30,30 @@ public sealed class TouchControllerTests
     }
 
     [Fact]
+    public void A_fast_mouse_stroke_paints_every_cell_it_crosses()
+    {
+        var cells = new Color32[16, 16];
+        for (int x = 0; x < 16; x++)
+        {
+            for (int y = 0; y < 16; y++)
+                cells[x, y] = Red;
+        }
+        using GameHost host = Open(cells);
+        var input = host.Scene.Input;
+
+        input.PointerDown(1, CellOnScreen(host, 0, 8), FingerKind.Mouse);
+        host.Step();
+        input.PointerMove(1, CellOnScreen(host, 1, 8));
+        host.Step();
+        input.PointerMove(1, CellOnScreen(host, 15, 8));
+        host.Step();
+        input.PointerUp(1);
+        host.Step();
+
+        Assert.Equal(Enumerable.Range(0, 16), host.Worker.imageInfo.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
+    }
+
+    [Fact]
     public void A_finger_on_a_picture_wider_than_the_resting_view_leaves_the_zoom_where_the_camera_zoom_put_it()
     {
         var cells = new Color32[64, 64];
