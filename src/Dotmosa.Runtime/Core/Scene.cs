@@ -200,8 +200,6 @@ public sealed partial class Scene
         }
     }
 
-    internal int RootIndexOf(GameObject gameObject) => _roots.IndexOf(gameObject);
-
     internal void AddRoot(GameObject gameObject)
     {
         if (!_roots.Contains(gameObject))

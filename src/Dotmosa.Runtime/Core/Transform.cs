@@ -32,8 +32,6 @@ public sealed class Transform
 
     public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
-
     /// <summary>Moves this object under <paramref name="parent"/> (null: a scene root when it has a scene), last among its siblings.</summary>
     public void SetParent(Transform? parent)
     {

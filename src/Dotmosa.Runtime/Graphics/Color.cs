@@ -12,7 +12,5 @@ public readonly record struct Color(float R, float G, float B, float A)
     /// <summary>Each channel clamped to 0 … 1, times 255, rounded to the nearest byte.</summary>
     public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
-    public Color WithAlpha(float alpha) => this with { A = alpha };
-
     private static byte ToByte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
 }

@@ -57,11 +57,4 @@ public sealed class Canvas : Component
         float s = ScaleFactor;
         return new Rect(canvasRect.X * s, canvasRect.Y * s, canvasRect.Width * s, canvasRect.Height * s);
     }
-
-    /// <summary>A screen point in this canvas's units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen)
-    {
-        float s = ScaleFactor;
-        return s <= 0 ? Vector2.Zero : screen / s;
-    }
 }

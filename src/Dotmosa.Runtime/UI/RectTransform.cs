@@ -24,15 +24,6 @@ public sealed class RectTransform : Component
         set => Transform.LocalPosition = new Vector3(value, Transform.LocalPosition.Z);
     }
 
-    /// <summary>Fills the parent, inset by nothing.</summary>
-    public void Stretch()
-    {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
-    }
-
     /// <summary>This rectangle, given the parent's rectangle in the same space.</summary>
     public Rect Compute(Rect parent)
     {

@@ -39,14 +39,6 @@ public sealed class ScrollView : Component
         MoveBy(Mask(new Vector2(0, -notches * WheelStep)));
     }
 
-    /// <summary>Brings the content back to its start (top left).</summary>
-    public void ScrollToStart()
-    {
-        _velocity = Vector2.Zero;
-        if (Content is not null)
-            Content.AnchoredPosition = Vector2.Zero;
-    }
-
     protected override void LateUpdate()
     {
         if (IsDragging || _velocity == Vector2.Zero)

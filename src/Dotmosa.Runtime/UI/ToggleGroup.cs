@@ -10,8 +10,6 @@ public sealed class ToggleGroup : Component
     /// <summary>Whether a finger may turn the last toggle that is on off.</summary>
     public bool AllowSwitchOff { get; set; }
 
-    public IReadOnlyList<Toggle> Toggles => _toggles;
-
     /// <summary>The toggles that are on and on live objects, in joining order.</summary>
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(static t => t.IsOn && !t.IsDestroyed);
 

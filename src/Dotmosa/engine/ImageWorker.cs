@@ -71,12 +71,9 @@ public sealed partial class ImageWorker : Component
     public int lastY;
     public bool isSelector;
 
-    /// <summary>Set when the open picture's progress could not be read; the opener shows it to the player.</summary>
-    public string? lastLoadError;
-
     private string DataDirectory => Services.DataDirectory;
 
-    /// <summary>Reads the progress file of the chosen picture; false (with <see cref="lastLoadError"/>) when it is unreadable.</summary>
+    /// <summary>Reads the progress file of the chosen picture; false (the reason logged) when it is unreadable.</summary>
     public bool LoadMyImage()
     {
         if (!LoadImageFromFile())
@@ -106,11 +103,9 @@ public sealed partial class ImageWorker : Component
         ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
         if (loaded is null)
         {
-            lastLoadError = error;
             Services.Log.Error("LoadError " + path + ": " + error);
             return false;
         }
-        lastLoadError = null;
         imageInfo = loaded;
         return true;
     }
@@ -288,7 +283,6 @@ public sealed partial class ImageWorker : Component
     {
         string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImageNumber);
         Services.Log.Error("LoadError the stored record does not fit picture " + path);
-        lastLoadError = "does not fit the picture";
         foreach (Text label in texts)
         {
             if (label is not null)
