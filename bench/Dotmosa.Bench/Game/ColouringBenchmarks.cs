@@ -25,6 +25,10 @@ public class ColouringBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
+    /// <summary>A frame of the colouring screen with the picture open, zoomed out (numbers hidden), nothing touched.</summary>
+    [Benchmark]
+    public void IdleFrame() => _game.Step();
+
     [Benchmark]
     public void ColorPixelInPosition()
     {
