@@ -31,15 +31,7 @@ public sealed class ColouringScreenTests
         return cells;
     }
 
-    private static GameHost Open(Color32[,] cells, Action<GameHost>? prepare = null)
-    {
-        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
-        string picture = GameHost.WritePicture(directory, cells);
-        GameHost host = GameHost.Start(prepare, new GameOptions(picture), directory);
-        host.Step(3);
-        Assert.True(host.Worker.canTap, "the picture opened");
-        return host;
-    }
+    private static GameHost Open(Color32[,] cells) => GameHost.OpenPicture(cells);
 
     private static ImageCell Cell(GameHost host, int x, int y) => host.Worker.imageInfo.cells[y][x];
 

@@ -3,7 +3,6 @@ using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
-using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 using SkiaSharp;
 
@@ -15,15 +14,7 @@ public sealed class ReplayTests
     /// <summary>A finished 4 × 4 one-colour picture waiting on the overlay chooser, with a made-up colouring order of <paramref name="entries"/>.</summary>
     private static GameHost Finished(int entries)
     {
-        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
-        var cells = new Color32[4, 4];
-        for (int x = 0; x < 4; x++)
-        {
-            for (int y = 0; y < 4; y++)
-                cells[x, y] = new Color32(40, 120, 200, 255);
-        }
-        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
-        host.Step(3);
+        GameHost host = GameHost.OpenPicture(GameHost.Filled(4, new Color32(40, 120, 200, 255)));
         for (int x = 0; x < 4; x++)
         {
             for (int y = 0; y < 4; y++)

@@ -110,6 +110,36 @@ internal sealed class GameHost : IDisposable
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
 
+    /// <summary>
+    /// A game that opens a square picture of these cells (<c>cells[x, y]</c>, row 0 at the bottom) straight from a
+    /// file, as the --picture option does, and is ready to colour it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The picture did not open.</exception>
+    public static GameHost OpenPicture(Color32[,] cells, Action<GameHost>? prepare = null)
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        GameHost host = Start(prepare, new GameOptions(WritePicture(directory, cells)), directory);
+        host.Step(3);
+        if (!host.Worker.canTap)
+        {
+            host.Dispose();
+            throw new InvalidOperationException("The picture did not open.");
+        }
+        return host;
+    }
+
+    /// <summary>Cells of one colour, for <see cref="OpenPicture"/>.</summary>
+    public static Color32[,] Filled(int size, Color32 colour)
+    {
+        var cells = new Color32[size, size];
+        for (int x = 0; x < size; x++)
+        {
+            for (int y = 0; y < size; y++)
+                cells[x, y] = colour;
+        }
+        return cells;
+    }
+
     /// <summary>Writes a square PNG for the --picture option and returns its path.</summary>
     public static string WritePicture(string directory, Color32[,] cells)
     {

@@ -3,7 +3,6 @@ using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
-using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Input;
@@ -14,14 +13,7 @@ public sealed class TouchControllerTests
     private static readonly Color32 Red = new(220, 30, 30, 255);
     private static readonly Color32 Blue = new(30, 60, 220, 255);
 
-    private static GameHost Open(Color32[,] cells)
-    {
-        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
-        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
-        host.Step(3);
-        Assert.True(host.Worker.canTap, "the picture opened");
-        return host;
-    }
+    private static GameHost Open(Color32[,] cells) => GameHost.OpenPicture(cells);
 
     private static Vector2 CellOnScreen(GameHost host, int x, int y)
     {
@@ -32,13 +24,7 @@ public sealed class TouchControllerTests
     [Fact]
     public void A_fast_mouse_stroke_paints_every_cell_it_crosses()
     {
-        var cells = new Color32[16, 16];
-        for (int x = 0; x < 16; x++)
-        {
-            for (int y = 0; y < 16; y++)
-                cells[x, y] = Red;
-        }
-        using GameHost host = Open(cells);
+        using GameHost host = Open(GameHost.Filled(16, Red));
         var input = host.Scene.Input;
 
         input.PointerDown(1, CellOnScreen(host, 0, 8), FingerKind.Mouse);

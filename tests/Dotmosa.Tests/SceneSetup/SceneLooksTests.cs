@@ -2,7 +2,6 @@ using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
-using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.SceneSetup;
@@ -16,17 +15,13 @@ public sealed class SceneLooksTests
     /// <summary>A 2 × 2 picture opened from a file: the left column blue, the right one yellow.</summary>
     private static GameHost Open()
     {
-        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
         var cells = new Color32[2, 2];
         for (int y = 0; y < 2; y++)
         {
             cells[0, y] = Blue;
             cells[1, y] = Yellow;
         }
-        GameHost host = GameHost.Start(null, new GameOptions(GameHost.WritePicture(directory, cells)), directory);
-        host.Step(3);
-        Assert.True(host.Worker.canTap, "the picture opened");
-        return host;
+        return GameHost.OpenPicture(cells);
     }
 
     [Fact]
