@@ -3,17 +3,20 @@ using Dotmosa.Engine;
 
 namespace Dotmosa.Bench.Game;
 
-/// <summary>Opening a 64 × 64 picture of 40 colours on the colouring screen (palette, labels, work texture), without the GPU upload.</summary>
+/// <summary>Opening a picture of 40 colours, 64 × 64 or 128 × 128, on the colouring screen (palette, labels, work texture), without the GPU upload.</summary>
 [MemoryDiagnoser]
 public class ScreenOpeningBenchmarks
 {
     private HeadlessGame _game = null!;
     private ImageWorker _worker = null!;
 
+    [Params(64, 128)]
+    public int Size { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _game = HeadlessGame.WithPicture(64, 40);
+        _game = HeadlessGame.WithPicture(Size, 40);
         _worker = _game.Worker;
     }
 
@@ -32,7 +35,7 @@ public class ScreenOpeningBenchmarks
     [Benchmark]
     public void Open() => _worker.GameObject.SetActive(true);
 
-    /// <summary>The first frame after the opening: layout and visibility of the 4,096 new labels.</summary>
+    /// <summary>The first frame after the opening: layout and visibility of the new labels, one a cell.</summary>
     [Benchmark]
     public void OpenAndFirstFrame()
     {
