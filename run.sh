@@ -11,12 +11,13 @@ stamp="$app/.built"
 stale() {
     [[ ! -f "$stamp" ]] && return 0
     [[ -n $(find "$root/src" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit) ]] && return 0
-    [[ -n $(find "$root/Directory.Build.props" "$root/.editorconfig" "$0" -newer "$stamp" -print -quit) ]]
+    [[ -n $(find "$root/Directory.Build.props" "$root/.editorconfig" "$root/run.sh" -newer "$stamp" -print -quit) ]]
 }
 
 if stale; then
     # The stamp is taken before the build, so a file saved while it runs is newer and builds again next time.
-    next=$(mktemp)
+    mkdir -p "$app"
+    next=$(mktemp "$app/.building.XXXXXX")
     trap 'rm -f "$next"' EXIT
     if ! build=$(dotnet publish "$root/src/Dotmosa.Desktop/Dotmosa.Desktop.csproj" -c Release -r linux-x64 --self-contained false -o "$app" -nologo 2>&1); then
         echo "$build" >&2
