@@ -26,7 +26,7 @@ internal sealed class GameHost : IDisposable
     {
         DataDirectory = dataDirectory;
         Services = HeadlessServices.Create(dataDirectory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", now);
-        Scene = new Scene(Services) { ScreenSize = new Vector2(540, 960) };
+        Scene = new Scene(Services) { ScreenSize = new Vector2(540, 960) }.FailingOnRoutineFaults();
     }
 
     public string DataDirectory { get; }
