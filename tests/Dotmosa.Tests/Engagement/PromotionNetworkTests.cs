@@ -22,11 +22,17 @@ public sealed class PromotionNetworkTests : IDisposable
     private static readonly Texture2D s_picture = Picture(new Color32(30, 160, 90, 255));
 
     private readonly LoopbackServer _server = new();
-    private readonly HttpClientHttp _http = new(TimeSpan.FromSeconds(1.5), Cap);
+
+    // The game's own timeout, so that a busy machine never fails a good request.
+    private readonly HttpClientHttp _http = new(TimeSpan.FromSeconds(10), Cap);
+
+    // Shortened for the hosts that never answer; still ample for the answers that come.
+    private readonly HttpClientHttp _impatient = new(TimeSpan.FromSeconds(3), Cap);
 
     public void Dispose()
     {
         _http.Dispose();
+        _impatient.Dispose();
         _server.Dispose();
     }
 
@@ -59,7 +65,7 @@ public sealed class PromotionNetworkTests : IDisposable
     {
         ServeGoodHost();
 
-        using GameHost first = Start(null);
+        using GameHost first = GameHost.Start(options: Options(), http: _http);
         Settle(first);
 
         Assert.Equal(7, first.Preferences.GetInt(StoredNames.AdsVersionKey));
@@ -86,7 +92,7 @@ public sealed class PromotionNetworkTests : IDisposable
         ServeGoodHost();
         ServeBadHost(host);
 
-        using GameHost first = Start(null);
+        using GameHost first = GameHost.Start(options: Options(), http: _impatient);
         Settle(first);
         first.Click(nameof(AdsChanger.OnAdClicked));
 
@@ -95,14 +101,15 @@ public sealed class PromotionNetworkTests : IDisposable
         if (logged.Length > 0)
             Assert.Contains(first.Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
 
-        using GameHost next = first.NextRun(Options(), _http);
+        // The panel has chosen at its start; the downloads of this run do not matter to it.
+        using GameHost next = first.NextRun(Options(), _impatient);
         AdsChanger panel = next.Controls.adsChanger;
         for (int draw = 0; draw < 20; draw++)
         {
             panel.ChangeAd();
             Assert.Equal(AdsChanger.DefaultName, panel.adText.Value);
         }
-        Settle(next);
+        next.Step(10);
     }
 
     [Fact]
@@ -111,7 +118,7 @@ public sealed class PromotionNetworkTests : IDisposable
         ServeGoodHost();
         Serve("/ads.json", Ok, $$"""{"ads": [null, {{Entry("app.good", "Good App")}}, 5]}""");
 
-        using GameHost first = Start(null);
+        using GameHost first = GameHost.Start(options: Options(), http: _http);
         Settle(first);
 
         Assert.Equal(7, first.Preferences.GetInt(StoredNames.AdsVersionKey));
@@ -122,8 +129,6 @@ public sealed class PromotionNetworkTests : IDisposable
         Assert.Equal(s_picture.GetPixels32(), next.Controls.adsChanger.adTexture.Texture!.GetPixels32());
         Settle(next);
     }
-
-    private GameHost Start(Action<GameHost>? prepare) => GameHost.Start(prepare, Options(), http: _http);
 
     private GameOptions Options() => new(PicturePath: null)
     {
