@@ -42,8 +42,10 @@ public sealed record Addresses
         string? value = variable(name);
         if (string.IsNullOrEmpty(value))
             return null;
-        return Uri.TryCreate(value, UriKind.Absolute, out Uri? address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
-            ? value
-            : throw new ArgumentException($"{name} must be an http or https address, not '{value}'");
+        return IsWebAddress(value) ? value : throw new ArgumentException($"{name} must be an http or https address, not '{value}'");
     }
+
+    /// <summary>Whether the text is an absolute http or https address, the only kind the game fetches or opens.</summary>
+    public static bool IsWebAddress(string? text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out Uri? address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 }

@@ -84,7 +84,7 @@ public static class PromotionList
             return false;
         if (package!.AsSpan().ContainsAnyExcept("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789._"))
             problem = "\"package_id\" is not a package identifier";
-        else if (!Uri.TryCreate(icon, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        else if (!Addresses.IsWebAddress(icon))
             problem = "\"icon\" is not an http or https address";
         if (problem is not null)
             return false;
