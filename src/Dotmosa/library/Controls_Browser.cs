@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -274,7 +275,7 @@ public sealed partial class Controls
         CollectionButtonUpdateNewText();
         Services.Resources.UnloadUnused();
         var preferences = Services.Preferences;
-        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2)
+        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2 && !RateUsPanel.IsPutOff(Services))
             rateUsPanel.SetActive(true);
     }
 
