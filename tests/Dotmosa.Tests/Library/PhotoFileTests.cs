@@ -37,6 +37,33 @@ public sealed class PhotoFileTests
         Assert.True(host.IsShown("imagesCollectionObject"));
     }
 
+    [Fact]
+    public void Photos_handed_over_before_the_first_frame_become_pictures_shown_in_my_photos_after_the_add_tile()
+    {
+        string photos = Directory.CreateTempSubdirectory("dotmosa-photos-").FullName;
+        try
+        {
+            string[] paths = [Path.Combine(photos, "one.jpg"), Path.Combine(photos, "two.jpg")];
+            File.WriteAllBytes(paths[0], PhotoFixtures.Quadrants(64, 48, "RR/RR"));
+            File.WriteAllBytes(paths[1], PhotoFixtures.Quadrants(48, 64, "BB/BB"));
+
+            using GameHost host = GameHost.Start(h =>
+            {
+                foreach (string path in paths)
+                    h.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", path);
+            });
+            host.Wait(0.3f);
+
+            Assert.True(host.IsShown("imagesCollectionObject"));
+            Assert.False(host.IsShown("collectionsObject"));
+            Assert.Equal(["Picture0", "Picture1", "Picture2"], ShownTiles(host));
+        }
+        finally
+        {
+            Directory.Delete(photos, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("text named .png", "That file is not a photo Dotmosa can read. Try a PNG or JPEG image.")]
     [InlineData("truncated jpeg", "That photo file ends too soon, as if it was not copied whole. Try the photo again.")]
@@ -123,6 +150,9 @@ public sealed class PhotoFileTests
 
         string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, ImageWorker.CustomGridSize), key => table[key]);
     }
+
+    private static List<string> ShownTiles(GameHost host) =>
+        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     private static bool Near(Color32 pixel, SkiaSharp.SKColor colour) =>
         Math.Abs(pixel.R - colour.Red) + Math.Abs(pixel.G - colour.Green) + Math.Abs(pixel.B - colour.Blue) < 60;
