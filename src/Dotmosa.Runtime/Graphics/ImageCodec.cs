@@ -51,8 +51,9 @@ public static class ImageCodec
     /// <summary>
     /// Decodes the PNG or JPEG file at <paramref name="path"/> at the smallest scale the codec offers whose longer side
     /// still has at least <paramref name="minimumLongSide"/> pixels (JPEG offers eighths; PNG only its full size).
-    /// The file's first bytes and its header are checked before the rest is read, and no more than
-    /// <see cref="MaxFileBytes"/> is ever read. Never throws for a bad or unreadable file: the result says why.
+    /// The file's size, first bytes and header are checked before the rest is read, and no more than
+    /// <see cref="MaxFileBytes"/> is ever read, so at most that much is held besides the pixels. Never throws for a
+    /// bad or unreadable file: the result says why.
     /// </summary>
     public static ImageDecodeResult DecodeFile(string path, int minimumLongSide)
     {
@@ -72,7 +73,7 @@ public static class ImageCodec
             if (length > MaxFileBytes)
                 return FileTooLarge(length);
             var source = new CappedReadStream(file, MaxFileBytes);
-            ImageDecodeResult result = DecodeStream(source, minimumLongSide);
+            ImageDecodeResult result = DecodeStream(source, length, minimumLongSide);
             if (source.Error is { } error)
                 return ImageDecodeResult.Failed(ImageDecodeFailure.Unreadable, "cannot read the file: " + error.Message) with { FileBytes = length };
             if (source.PassedCap)
@@ -106,10 +107,13 @@ public static class ImageCodec
             return ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage);
         using SKData data = SKData.CreateCopy(bytes);
         using SKCodec? codec = SKCodec.Create(new SKMemoryStream(data), out SKCodecResult created);
-        return codec is null ? Unopened(created) : DecodeScaled(codec, 0);
+        if (codec is null)
+            return Unopened(created);
+        return Refusal(codec, 0, out SKSizeI size) ?? DecodePixels(codec, size);
     }
 
-    private static ImageDecodeResult DecodeStream(CappedReadStream source, int minimumLongSide)
+    /// <param name="length">The file's length; 0 when it has none (a pipe), which is then decoded as it streams in.</param>
+    private static ImageDecodeResult DecodeStream(CappedReadStream source, long length, int minimumLongSide)
     {
         Span<byte> head = stackalloc byte[PngSignature.Length];
         int read = 0, got;
@@ -118,9 +122,19 @@ public static class ImageCodec
         if (!HasImageSignature(head[..read]))
             return source.Error is null ? ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage) : Unopened(SKCodecResult.IncompleteInput);
         source.Position = 0;
-        // The codec reads the stream as it needs it: first the header, then, if the header passes, the pixels.
-        using SKCodec? codec = SKCodec.Create(source, out SKCodecResult created);
-        return codec is null ? Unopened(created) : DecodeScaled(codec, minimumLongSide);
+        // This codec reads no more of the stream than the header.
+        using SKCodec? header = SKCodec.Create(source, out SKCodecResult created);
+        if (header is null)
+            return Unopened(created);
+        if (Refusal(header, minimumLongSide, out SKSizeI size) is { } refused)
+            return refused;
+        if (length == 0)
+            return DecodePixels(header, size);
+        // The header passed, so the file is worth reading whole: decoding from memory beats the stream's small reads.
+        source.Position = 0;
+        using SKData? whole = SKData.Create(source, length);
+        using SKCodec? codec = whole is null ? null : SKCodec.Create(new SKMemoryStream(whole), out created);
+        return codec is null ? Unopened(SKCodecResult.IncompleteInput) : DecodePixels(codec, size);
     }
 
     private static bool HasImageSignature(ReadOnlySpan<byte> head) =>
@@ -133,19 +147,23 @@ public static class ImageCodec
     private static ImageDecodeResult FileTooLarge(long bytes) =>
         ImageDecodeResult.Failed(ImageDecodeFailure.FileTooLarge, $"file too large: {bytes} bytes, over {MaxFileBytes}") with { FileBytes = bytes };
 
-    private static ImageDecodeResult DecodeScaled(SKCodec codec, int minimumLongSide)
+    /// <summary>Why the header refuses the image, or null with the size to decode it at.</summary>
+    private static ImageDecodeResult? Refusal(SKCodec codec, int minimumLongSide, out SKSizeI size)
     {
+        size = default;
         if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
             return ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage);
+        size = DecodeSize(codec, minimumLongSide);
+        if (size.Width > 0 && size.Height > 0 && (long)size.Width * size.Height <= MaxPixels)
+            return null;
+        return ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {codec.Info.Width} × {codec.Info.Height}")
+            with { Width = codec.Info.Width, Height = codec.Info.Height };
+    }
+
+    private static ImageDecodeResult DecodePixels(SKCodec codec, SKSizeI size)
+    {
         int declaredWidth = codec.Info.Width;
         int declaredHeight = codec.Info.Height;
-        SKSizeI size = DecodeSize(codec, minimumLongSide);
-        if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels)
-        {
-            return ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {declaredWidth} × {declaredHeight}")
-                with { Width = declaredWidth, Height = declaredHeight };
-        }
-
         var texture = new Texture2D(size.Width, size.Height);
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         SKCodecResult decoded;
