@@ -45,8 +45,11 @@ internal static class Program
             return host.Run(() => new Scene(services), scene =>
             {
                 ImagesPlugin photos = DesktopJavaClasses.RegisterAll(bridge, scene, ImagesController.ObjectName);
-                scene.Input.FileDropped += photos.ReceiveDroppedFile;
+                scene.Input.FileDropped += photos.ReceiveFile;
                 GameSceneBuilder.Build(scene, game);
+                // Delivered at the start of the first frame, once the game has set itself up, as photos picked one after another.
+                foreach (string photo in options.AddPhotos)
+                    photos.ReceiveFile(photo);
             });
         }
         finally

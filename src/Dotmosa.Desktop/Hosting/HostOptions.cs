@@ -5,7 +5,8 @@ namespace Dotmosa.Desktop.Hosting;
 /// <summary>
 /// The command line. Flags the host does not know are kept for the game: such a flag takes the next argument as
 /// its value unless that argument is itself a flag (<c>--picture FILE.png</c>, <c>--verbose</c>), or the value
-/// follows an equals sign (<c>--picture=FILE.png</c>). A later copy of a flag replaces an earlier one.
+/// follows an equals sign (<c>--picture=FILE.png</c>). A later copy of a flag replaces an earlier one, except
+/// <c>--add-photo</c>, whose copies add up.
 /// </summary>
 public sealed record HostOptions
 {
@@ -16,6 +17,7 @@ public sealed record HostOptions
           --screenshot FILE    write the last drawn frame to FILE as PNG
           --script FILE        play the input steps in FILE, then end as closing the window does
           --offline            make every network request fail at once, as without a network
+          --add-photo FILE     add the photo in FILE to "My photos" once the game has started (repeatable)
           --help               show this text
         Any other --flag [VALUE] is passed to the game.
         """;
@@ -37,6 +39,9 @@ public sealed record HostOptions
     /// <summary>Every request fails at once, as on a machine without a network.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Photo files to hand to the game as picked photos, in the order given.</summary>
+    public IReadOnlyList<string> AddPhotos { get; init; } = [];
+
     /// <summary>Flags for the game by name without the leading dashes; a bare flag has a null value.</summary>
     public IReadOnlyDictionary<string, string?> GameFlags { get; init; } = new Dictionary<string, string?>();
 
@@ -46,6 +51,7 @@ public sealed record HostOptions
         ArgumentNullException.ThrowIfNull(arguments);
         var options = new HostOptions();
         var gameFlags = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var photos = new List<string>();
         for (int i = 0; i < arguments.Count; i++)
         {
             string argument = arguments[i];
@@ -89,12 +95,15 @@ public sealed record HostOptions
                 case "script":
                     options = options with { ScriptPath = Required(name, value) };
                     break;
+                case "add-photo":
+                    photos.Add(Required(name, value));
+                    break;
                 default:
                     gameFlags[name] = value;
                     break;
             }
         }
-        return options with { GameFlags = gameFlags };
+        return options with { GameFlags = gameFlags, AddPhotos = photos };
     }
 
     private static string Required(string name, string? value) =>

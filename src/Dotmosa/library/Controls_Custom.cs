@@ -106,12 +106,12 @@ public sealed partial class Controls
         OnCustomCollectionButtonClicked();
     }
 
-    /// <summary>A picked file that is not a readable photo: the player is told, nothing is stored.</summary>
-    public void PhotoRefused(string path, string reason)
+    /// <summary>A picked file that gives no photo: the player is told <paramref name="message"/>, nothing is stored.</summary>
+    public void PhotoRefused(string path, string reason, string message)
     {
         Services.Log.Error("Photo refused " + path + ": " + reason);
         loadingPanel.SetActive(false);
-        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoUnreadable));
+        ShowMessage(message);
     }
 
     private IEnumerator<Wait> BuildCustomList()

@@ -53,6 +53,15 @@ public sealed class HostOptionsTests
         Assert.Equal("b.png", options.GameFlags["picture"]);
     }
 
+    [Fact]
+    public void Every_add_photo_is_kept_in_order_and_none_goes_to_the_game()
+    {
+        HostOptions options = HostOptions.Parse(["--add-photo", "cat.jpg", "--frames", "5", "--add-photo=dog one.png", "--add-photo", "cat.jpg"]);
+
+        Assert.Equal(["cat.jpg", "dog one.png", "cat.jpg"], options.AddPhotos);
+        Assert.Empty(options.GameFlags);
+    }
+
     [Theory]
     [InlineData("-h")]
     [InlineData("--help")]
@@ -68,6 +77,7 @@ public sealed class HostOptionsTests
     [InlineData("--screenshot needs a value", "--screenshot=")]
     [InlineData("--offline takes no value", "--offline=yes")]
     [InlineData("unexpected argument 'data'", "--offline", "data")]
+    [InlineData("--add-photo needs a value", "--add-photo", "--frames", "3")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
     {
         FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));

@@ -69,6 +69,33 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         Assert.Single(saved.coloringQueue);
     }
 
+    [Fact]
+    public void A_photo_named_on_the_command_line_is_shown_upright_in_my_photos_and_opens_for_colouring()
+    {
+        // A portrait photo as a phone stores it: landscape pixels, red above blue once turned by its orientation 6.
+        File.WriteAllBytes(Path.Combine(_directory, "portrait.jpg"),
+            Graphics.PhotoFixtures.WithOrientation(Graphics.PhotoFixtures.Quadrants(400, 300, "RB/RB"), 6));
+        File.WriteAllText(Path.Combine(_directory, "photo.txt"), """
+            # the photo's loading overlay lies over the consent question until the photo is a picture
+            wait 0.5
+            click OnNoClicked
+            wait 0.3
+            screenshot photos.png
+            click Picture1
+            click OnContinueClicked
+            wait 0.5
+            screenshot colouring.png
+            """);
+
+        DesktopApp.Result result = Run("--script", "photo.txt", "--data-dir", "data", "--add-photo", "portrait.jpg");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        ImageInfo? picture = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), -1, 1), out string? error);
+        Assert.True(picture is not null, error);
+        Assert.Equal((-1, -1), (picture.cells[32][0].originalColorId, picture.cells[32][63].originalColorId));
+        Assert.NotEqual(ReadPng("photos.png").GetPixels32(), ReadPng("colouring.png").GetPixels32());
+    }
+
     [Theory]
     [InlineData("frames 2\njump 3 4\n", "script line 2: unknown step 'jump'")]
     [InlineData("frames 2\nclick NoSuchButton\nframes 2\n", "script line 2: no active object named 'NoSuchButton' is on screen")]

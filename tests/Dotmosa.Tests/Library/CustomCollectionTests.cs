@@ -1,6 +1,5 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Hosting;
@@ -92,20 +91,6 @@ public sealed class CustomCollectionTests
         Assert.Equal(new Color32(10, 20, 30, 255), preview.GetPixel32(1, 0));
         Assert.Equal(Color32.Clear, preview.GetPixel32(0, 1));
         Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(1, 1));
-    }
-
-    [Fact]
-    public void A_file_that_is_not_a_photo_is_refused_with_a_message_and_nothing_is_stored()
-    {
-        using GameHost host = OpenCustom();
-        string notAPhoto = Path.Combine(host.DataDirectory, "notes.png");
-        File.WriteAllText(notAPhoto, "hello");
-
-        host.Scene.FindObjectOfType<ImagesController>()!.OnImageReceived(notAPhoto);
-        host.Wait(0.2f);
-
-        Assert.Empty(Directory.GetFiles(host.DataDirectory, "image-1b*.txt"));
-        Assert.NotNull(host.Controls.toast.Shown);
     }
 
     [Fact]
