@@ -13,6 +13,7 @@ internal sealed class ColorTable
     public const int MaxColours = 255;
 
     private const int NeuQuantSampleFactor = 10;
+    private const int MinimumTrainedColours = 8;
 
     // Colour space is cut into 32 × 32 × 32 cells of 8 × 8 × 8 colours; a colour's cell is its top 5 bits a channel.
     private const int CellShift = 3;
@@ -48,17 +49,25 @@ internal sealed class ColorTable
     public int Count => _colours.Length;
 
     /// <summary>
-    /// The table for a frame: its own colours exactly when it holds at most 255 (in order of first appearance),
-    /// which the network could only approximate; otherwise 255 colours trained by NeuQuant on every tenth pixel.
+    /// The table for a frame, holding every colour of <paramref name="kept"/> whatever the frame shows: the frame's
+    /// own colours and the kept ones exactly when together they are at most 255 (the frame's in order of first
+    /// appearance, then the kept ones it lacks), which the network could only approximate; otherwise the kept colours
+    /// after as many colours as are left, trained by NeuQuant on every tenth pixel.
     /// </summary>
-    /// <exception cref="ArgumentException">No pixels.</exception>
-    public static ColorTable For(ReadOnlySpan<Color32> pixels)
+    /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
+    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
     {
         if (pixels.IsEmpty)
         {
             throw new ArgumentException("no pixels to build a colour table from", nameof(pixels));
         }
-        Color32[] colours = DistinctColours(pixels) ?? NeuQuant.Quantise(pixels, MaxColours, NeuQuantSampleFactor);
+        Color32[] keptColours = Opaque(kept);
+        if (keptColours.Length > MaxColours - MinimumTrainedColours)
+        {
+            throw new ArgumentException($"{keptColours.Length} kept colours leave no room for the frame's", nameof(kept));
+        }
+        Color32[] colours = ExactColours(pixels, keptColours)
+            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor), .. keptColours];
         return new ColorTable(colours);
     }
 
@@ -115,7 +124,21 @@ internal sealed class ColorTable
         output.Write(table);
     }
 
-    private static Color32[]? DistinctColours(ReadOnlySpan<Color32> pixels)
+    private static Color32[] Opaque(ReadOnlySpan<Color32> colours)
+    {
+        var opaque = new List<Color32>(colours.Length);
+        foreach (Color32 colour in colours)
+        {
+            Color32 entry = colour with { A = 255 };
+            if (!opaque.Contains(entry))
+            {
+                opaque.Add(entry);
+            }
+        }
+        return [.. opaque];
+    }
+
+    private static Color32[]? ExactColours(ReadOnlySpan<Color32> pixels, Color32[] kept)
     {
         var seen = new HashSet<Color32>();
         var colours = new List<Color32>();
@@ -138,6 +161,17 @@ internal sealed class ColorTable
                 return null;
             }
             colours.Add(opaque);
+        }
+        foreach (Color32 colour in kept)
+        {
+            if (seen.Add(colour))
+            {
+                if (colours.Count == MaxColours)
+                {
+                    return null;
+                }
+                colours.Add(colour);
+            }
         }
         return [.. colours];
     }
