@@ -1,15 +1,16 @@
+using System.Numerics;
+
 namespace Dotmosa.Runtime.Graphics.Gif;
 
 /// <summary>
-/// The global colour table: up to 255 opaque colours at indices 0 … 254, and index 255 kept free for transparency.
+/// The global colour table: up to 255 opaque colours from index 0, then at least one entry kept free, the last of
+/// which is the transparent index; the table has as many entries as the smallest power of two (2 to 256) that holds
+/// them, since fewer entries mean shorter codes for the compression.
 /// Maps any colour to its nearest entry by squared distance in RGB (alpha ignored), exactly, yet trying only the
 /// few entries that can be nearest in the colour's neighbourhood. Not thread-safe: lookups fill in what they learn.
 /// </summary>
 internal sealed class ColorTable
 {
-    /// <summary>The index that no colour maps to.</summary>
-    public const byte TransparentIndex = 255;
-
     public const int MaxColours = 255;
 
     private const int NeuQuantSampleFactor = 10;
@@ -39,6 +40,7 @@ internal sealed class ColorTable
     private ColorTable(Color32[] colours)
     {
         _colours = colours;
+        Bits = Math.Max(1, BitOperations.Log2((uint)colours.Length) + 1);
         Array.Fill(_lastAnswer, NoAnswer);
         Array.Fill(_cellStart, -1);
     }
@@ -47,6 +49,14 @@ internal sealed class ColorTable
     public ReadOnlySpan<Color32> Colours => _colours;
 
     public int Count => _colours.Length;
+
+    /// <summary>The table has 2^Bits entries, 1 to 8 bits.</summary>
+    public int Bits { get; }
+
+    public int Size => 1 << Bits;
+
+    /// <summary>The last entry, which no colour maps to.</summary>
+    public byte TransparentIndex => (byte)(Size - 1);
 
     /// <summary>
     /// The table for a frame, holding every colour of <paramref name="kept"/> whatever the frame shows: the frame's
@@ -107,14 +117,14 @@ internal sealed class ColorTable
     }
 
     /// <summary>
-    /// Writes the 256 entries of three bytes each. Entries past <see cref="Count"/> repeat the first colour, so that
-    /// a reader's nearest entry is always one of ours; the transparent entry is black.
+    /// Writes the <see cref="Size"/> entries of three bytes each. Entries past <see cref="Count"/> repeat the first
+    /// colour, so that a reader's nearest entry is always one of ours; the transparent entry is black.
     /// </summary>
     public void WriteTo(Stream output)
     {
-        Span<byte> table = stackalloc byte[3 * 256];
+        Span<byte> table = stackalloc byte[3 * Size];
         table.Clear();
-        for (int i = 0; i < MaxColours; i++)
+        for (int i = 0; i < Size - 1; i++)
         {
             Color32 colour = _colours[i < _colours.Length ? i : 0];
             table[3 * i] = colour.R;

@@ -9,7 +9,7 @@ namespace Dotmosa.Runtime.Graphics.Gif;
 /// <see cref="KeptColours"/> when together they are at most 255, else NeuQuant's colours and the kept ones); later
 /// frames are mapped to the nearest of those colours and never rebuild the table. Every frame is left in place under
 /// the next. A later frame is diffed against what is shown and stores only the rectangle around the pixels that change
-/// it, with the transparent index 255 for the unchanged pixels inside; a frame that changes nothing stores one
+/// it, with the transparent index (the table's last entry) for the unchanged pixels inside; a frame that changes nothing stores one
 /// transparent pixel. Alpha is ignored: every pixel is shown opaque. Not thread-safe.
 /// </summary>
 public sealed class GifEncoder : IDisposable
@@ -26,8 +26,8 @@ public sealed class GifEncoder : IDisposable
     private const byte ImageSeparator = 0x2C;
     private const byte Trailer = 0x3B;
 
-    // Global table present, 8 bits of colour resolution, unsorted, 2^(7 + 1) entries.
-    private const byte ScreenFlags = 0xF7;
+    // Global table present, 8 bits of colour resolution, unsorted; the low three bits give the table's size.
+    private const byte ScreenFlags = 0xF0;
     private const int LeaveInPlace = 1;
 
     private readonly string _path;
@@ -96,12 +96,11 @@ public sealed class GifEncoder : IDisposable
                 throw new ArgumentException(
                     $"a {texture.Width} × {texture.Height} frame in a {_width} × {_height} animation", nameof(texture));
             }
-            Array.Fill(_indices, ColorTable.TransparentIndex);
             MapChanges(texture.Pixels32);
         }
         WriteGraphicControl(stream, transparent: !opening);
         WriteImageDescriptor(stream);
-        _lzw.Encode(AreaIndices(), stream);
+        _lzw.Encode(opening ? _indices : ChangedArea(), _table!.Bits, stream);
     }
 
     /// <summary>Writes the trailer and closes the file.</summary>
@@ -166,7 +165,7 @@ public sealed class GifEncoder : IDisposable
         Span<byte> screen = stackalloc byte[7];
         BinaryPrimitives.WriteUInt16LittleEndian(screen, (ushort)_width);
         BinaryPrimitives.WriteUInt16LittleEndian(screen[2..], (ushort)_height);
-        screen[4] = ScreenFlags;
+        screen[4] = (byte)(ScreenFlags | (table.Bits - 1));
         screen[5] = 0;
         screen[6] = 0;
         stream.Write(screen);
@@ -195,6 +194,7 @@ public sealed class GifEncoder : IDisposable
     {
         ColorTable table = _table!;
         ReadOnlySpan<Color32> colours = table.Colours;
+        Array.Fill(_indices, table.TransparentIndex);
         int left = _width, right = -1, top = _height, bottom = -1;
         for (int row = 0; row < _height; row++)
         {
@@ -243,17 +243,33 @@ public sealed class GifEncoder : IDisposable
         _area = right < 0 ? new Area(0, 0, 1, 1) : new Area(left, top, right - left + 1, bottom - top + 1);
     }
 
-    // The indices inside the frame's rectangle, row after row; a later frame's unchanged pixels are transparent.
-    private ReadOnlySpan<byte> AreaIndices()
+    // The indices inside the frame's rectangle, row after row. An unchanged pixel may store either the transparent
+    // index or the index already shown there; it stores the shown one where that lengthens the run of its left or
+    // right neighbour, since long runs are what the compression packs best (a cell drawn on white, for one).
+    private ReadOnlySpan<byte> ChangedArea()
     {
-        if (_area.Width == _width && _area.Height == _height)
-        {
-            return _indices;
-        }
+        byte transparent = _table!.TransparentIndex;
         Span<byte> packed = _areaIndices.AsSpan(0, _area.Width * _area.Height);
         for (int row = 0; row < _area.Height; row++)
         {
-            _indices.AsSpan((_area.Top + row) * _width + _area.Left, _area.Width).CopyTo(packed.Slice(row * _area.Width, _area.Width));
+            int start = (_area.Top + row) * _width + _area.Left;
+            Span<byte> indices = packed.Slice(row * _area.Width, _area.Width);
+            _indices.AsSpan(start, _area.Width).CopyTo(indices);
+            ReadOnlySpan<byte> shown = _shown.AsSpan(start, _area.Width);
+            for (int x = 1; x < indices.Length; x++)
+            {
+                if (indices[x] == transparent && shown[x] == indices[x - 1])
+                {
+                    indices[x] = shown[x];
+                }
+            }
+            for (int x = indices.Length - 2; x >= 0; x--)
+            {
+                if (indices[x] == transparent && shown[x] == indices[x + 1])
+                {
+                    indices[x] = shown[x];
+                }
+            }
         }
         return packed;
     }
@@ -267,7 +283,7 @@ public sealed class GifEncoder : IDisposable
         Span<byte> block = [ExtensionIntroducer, GraphicControlLabel, 4, 0, 0, 0, 0, 0];
         block[3] = (byte)(LeaveInPlace << 2 | (transparent ? 1 : 0));
         BinaryPrimitives.WriteUInt16LittleEndian(block[4..], (ushort)_delayHundredths);
-        block[6] = transparent ? ColorTable.TransparentIndex : (byte)0;
+        block[6] = transparent ? _table!.TransparentIndex : (byte)0;
         stream.Write(block);
     }
 
