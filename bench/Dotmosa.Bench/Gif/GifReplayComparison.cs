@@ -46,9 +46,22 @@ public class GifReplayComparison
         string ours = Path.Combine(_directory, "ours.gif");
         _frames.WriteGif(ours);
         Report("ours (in process)", ours, peakKilobytes: null);
-        Report("convert", Path.Combine(_directory, "convert.gif"), Measure(Convert, ConvertArguments(Path.Combine(_directory, "convert.gif"))));
-        Report("gifsicle -O3", Path.Combine(_directory, "gifsicle.gif"), Measure(Gifsicle, GifsicleArguments(Path.Combine(_directory, "gifsicle.gif"))));
+        string oursFromFiles = Path.Combine(_directory, "ours-from-files.gif");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        long peak = Measure(dotnet, [typeof(GifReplayComparison).Assembly.Location, FromFilesCommand, oursFromFiles, .. _pngs]);
+        Report("ours (a process, from the PNG files)", oursFromFiles, peak);
+        string converted = Path.Combine(_directory, "convert.gif");
+        Report("convert", converted, Measure(Convert, ConvertArguments(converted)));
+        string optimised = Path.Combine(_directory, "gifsicle.gif");
+        Report("gifsicle -O3", optimised, Measure(Gifsicle, GifsicleArguments(optimised)));
     }
+
+    /// <summary>The bench program's command that writes the replay from frames in PNG files, as the tools do.</summary>
+    public const string FromFilesCommand = "replay-gif";
+
+    /// <summary>Our encoder as a tool: the frames from PNG files, the last two as the closing frames.</summary>
+    public static void WriteFromFiles(string output, IReadOnlyList<string> pngs) =>
+        new ReplayFrames([.. pngs.Select(png => ImageCodec.Decode(File.ReadAllBytes(png)))]).WriteGif(output);
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_directory, recursive: true);
@@ -107,6 +120,9 @@ public class GifReplayComparison
             throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errors}");
     }
 
-    private static void Report(string tool, string path, long? peakKilobytes) =>
-        Console.WriteLine($"// replay GIF | {tool} | {new FileInfo(path).Length:N0} bytes | peak {(peakKilobytes is long kb ? kb.ToString("N0", CultureInfo.InvariantCulture) + " KB" : "see Allocated")}");
+    private static void Report(string tool, string path, long? peakKilobytes)
+    {
+        string peak = peakKilobytes is long kb ? kb.ToString("N0", CultureInfo.InvariantCulture) + " KB" : "see Allocated";
+        Console.WriteLine($"// replay GIF | {tool} | {new FileInfo(path).Length:N0} bytes | peak {peak}");
+    }
 }

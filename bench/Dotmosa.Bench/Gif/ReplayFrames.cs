@@ -18,7 +18,7 @@ internal sealed class ReplayFrames
     private const int ReferenceSize = 512;
     private const int DiscOverlay = 1;
 
-    private ReplayFrames(List<Texture2D> frames) => Frames = frames;
+    public ReplayFrames(IReadOnlyList<Texture2D> frames) => Frames = frames;
 
     /// <summary>Opening, replay and the two closing frames, in order.</summary>
     public IReadOnlyList<Texture2D> Frames { get; }
@@ -74,7 +74,8 @@ internal sealed class ReplayFrames
         {
             for (int x = 0; x < Side; x++)
             {
-                double ring = Math.Min(Math.Sqrt((x - 20) * (x - 20) + (y - 40) * (y - 40)), Math.Sqrt((x - 46) * (x - 46) + (y - 18) * (y - 18)));
+                double ring = Math.Min(Math.Sqrt(((x - 20) * (x - 20)) + ((y - 40) * (y - 40))),
+                    Math.Sqrt(((x - 46) * (x - 46)) + ((y - 18) * (y - 18))));
                 int colour = ring < 18 ? (int)(ring / 3) : 6 + ((x + 2 * y) / 6 % (Colours - 6));
                 picture.SetPixel32(x, y, palette[colour]);
             }
@@ -92,7 +93,11 @@ internal sealed class ReplayFrames
     private static int[] ColouringOrder(Texture2D picture)
     {
         Color32[] pixels = picture.GetPixels32();
-        return [.. Enumerable.Range(0, pixels.Length).OrderBy(cell => Array.IndexOf(pixels, pixels[cell])).ThenByDescending(cell => cell / Side).ThenBy(cell => cell % Side)];
+        // One number after another, in the order the numbers first appear; each from the top row down, left to right.
+        return [.. Enumerable.Range(0, pixels.Length)
+            .OrderBy(cell => Array.IndexOf(pixels, pixels[cell]))
+            .ThenByDescending(cell => cell / Side)
+            .ThenBy(cell => cell % Side)];
     }
 
     private static void DrawCell(Texture2D canvas, int cell, int s, bool[] inShape, Color32 colour)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
@@ -153,38 +154,15 @@ public sealed class GifEncoderTests : IDisposable
         { "one colour", 1 },
         { "254 colours", 254 },
         { "255 colours", 255 },
-        { "photo", 4096 },
+        { "256 colours", 256 },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
     public void A_replay_keeps_its_blank_canvas_white_whatever_the_opening_picture_holds(string name, int colours)
     {
-        const int cells = 16, block = 4, side = cells * block;
-        Color32[] palette = PictureColours(colours);
-        var picture = new Texture2D(side, side, TextureFormat.RGB24);
-        for (int i = 0; i < side * side; i++)
-        {
-            picture.Pixels32[i] = palette[(i % side / block + i / side / block * cells) % palette.Length];
-        }
-        Texture2D canvas = Canvas(side, side, White);
-        var frames = new List<Texture2D> { picture.Clone(), canvas.Clone() };
-        for (int cell = 0; cell < cells * cells; cell += 37)
-        {
-            for (int y = 0; y < block; y++)
-            {
-                picture.Pixels32.Slice((cell / cells * block + y) * side + cell % cells * block, block)
-                    .CopyTo(canvas.Pixels32.Slice((cell / cells * block + y) * side + cell % cells * block, block));
-            }
-            frames.Add(canvas.Clone());
-        }
-
-        string path = Path.Combine(_directory, "replay.gif");
-        using (var encoder = new GifEncoder(path) { KeptColours = [White] })
-        {
-            frames.ForEach(encoder.AddFrame);
-            encoder.Finish();
-        }
+        List<Texture2D> frames = Replay(colours);
+        string path = WriteReplay(frames);
 
         DecodedGif gif = Decode(path);
         Assert.Contains(White, TableOf(File.ReadAllBytes(path)));
@@ -258,6 +236,72 @@ public sealed class GifEncoderTests : IDisposable
         int at = (3 - 2) * 4 + 2;
         Assert.Equal(new Color32(100, 100, 100, 255), gif.Frames[1][at]);
         Assert.Equal(new Color32(106, 106, 106, 255), gif.Frames[2][at]);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(255)]
+    [InlineData(256)]
+    public void Gifsicle_reads_the_same_frames_without_a_warning(int colours)
+    {
+        List<Texture2D> frames = Replay(colours);
+        string path = WriteReplay(frames);
+        string full = Path.Combine(_directory, "unoptimised.gif");
+
+        // Undone to whole frames by another reader, the replay must show what SkiaSharp shows.
+        string warnings = Gifsicle("--unoptimize", path, "-o", full);
+
+        Assert.Equal("", warnings);
+        Assert.Equal(Decode(path).Frames, Decode(full).Frames);
+        Assert.Equal(frames.Count, Decode(full).Frames.Length);
+    }
+
+    // A 16 × 16 picture of 4-pixel cells from that many colours, then a white canvas that gets a cell of it a frame.
+    private static List<Texture2D> Replay(int colours)
+    {
+        const int cells = 16, block = 4, side = cells * block;
+        Color32[] palette = PictureColours(colours);
+        var picture = new Texture2D(side, side, TextureFormat.RGB24);
+        for (int i = 0; i < side * side; i++)
+        {
+            picture.Pixels32[i] = palette[(i % side / block + i / side / block * cells) % palette.Length];
+        }
+        Texture2D canvas = Canvas(side, side, White);
+        var frames = new List<Texture2D> { picture.Clone(), canvas.Clone() };
+        for (int cell = 0; cell < cells * cells; cell += 37)
+        {
+            for (int y = 0; y < block; y++)
+            {
+                int row = (cell / cells * block + y) * side + cell % cells * block;
+                picture.Pixels32.Slice(row, block).CopyTo(canvas.Pixels32.Slice(row, block));
+            }
+            frames.Add(canvas.Clone());
+        }
+        return frames;
+    }
+
+    private string WriteReplay(List<Texture2D> frames)
+    {
+        string path = Path.Combine(_directory, "replay.gif");
+        using var encoder = new GifEncoder(path) { KeptColours = [White] };
+        frames.ForEach(encoder.AddFrame);
+        encoder.Finish();
+        return path;
+    }
+
+    // Runs gifsicle, which test.sh installs; what it wrote to standard error.
+    private static string Gifsicle(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("gifsicle") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("gifsicle did not start");
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"gifsicle failed ({process.ExitCode}): {errors}");
+        return errors;
     }
 
     [Theory]

@@ -8,9 +8,9 @@ namespace Dotmosa.Runtime.Graphics.Gif;
 /// The first frame fixes the screen size and the one colour table of every frame (its own colours and the
 /// <see cref="KeptColours"/> when together they are at most 255, else NeuQuant's colours and the kept ones); later
 /// frames are mapped to the nearest of those colours and never rebuild the table. Every frame is left in place under
-/// the next. A later frame is diffed against what is shown and stores only the rectangle around the pixels that change
-/// it, with the transparent index (the table's last entry) for the unchanged pixels inside; a frame that changes nothing stores one
-/// transparent pixel. Alpha is ignored: every pixel is shown opaque. Not thread-safe.
+/// the next. A later frame is diffed against what is shown and stores only the rectangle around the pixels that
+/// change it, with the transparent index (the table's last entry) for unchanged pixels inside; a frame that changes
+/// nothing stores one transparent pixel. Alpha is ignored: every pixel is shown opaque. Not thread-safe.
 /// </summary>
 public sealed class GifEncoder : IDisposable
 {
