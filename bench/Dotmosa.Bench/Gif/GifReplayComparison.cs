@@ -8,9 +8,10 @@ namespace Dotmosa.Bench.Gif;
 
 /// <summary>
 /// The whole replay of a 64 × 64 picture (54 frames of 512 × 512) written by our encoder, beside the tools a user
-/// would reach for to assemble the same frames: ImageMagick's convert from PNG files, and gifsicle -O3 from one GIF
-/// per frame. Each tool is timed as a whole process; the setup runs each once more under /usr/bin/time and prints
-/// its peak memory and file size. Needs ImageMagick, gifsicle and GNU time (Debian: imagemagick gifsicle time).
+/// would reach for to assemble the same frames: ImageMagick's convert (-layers Optimize) from PNG files, and
+/// gifsicle -O3 from one GIF per frame. Ours is timed in process, as the game runs it, and as a process reading the
+/// same PNG files, as the tools are. The setup runs each process once more under /usr/bin/time and prints its peak
+/// memory and file size. Needs ImageMagick, gifsicle and GNU time (Debian: imagemagick gifsicle time).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -47,9 +48,7 @@ public class GifReplayComparison
         _frames.WriteGif(ours);
         Report("ours (in process)", ours, peakKilobytes: null);
         string oursFromFiles = Path.Combine(_directory, "ours-from-files.gif");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        long peak = Measure(dotnet, [typeof(GifReplayComparison).Assembly.Location, FromFilesCommand, oursFromFiles, .. _pngs]);
-        Report("ours (a process, from the PNG files)", oursFromFiles, peak);
+        Report("ours (a process, from the PNG files)", oursFromFiles, Measure(Dotnet, OursArguments(oursFromFiles)));
         string converted = Path.Combine(_directory, "convert.gif");
         Report("convert", converted, Measure(Convert, ConvertArguments(converted)));
         string optimised = Path.Combine(_directory, "gifsicle.gif");
@@ -59,9 +58,9 @@ public class GifReplayComparison
     /// <summary>The bench program's command that writes the replay from frames in PNG files, as the tools do.</summary>
     public const string FromFilesCommand = "replay-gif";
 
-    /// <summary>Our encoder as a tool: the frames from PNG files, the last two as the closing frames.</summary>
+    /// <summary>Our encoder as a tool: the frames from PNG files, read one at a time, the last two as the closing frames.</summary>
     public static void WriteFromFiles(string output, IReadOnlyList<string> pngs) =>
-        new ReplayFrames([.. pngs.Select(png => ImageCodec.Decode(File.ReadAllBytes(png)))]).WriteGif(output);
+        ReplayFrames.WriteGif(output, pngs.Count, i => ImageCodec.Decode(File.ReadAllBytes(pngs[i])));
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_directory, recursive: true);
@@ -69,11 +68,19 @@ public class GifReplayComparison
     [Benchmark(Baseline = true, Description = "ours, 54 frames")]
     public void Ours() => _frames.WriteGif(Path.Combine(_directory, "ours-run.gif"));
 
+    [Benchmark(Description = "ours as a process, from the PNG files")]
+    public void OursAsProcess() => Run(Dotnet, OursArguments(Path.Combine(_directory, "ours-process-run.gif")));
+
     [Benchmark(Description = "ImageMagick convert")]
     public void ImageMagick() => Run(Convert, ConvertArguments(Path.Combine(_directory, "convert-run.gif")));
 
     [Benchmark(Description = "gifsicle -O3")]
     public void GifsicleO3() => Run(Gifsicle, GifsicleArguments(Path.Combine(_directory, "gifsicle-run.gif")));
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+
+    private List<string> OursArguments(string output) =>
+        [typeof(GifReplayComparison).Assembly.Location, FromFilesCommand, output, .. _pngs];
 
     private List<string> ConvertArguments(string output)
     {

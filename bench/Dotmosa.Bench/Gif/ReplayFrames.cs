@@ -18,7 +18,7 @@ internal sealed class ReplayFrames
     private const int ReferenceSize = 512;
     private const int DiscOverlay = 1;
 
-    public ReplayFrames(IReadOnlyList<Texture2D> frames) => Frames = frames;
+    private ReplayFrames(IReadOnlyList<Texture2D> frames) => Frames = frames;
 
     /// <summary>Opening, replay and the two closing frames, in order.</summary>
     public IReadOnlyList<Texture2D> Frames { get; }
@@ -50,15 +50,18 @@ internal sealed class ReplayFrames
     }
 
     /// <summary>Writes the frames with the game's encoder and settings.</summary>
-    public void WriteGif(string path)
+    public void WriteGif(string path) => WriteGif(path, Frames.Count, i => Frames[i]);
+
+    /// <summary>Writes <paramref name="count"/> frames, each asked for only when it is written, the last two as the closing ones.</summary>
+    public static void WriteGif(string path, int count, Func<int, Texture2D> frame)
     {
         using var encoder = new GifEncoder(path) { KeptColours = [Color32.White] };
         encoder.SetDelay(ReplayMilliseconds);
-        for (int i = 0; i < Frames.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (i == Frames.Count - 2)
+            if (i == count - 2)
                 encoder.SetDelay(ClosingMilliseconds);
-            encoder.AddFrame(Frames[i]);
+            encoder.AddFrame(frame(i));
         }
         encoder.Finish();
     }
