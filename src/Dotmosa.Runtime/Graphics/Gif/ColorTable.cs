@@ -61,8 +61,8 @@ internal sealed class ColorTable
     /// <summary>
     /// The table for a frame, holding every colour of <paramref name="kept"/> whatever the frame shows: the frame's
     /// own colours and the kept ones exactly when together they are at most 255 (the frame's in order of first
-    /// appearance, then the kept ones it lacks), which the network could only approximate; otherwise the kept colours
-    /// after as many colours as are left, trained by NeuQuant on every tenth pixel.
+    /// appearance, then the kept ones it lacks), which the network could only approximate; otherwise as many colours
+    /// as the kept ones leave, trained by NeuQuant on every tenth pixel, then the kept ones, each colour once.
     /// </summary>
     /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
     public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
@@ -76,8 +76,9 @@ internal sealed class ColorTable
         {
             throw new ArgumentException($"{keptColours.Length} kept colours leave no room for the frame's", nameof(kept));
         }
+        // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
         Color32[] colours = ExactColours(pixels, keptColours)
-            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor), .. keptColours];
+            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor).Concat(keptColours).Distinct()];
         return new ColorTable(colours);
     }
 
