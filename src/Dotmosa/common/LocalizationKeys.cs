@@ -34,6 +34,11 @@ public static class LocalizationKeys
     public const string PhotoWhileColouring = "photo_while_colouring";
     public const string OwnPictureRefused = "own_picture_refused";
 
+    // Where a shared or saved picture went ({0}: its path), and a share that failed ({0}: the file).
+    public const string ShareExported = "share_exported";
+    public const string GallerySaved = "gallery_saved";
+    public const string ShareFailed = "share_failed";
+
     // Texts of the screens.
     public const string Tagline = "tagline";
     public const string Back = "back";

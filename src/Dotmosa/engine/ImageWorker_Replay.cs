@@ -61,7 +61,7 @@ public sealed partial class ImageWorker
         string path = StoredNames.ReplayGif(DataDirectory, currentCollection, currentImageNumber);
         if (!TryEncode(() =>
             {
-                gifEncoder = new GifEncoder(path);
+                gifEncoder = new GifEncoder(path) { KeptColours = [Color32.White] };
                 gifEncoder.SetDelay((int)(timeDelay * 1000));
                 gifEncoder.AddFrame(opening);
             }))
