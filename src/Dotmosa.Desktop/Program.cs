@@ -34,6 +34,7 @@ internal static class Program
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
         AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge);
+        host.PlacementPath = Path.Combine(services.DataDirectory, WindowPlacement.FileName);
         try
         {
             return host.Run(() => new Scene(services), scene =>

@@ -132,9 +132,12 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
         _painter.DrawBottomUpTexture(_textures.Get(texture, repeat), screen, tiling, color);
     }
 
-    /// <summary>The item's opacity times the alpha, its control's tint times the colour.</summary>
-    private static Color Shade(Color color, UiItem item) =>
-        new(color.R * item.Tint, color.G * item.Tint, color.B * item.Tint, color.A * item.Alpha);
+    /// <summary>The item's opacity times the alpha, its control's tint times the colour, then lifted toward white by its hover.</summary>
+    private static Color Shade(Color color, UiItem item)
+    {
+        static float Channel(float c, UiItem item) => (c * item.Tint) + ((1 - (c * item.Tint)) * item.Lighten);
+        return new(Channel(color.R, item), Channel(color.G, item), Channel(color.B, item), color.A * item.Alpha);
+    }
 
     /// <summary>The largest rectangle of this aspect (width over height) centred in <paramref name="box"/>.</summary>
     private static Rect Letterbox(Rect box, float aspect)
