@@ -14,6 +14,8 @@ public sealed class HostOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal("out.png", options.ScreenshotPath);
         Assert.Equal("s.txt", options.ScriptPath);
+        Assert.Null(options.Language);
+        Assert.Equal("pt-BR", HostOptions.Parse(["--language", "pt-BR"]).Language);
         Assert.False(options.ShowHelp);
         Assert.Equal(
             new Dictionary<string, string?> { ["picture"] = "cat.png", ["verbose"] = null, ["level"] = "-3" },
@@ -53,6 +55,7 @@ public sealed class HostOptionsTests
     [InlineData("--frames needs a whole number above 0, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number above 0, not 'many'", "--frames", "many")]
     [InlineData("--screenshot needs a value", "--screenshot=")]
+    [InlineData("--language needs a language code such as fr or pt-BR, not 'fr/../x'", "--language", "fr/../x")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
     {
         FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));
