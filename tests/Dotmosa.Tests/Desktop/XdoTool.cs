@@ -13,6 +13,9 @@ internal sealed class XdoTool(string display, string window)
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(30);
     private const string Pause = "0.06";
+
+    /// <summary>Longer within a drag: the press, the movement and the release must each reach the game in a frame of its own.</summary>
+    private const string DragPause = "0.1";
     private readonly List<string> _steps = [];
 
     public static string? Path { get; } = XvfbServer.FindOnPath("xdotool");
@@ -37,7 +40,7 @@ internal sealed class XdoTool(string display, string window)
 
     /// <summary>A left-button drag from one point to another in one movement.</summary>
     public XdoTool Drag(Vector2 from, Vector2 to) =>
-        MoveTo(from).Add("mousedown", "1").Add("sleep", Pause).MoveTo(to).Add("sleep", Pause).Add("mouseup", "1").Add("sleep", Pause);
+        MoveTo(from).Add("mousedown", "1").Add("sleep", DragPause).MoveTo(to).Add("sleep", DragPause).Add("mouseup", "1").Add("sleep", Pause);
 
     /// <summary>Wheel notches at a point: positive rolls away from the user (X button 4), negative toward (button 5).</summary>
     public XdoTool Wheel(Vector2 point, int notches)
