@@ -67,13 +67,17 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
             ScrollUntilShown("Picture" + picture);
             Press("Picture" + picture, settle: 1.5f);
             Assert.True(Twin.Worker.canTap, "the picture opened");
+            // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
+            PressKey("plus", Key.ZoomIn);
             ColourEveryCell();
             Wait(3);
+            AssertFinishedRecord(collection, picture);
             Assert.True(Twin.IsShown("selectMaskPanel"), "the finished picture offers its overlays");
             Press("1", settle: 0.3f);
             Press("OnApplyButtonClicked", settle: 0.5f);
             WaitForFinishedGif(StoredNames.ReplayGif(DataDirectory, collection, picture), s_gifTimeout);
-            Press("BackFromFinished", settle: 1.5f);
+            PressKey("Escape", Key.Back);
+            Wait(1.5f);
             ScrollUntilShown("Picture" + picture);
             Xdo.MoveTo(new Vector2(5, 5)).Send();
             Wait(0.3f);
@@ -199,6 +203,15 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         Wait(settle);
     }
 
+    /// <summary>A real key on the game's window, and its meaning pressed in the twin.</summary>
+    private void PressKey(string name, Key key)
+    {
+        Xdo.MoveTo(new Vector2(270, WindowHeight / 2f)).Key(name).Send();
+        Twin.Scene.Input.MouseMoved(new Vector2(270, WindowHeight / 2f));
+        Twin.PressKey(key);
+        Wait(0.2f);
+    }
+
     private void ClickScreen(Vector2 screen)
     {
         Xdo.Click(ToWindow(screen));
@@ -273,9 +286,10 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private void AssertFinishedRecord(int collection, int picture)
     {
         ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, collection, picture), out string? error);
-        Assert.True(saved is not null, error);
+        Assert.True(saved is not null, $"the real game saved no progress: {error}");
         ImageCell[] all = [.. saved.cells.SelectMany(static row => row)];
-        Assert.All(all, static cell => Assert.Equal(cell.originalColorId, cell.currentColorId));
+        int wrong = all.Count(static cell => cell.currentColorId != cell.originalColorId);
+        Assert.True(wrong == 0, $"the real game has {wrong} of {all.Length} cells not in their colour after the twin's input");
         // The colouring order replays every cell (a stroke may paint a cell twice, with equal colours before and after).
         Assert.Equal(all.Count(static c => c.originalColorId >= 0), saved.coloringQueue.Where(static e => e.color2 >= 0).Select(static e => e.id).Distinct().Count());
     }

@@ -42,6 +42,9 @@ internal sealed class XdoTool(string display, string window)
     public XdoTool Drag(Vector2 from, Vector2 to) =>
         MoveTo(from).Add("mousedown", "1").Add("sleep", DragPause).MoveTo(to).Add("sleep", DragPause).Add("mouseup", "1").Add("sleep", Pause);
 
+    /// <summary>A key pressed and released on the keyboard, by its X key name ("plus", "Escape", "ctrl+0").</summary>
+    public XdoTool Key(string name) => Add("key", name).Add("sleep", Pause);
+
     /// <summary>Wheel notches at a point: positive rolls away from the user (X button 4), negative toward (button 5).</summary>
     public XdoTool Wheel(Vector2 point, int notches)
     {
