@@ -11,17 +11,20 @@ internal sealed class ButtonEdges
 {
     public enum Edge { Down, Up }
 
+    private readonly List<Edge> _edges = new(3);
+
     /// <summary>Whether the scene was last told that the button is down.</summary>
     public bool IsDown { get; private set; }
 
-    /// <summary>The events for this frame, in order.</summary>
+    /// <summary>The events for this frame, in order; the list is reused by the next call.</summary>
     /// <param name="down">The button's state now.</param>
     /// <param name="presses">Presses counted since the last frame (0 where no counts are to be had).</param>
     /// <param name="releases">Releases counted since the last frame.</param>
     public IReadOnlyList<Edge> Next(bool down, int presses, int releases)
     {
         bool wholeClick = presses > 0 && releases > 0;
-        var edges = new List<Edge>(3);
+        List<Edge> edges = _edges;
+        edges.Clear();
         bool wasDown = IsDown;
         if (wasDown && (!down || wholeClick))
         {

@@ -61,7 +61,7 @@ public sealed class UiEventSystem
     private void Hover()
     {
         Selectable? hovered = null;
-        if (_input.HasPointer && !_input.Fingers.Any(static f => f.Kind == FingerKind.Touch)
+        if (_input.HasPointer && !AnyTouch()
             && HitTest(_input.PointerPosition) is { } under && FindAbove<Selectable>(under.Transform) is { IsInteractable: true } selectable)
             hovered = selectable;
         if (hovered == _hovered)
@@ -71,6 +71,18 @@ public sealed class UiEventSystem
         if (hovered is not null)
             hovered.IsHovered = true;
         _hovered = hovered;
+    }
+
+    /// <summary>A finger on a touch screen hides hover: the pointer position is then the mouse's last, not where the player looks.</summary>
+    private bool AnyTouch()
+    {
+        IReadOnlyList<Finger> fingers = _input.Fingers;
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Kind == FingerKind.Touch)
+                return true;
+        }
+        return false;
     }
 
     private void BeginPress(Finger finger)
