@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Dotmosa.Common;
+using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.Scripting;
 using Dotmosa.Engagement;
 using Dotmosa.Engine;
@@ -24,7 +25,8 @@ namespace Dotmosa.Tests.Desktop;
 /// </summary>
 public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IDisposable
 {
-    private const int WindowHeight = 960;
+    /// <summary>The window opens at its default size on a fresh data directory, the size the twin is given.</summary>
+    private const int WindowHeight = DesktopHost.DefaultHeight;
     private const int MaxScrollNotches = 30;
 
     /// <summary>The twin's mouse finger for drags, as the host numbers the left button.</summary>

@@ -14,6 +14,7 @@ public sealed class SelectableLookTests
         Hovered,
         HoveredWhilePressed,
         HoveredWhileDisabled,
+        PointerLeft,
         Disabled,
         DisabledByGroup,
     }
@@ -28,6 +29,7 @@ public sealed class SelectableLookTests
     [InlineData(State.Hovered, 1f, 1f, 0.25f)]
     [InlineData(State.HoveredWhilePressed, 1f, 0.8f, 0f)]
     [InlineData(State.HoveredWhileDisabled, 0.4f, 1f, 0f)]
+    [InlineData(State.PointerLeft, 1f, 1f, 0f)]
     [InlineData(State.Disabled, 0.4f, 1f, 0f)]
     [InlineData(State.DisabledByGroup, 0.4f, 1f, 0f)]
     public void A_button_and_its_label_are_drawn_as_its_state_asks(State state, float alpha, float tint, float lighten)
@@ -55,6 +57,11 @@ public sealed class SelectableLookTests
                 break;
             case State.Hovered:
                 scene.Input.MouseMoved(middle);
+                break;
+            case State.PointerLeft:
+                scene.Input.MouseMoved(middle);
+                scene.Step(0.016f);
+                scene.Input.PointerLeft();
                 break;
             case State.HoveredWhileDisabled:
                 scene.Input.MouseMoved(middle);
