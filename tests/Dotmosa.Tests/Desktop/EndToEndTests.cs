@@ -61,6 +61,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         (int collection, int picture) = SmallestPictureOfAShownCollection();
 
         using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--data-dir", "data", "--screenshot", "last.png");
+        DesktopApp.Result end;
         try
         {
             _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
@@ -86,9 +87,10 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         }
         finally
         {
-            DesktopApp.Result end = DesktopApp.Stop(game);
-            Assert.True(end.ExitCode == 0, end.Errors);
+            // Ended as closing the window does, also after a failed step, so no game outlives its test.
+            end = DesktopApp.Stop(game);
         }
+        Assert.True(end.ExitCode == 0, end.Errors);
 
         AssertFinishedRecord(collection, picture);
         AssertShareFiles(collection, picture);
