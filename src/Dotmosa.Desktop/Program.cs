@@ -39,7 +39,17 @@ internal static class Program
 
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
-        AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline);
+        AppServices services;
+        try
+        {
+            services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline, options.Language);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            return DesktopHost.ExitUsage;
+        }
+        host.PlacementPath = Path.Combine(services.DataDirectory, WindowPlacement.FileName);
         try
         {
             return host.Run(() => new Scene(services), scene =>

@@ -18,6 +18,7 @@ public sealed record HostOptions
           --script FILE        play the input steps in FILE, then end as closing the window does
           --offline            make every network request fail at once, as without a network
           --add-photo FILE     add the photo in FILE to "My photos" once the game has started (repeatable)
+          --language CODE      show the game's texts in this language (de, en, es, fr), before LANGUAGE and LANG
           --help               show this text
         Any other --flag [VALUE] is passed to the game.
         """;
@@ -33,6 +34,9 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ScriptPath { get; init; }
+
+    /// <summary>The language asked for on the command line, as a language or culture name ("fr", "pt-BR"), or null.</summary>
+    public string? Language { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -98,6 +102,9 @@ public sealed record HostOptions
                 case "add-photo":
                     photos.Add(Required(name, value));
                     break;
+                case "language":
+                    options = options with { Language = LanguageName(name, Required(name, value)) };
+                    break;
                 default:
                     gameFlags[name] = value;
                     break;
@@ -108,6 +115,11 @@ public sealed record HostOptions
 
     private static string Required(string name, string? value) =>
         string.IsNullOrEmpty(value) ? throw new FormatException($"--{name} needs a value") : value;
+
+    private static string LanguageName(string name, string value) =>
+        value.All(static c => char.IsAsciiLetter(c) || c is '-' or '_')
+            ? value
+            : throw new FormatException($"--{name} needs a language code such as fr or pt-BR, not '{value}'");
 
     private static int PositiveCount(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0

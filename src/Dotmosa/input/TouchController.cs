@@ -8,7 +8,8 @@ namespace Dotmosa.Input;
 
 /// <summary>
 /// Pans the camera with a finger within bounds that keep the picture between the screen's top and bottom panels,
-/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms.
+/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms. The
+/// arrow keys pan as a finger would, and after a wheel or key zoom the view is held within the same bounds.
 /// </summary>
 public sealed class TouchController : Component
 {
@@ -20,6 +21,9 @@ public sealed class TouchController : Component
 
     /// <summary>World units around the picture that the view may show beyond its edges when fully zoomed in.</summary>
     private const float PictureMargin = 1;
+
+    /// <summary>How fast an arrow key moves the view: this many half view heights per second.</summary>
+    private const float KeyPanSpeed = 1.2f;
 
     public Camera Camera = null!;
     public ImageWorker imageWorker = null!;
@@ -66,11 +70,13 @@ public sealed class TouchController : Component
     {
         InputSystem input = Scene.Input;
         List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
-        if (fingers.Count == 0 || isTap)
+        Vector3 keyPan = KeyPan(input);
+        bool zoomedByWheelOrKey = input.WheelDelta != 0 || input.GetKey(Key.ZoomIn) || input.GetKey(Key.ZoomOut);
+        if ((fingers.Count == 0 && keyPan == Vector3.Zero && !zoomedByWheelOrKey) || isTap)
             return;
         FitContentToPicture();
         cameraAspect = Camera.Aspect;
-        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera);
+        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera) - keyPan;
 
         newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Widest);
         Camera.OrthographicSize = newOrthoSize;
@@ -100,6 +106,14 @@ public sealed class TouchController : Component
             y -= dy;
 
         CameraTransform.Position = new Vector3(x, y, CameraPosition.Z);
+    }
+
+    /// <summary>The view's movement that the held arrow keys ask for this frame, in world units.</summary>
+    private Vector3 KeyPan(InputSystem input)
+    {
+        float x = (input.GetKey(Key.PanRight) ? 1 : 0) - (input.GetKey(Key.PanLeft) ? 1 : 0);
+        float y = (input.GetKey(Key.PanUp) ? 1 : 0) - (input.GetKey(Key.PanDown) ? 1 : 0);
+        return new Vector3(x, y, 0) * (KeyPanSpeed * Camera.OrthographicSize * Scene.Time.DeltaTime);
     }
 
     public void FingerTap(Finger finger)

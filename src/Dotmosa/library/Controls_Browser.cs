@@ -281,10 +281,12 @@ public sealed partial class Controls
 
     public void ExitClicked() => Services.Platform.Quit();
 
-    /// <summary>The back key: close the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
+    /// <summary>The back key: close the exit question or the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
     private void OnBackKey()
     {
-        if (imagesCollectionObject.ActiveSelf)
+        if (exitWindow.ActiveSelf)
+            exitWindow.SetActive(false);
+        else if (imagesCollectionObject.ActiveSelf)
         {
             GameObject? dialog = new[] { addPhotoDialog, selectionPanel, customSelectionPanel }.FirstOrDefault(static d => d.ActiveSelf);
             if (dialog is not null)

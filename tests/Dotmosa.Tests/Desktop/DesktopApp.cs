@@ -49,6 +49,52 @@ internal static class DesktopApp
     public static Result Run(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, Func<bool>? until,
         params string[] arguments)
     {
+        ProcessStartInfo start = StartInfo(display, workingDirectory, arguments);
+        foreach ((string name, string value) in environment)
+            start.Environment[name] = value;
+        using var process = Process.Start(start)!;
+        return WaitForEnd(process, until);
+    }
+
+    /// <summary>Starts the host and leaves it running, for a test that plays it from outside; end it with <see cref="Stop"/>.</summary>
+    public static Process Start(string display, string workingDirectory, params string[] arguments)
+    {
+        ProcessStartInfo start = StartInfo(display, workingDirectory, arguments);
+        start.RedirectStandardOutput = false;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Ends a started host the way closing the window does (SIGTERM) and waits for it.</summary>
+    public static Result Stop(Process process)
+    {
+        Signals.Terminate(process.Id);
+        return WaitForEnd(process);
+    }
+
+    /// <summary>Waits for the host to end; with <paramref name="until"/>, ends it with SIGTERM once the condition holds.</summary>
+    private static Result WaitForEnd(Process process, Func<bool>? until = null)
+    {
+        Task<string> output = process.StartInfo.RedirectStandardOutput ? process.StandardOutput.ReadToEndAsync() : Task.FromResult("");
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (until is not null)
+        {
+            if (!SpinWait.SpinUntil(() => process.HasExited || until(), s_timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"The awaited condition never held within {s_timeout.TotalSeconds} s: {errors.Result}");
+            }
+            Signals.Terminate(process.Id);
+        }
+        if (!process.WaitForExit(s_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The desktop host did not end within {s_timeout.TotalSeconds} s: {errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string display, string workingDirectory, string[] arguments)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             WorkingDirectory = workingDirectory,
@@ -61,26 +107,6 @@ internal static class DesktopApp
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        foreach ((string name, string value) in environment)
-            start.Environment[name] = value;
-
-        using var process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (until is not null)
-        {
-            if (!SpinWait.SpinUntil(() => process.HasExited || until(), s_timeout))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"The awaited condition never held within {s_timeout.TotalSeconds} s: {errors.Result}");
-            }
-            XvfbServer.Kill(process.Id, XvfbServer.SignalTerminate);
-        }
-        if (!process.WaitForExit(s_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The desktop host did not end within {s_timeout.TotalSeconds} s: {errors.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return start;
     }
 }

@@ -14,6 +14,8 @@ public sealed class HostOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal("out.png", options.ScreenshotPath);
         Assert.Equal("s.txt", options.ScriptPath);
+        Assert.Null(options.Language);
+        Assert.Equal("pt-BR", HostOptions.Parse(["--language", "pt-BR"]).Language);
         Assert.False(options.ShowHelp);
         Assert.Equal(
             new Dictionary<string, string?> { ["picture"] = "cat.png", ["verbose"] = null, ["level"] = "-3" },
@@ -78,6 +80,7 @@ public sealed class HostOptionsTests
     [InlineData("--offline takes no value", "--offline=yes")]
     [InlineData("unexpected argument 'data'", "--offline", "data")]
     [InlineData("--add-photo needs a value", "--add-photo", "--frames", "3")]
+    [InlineData("--language needs a language code such as fr or pt-BR, not 'fr/../x'", "--language", "fr/../x")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
     {
         FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));

@@ -286,6 +286,20 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_exit_question_as_its_stay_button_does()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        host.PressKey(Key.Back);
+        Assert.True(host.IsShown("exitWindow"));
+
+        host.PressKey(Key.Back);
+
+        Assert.False(host.IsShown("exitWindow"));
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.Platform.QuitRequested);
+    }
+
+    [Fact]
     public void The_back_key_on_an_open_dialog_closes_only_the_dialog()
     {
         using GameHost host = GameHost.Start(h =>
