@@ -63,7 +63,17 @@ public sealed partial class Controls : Component
     /// <summary>The --picture file could not be used; the player is told once the lists are up.</summary>
     public bool directPictureRefused;
 
+    private Screen _screen = Screen.CollectionList;
+
+    /// <summary>Raised by every list build begun; a build that finds it moved on was overtaken and shows nothing.</summary>
+    private int _listBuild;
+
+    /// <summary>The screen shown under any dialog.</summary>
+    public Screen CurrentScreen => _screen;
+
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
+
+    private ProgressStore Store => new(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
@@ -78,7 +88,7 @@ public sealed partial class Controls : Component
         if (directPicture is not null)
             OpenDirectPicture();
         else if (directPictureRefused)
-            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.OwnPictureRefused));
+            ShowMessage(Localized(LocalizationKeys.OwnPictureRefused));
     }
 
     /// <summary>The back key, in every frame in which it is held, and the undo key on the colouring screen.</summary>
@@ -87,9 +97,11 @@ public sealed partial class Controls : Component
         InputSystem input = Scene.Input;
         if (input.GetKey(Key.Back))
             OnBackKey();
-        if (input.GetKey(Key.Undo) && worldCanvas.ActiveSelf && coloringPanel.ActiveInHierarchy)
+        if (input.GetKey(Key.Undo) && _screen == Screen.Colouring)
             Worker.Undo();
     }
 
     public void ShowMessage(string text) => toast.Show(text);
+
+    private string Localized(string key) => Services.Localization.Get(key);
 }

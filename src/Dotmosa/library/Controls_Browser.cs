@@ -21,7 +21,7 @@ public sealed partial class Controls
             Scene.Destroy(button);
         collectionButtonsGO = [];
         GameObject custom = GenerateCollectionButton(OnCustomCollectionButtonClicked,
-            GetCoverTextureForCollection(-1), LocalizationTable.Instance!.Get(LocalizationKeys.Custom), -1);
+            GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1);
         collectionButtonsGO.Add(custom);
         int[] query = collections.collectionsQuery;
         for (int q = 1; q < query.Length; q++)
@@ -31,7 +31,7 @@ public sealed partial class Controls
                 continue;
             int number = k + 1;
             collectionButtonsGO.Add(GenerateCollectionButton(() => OnCollectionButtonClicked(number),
-                GetCoverTextureForCollection(k), LocalizationTable.Instance!.Get(collections.collections[k].collectionName), k));
+                GetCoverTextureForCollection(k), Localized(collections.collections[k].collectionName), k));
         }
     }
 
@@ -67,19 +67,22 @@ public sealed partial class Controls
     public void OnCollectionButtonClicked(int num)
     {
         loadingPanel.SetActive(true);
-        StartRoutine(BuildCollectionList(num));
+        _screen = Screen.PictureList;
+        StartRoutine(BuildCollectionList(num, ++_listBuild));
     }
 
-    private IEnumerator<Wait> BuildCollectionList(int num)
+    private IEnumerator<Wait> BuildCollectionList(int num, int build)
     {
         yield return Wait.Seconds(ListBuildDelay);
+        if (build != _listBuild)
+            yield break;
         int k = num - 1;
         currentCollection = k;
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object> { [StoredNames.CollectionParameter] = k });
         PicturesCollection collection = collections.collections[k];
         int n = collection.pictureName.Length;
         EnsureButtonSlots(n);
-        collectionNameText.Value = LocalizationTable.Instance!.Get(collection.collectionName);
+        collectionNameText.Value = Localized(collection.collectionName);
         foreach (GameObject? button in collectionImagesObjects!)
         {
             if (button is not null)
@@ -115,46 +118,24 @@ public sealed partial class Controls
     public Material CreateImageButtonMaterial(int collectionNum, int imageNum)
     {
         var material = new Material(picturePrewMaterial);
-        currentImage = imageNum;
         Texture2D? source = GetImageOriginalTexture(collectionNum - 1, imageNum);
         if (source is null)
             return material;
-        var preview = new Texture2D(source.Width, source.Height) { FilterMode = FilterMode.Point, Name = "preview" };
-        Color32[] grey = FillTextureGrayColors(source);
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, imageNum);
+        string path = StoredNames.ProgressFile(DataDirectory, collectionNum - 1, imageNum);
+        ImageInfo? record = null;
         if (File.Exists(path))
         {
-            ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
-            if (record is null || record.cells.Length != source.Width)
+            record = ProgressFile.TryLoad(path, out string? error);
+            if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
             {
-                if (!DeleteIfEmpty(path))
-                {
-                    Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
-                    return material;
-                }
+                Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
+                return material;
             }
-            else
-            {
-                PaintProgress(record, grey, source.Width);
-            }
+            if (record?.cells.Length != source.Width)
+                record = null;
         }
-        preview.SetPixels32(grey);
-        preview.Apply();
-        material.MainTexture = preview;
+        material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return material;
-    }
-
-    /// <summary>Each pixel's red, green and blue become their byte average; alpha stays.</summary>
-    public Color32[] FillTextureGrayColors(Texture2D originalTexture)
-    {
-        Color32[] pixels = originalTexture.GetPixels32();
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 p = pixels[i];
-            byte v = (byte)((p.R + p.G + p.B) / 3);
-            pixels[i] = new Color32(v, v, v, p.A);
-        }
-        return pixels;
     }
 
     /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's count.</summary>
@@ -201,20 +182,16 @@ public sealed partial class Controls
     {
         yield return Wait.NextFrame;
         sharingPanel.SetActive(false);
-        ImageWorker worker = Worker;
-        worker.currentImageNumber = n;
-        worker.currentCollection = currentCollection;
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, n);
-        if (!File.Exists(path) || isNew)
+        var id = new PictureId(currentCollection, n);
+        ProgressStore store = Store;
+        ImageInfo? stored = null;
+        if (!isNew && store.Exists(id))
         {
-            worker.NotLoadMyImage();
-        }
-        else if (!worker.LoadMyImage())
-        {
-            if (!ProgressUnreadable(path))
+            stored = store.Load(id);
+            if (stored is null && !ProgressUnreadable(id))
                 yield break;
-            worker.NotLoadMyImage();
         }
+        Worker.OpenImage(id, stored);
         GameObject? button = collectionImagesObjects?[n];
         if (button is not null)
             picture.RequireComponent<MeshRenderer>().Material = button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material;
@@ -226,6 +203,7 @@ public sealed partial class Controls
         picture.SetActive(true);
         collectionsObject.SetActive(false);
         imagesCollectionObject.SetActive(false);
+        _screen = Screen.Colouring;
         worldCanvas.SetActive(true);
     }
 
@@ -236,9 +214,8 @@ public sealed partial class Controls
         if (camera is not null)
             camera.Transform.Position = Vector3.Zero;
         ImageWorker worker = Worker;
-        if (worker.IsPictureOpen)
-            worker.SaveImage(0, false);
-        worker.StopEncoding();
+        worker.SaveImage();
+        worker.replay.StopEncoding();
         picture.SetActive(false);
         collectionsObject.SetActive(false);
         worldCanvas.SetActive(false);
@@ -258,6 +235,10 @@ public sealed partial class Controls
     /// <summary>Back from a picture list to the collection list; the start sequence runs again.</summary>
     public void OnBackToCollections()
     {
+        _screen = Screen.CollectionList;
+        // A list still being built would otherwise show itself over the collection list.
+        _listBuild++;
+        loadingPanel.SetActive(false);
         Init();
         if (collectionImagesObjects is not null)
         {
@@ -283,21 +264,21 @@ public sealed partial class Controls
     /// <summary>The back key: close the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
     private void OnBackKey()
     {
-        if (imagesCollectionObject.ActiveSelf)
+        switch (_screen)
         {
-            GameObject? dialog = new[] { addPhotoDialog, selectionPanel, customSelectionPanel }.FirstOrDefault(static d => d.ActiveSelf);
-            if (dialog is not null)
-                dialog.SetActive(false);
-            else
-                OnBackToCollections();
-        }
-        else if (!collectionsObject.ActiveSelf)
-        {
-            OnBackToImages();
-        }
-        else
-        {
-            exitWindow.SetActive(true);
+            case Screen.PictureList:
+                GameObject? dialog = new[] { addPhotoDialog, selectionPanel, customSelectionPanel }.FirstOrDefault(static d => d.ActiveSelf);
+                if (dialog is not null)
+                    dialog.SetActive(false);
+                else
+                    OnBackToCollections();
+                break;
+            case Screen.Colouring or Screen.Finished:
+                OnBackToImages();
+                break;
+            default:
+                exitWindow.SetActive(true);
+                break;
         }
     }
 
@@ -325,20 +306,6 @@ public sealed partial class Controls
         scrolledContent.LocalPosition = scrolledContent.LocalPosition with { Y = 0 };
         imagesCollectionObject.SetActive(true);
         loadingPanel.SetActive(false);
-    }
-
-    private void PaintProgress(ImageInfo record, Color32[] pixels, int a)
-    {
-        int paletteSize = record.colors?.Count ?? 0;
-        for (int y = 0; y < a; y++)
-        {
-            for (int x = 0; x < a; x++)
-            {
-                int current = record.cells[y][x].currentColorId;
-                if (current != -1 && current < paletteSize)
-                    pixels[(y * a) + x] = record.GetColor(current);
-            }
-        }
     }
 
     private bool DeleteIfEmpty(string path)

@@ -1,5 +1,6 @@
 using Dotmosa.Android;
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Routines;
 
 namespace Dotmosa.Library;
@@ -15,15 +16,15 @@ public sealed partial class Controls
     /// <summary>The finished picture: report it and turn the colouring screen into the overlay chooser.</summary>
     public void OnImageCompleted()
     {
+        PictureId id = Worker.Session!.Id;
         Services.Analytics.LogEvent(StoredNames.ImageCompletedEvent, new Dictionary<string, object>
         {
-            [StoredNames.CollectionParameter] = currentCollection,
-            [StoredNames.ImageParameter] = currentImage,
+            [StoredNames.CollectionParameter] = id.Collection,
+            [StoredNames.ImageParameter] = id.Picture,
         });
-        if (sharingPanel.ActiveSelf)
-            return;
+        _screen = Screen.Finished;
         touchController.Enabled = false;
-        Worker.ChangeMask(true);
+        Worker.finished.ChangeMask(true);
         coloringPanel.SetActive(false);
         textGrid.SetActive(false);
         selectMaskPanel.SetActive(true);
@@ -46,7 +47,7 @@ public sealed partial class Controls
         // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
         if (!Worker.IsPictureOpen)
             yield break;
-        if (!Worker.SaveImageSharing())
+        if (!Worker.finished.SaveImageSharing())
         {
             loadingPanel.SetActive(false);
             yield break;
@@ -56,17 +57,29 @@ public sealed partial class Controls
         sharingPanel.SetActive(true);
         coloringPanel.SetActive(false);
         sharingButtons[GifShareButton].Interactable = false;
-        Worker.CreateGif();
+        Worker.replay.CreateGif();
         loadingPanel.SetActive(false);
     }
 
     public void EnableShareButtons() => sharingButtons[GifShareButton].Interactable = true;
 
-    public void ShareImage() => Sharing.ShareImageNow(currentCollection, currentImage);
+    public void ShareImage()
+    {
+        if (Worker.Session is { } open)
+            Sharing.ShareImageNow(open.Id.Collection, open.Id.Picture);
+    }
 
-    public void ShareGIF() => Sharing.ShareGIFNow(currentCollection, currentImage);
+    public void ShareGIF()
+    {
+        if (Worker.Session is { } open)
+            Sharing.ShareGIFNow(open.Id.Collection, open.Id.Picture);
+    }
 
-    public void SaveGalleryImage() => Worker.SaveImageToGallery();
+    public void SaveGalleryImage()
+    {
+        if (Worker.IsPictureOpen)
+            Worker.finished.SaveImageToGallery();
+    }
 
     public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
 

@@ -20,7 +20,8 @@ public sealed partial class Controls
     public void OnCustomCollectionButtonClicked()
     {
         loadingPanel.SetActive(true);
-        StartRoutine(BuildCustomList());
+        _screen = Screen.PictureList;
+        StartRoutine(BuildCustomList(++_listBuild));
     }
 
     public void CustomCollectionImageClicked()
@@ -44,30 +45,29 @@ public sealed partial class Controls
         {
             Services.Log.Error("Exeption in receiving image:" + e.Message);
             addPhotoDialog.GetComponentInChildren<CheckAvailablePhotos>(includeInactive: true)?.remText.Value =
-                LocalizationTable.Instance!.Get(LocalizationKeys.PickerUnavailable);
+                Localized(LocalizationKeys.PickerUnavailable);
         }
     }
 
-    /// <summary>A decoded photo becomes a custom picture under the lowest number that no picture and no photo on its way holds.</summary>
+    /// <summary>
+    /// A decoded photo becomes a custom picture under the lowest number that no picture and no photo on its way
+    /// holds. On the lists the custom list then shows it; over an open picture it is only added to "My photos".
+    /// </summary>
     public void ReceivedImage(Texture2D texture)
     {
-        if (RefusedWhileColouring())
-            return;
-        // The picture dialogs act on the current picture, which the photo and the rebuilt list move elsewhere.
-        selectionPanel.SetActive(false);
-        customSelectionPanel.SetActive(false);
-        loadingPanel.SetActive(true);
-        currentCollection = -1;
         maxNumCustomImages = 500;
         int m = LowestFreeCustomNumber();
-        Services.Log.Info("my image number custom " + StoredNames.Decimal(maxNumCustomImages));
-        Services.Log.Info("my current collection " + StoredNames.Decimal(currentCollection));
-        Services.Log.Info("my image number " + StoredNames.Decimal(m));
         if (m == maxNumCustomImages)
         {
-            loadingPanel.SetActive(false);
-            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.CustomFull));
+            ShowMessage(Localized(LocalizationKeys.CustomFull));
             return;
+        }
+        if (!IsOnPicture)
+        {
+            // The picture dialogs act on the chosen picture, which the rebuilt list moves elsewhere.
+            selectionPanel.SetActive(false);
+            customSelectionPanel.SetActive(false);
+            loadingPanel.SetActive(true);
         }
         photoNumbersPending.Add(m);
         StartRoutine(AddNewTexture(texture, m));
@@ -75,16 +75,23 @@ public sealed partial class Controls
 
     public IEnumerator<Wait> AddNewTexture(Texture2D texture, int num)
     {
-        loadingPanel.SetActive(true);
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
-        // A picture may have opened while the photo waited.
-        if (RefusedWhileColouring())
+        ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, Worker.alphaEdge);
+        if (!Store.TrySave(new PictureId(-1, num), record))
+        {
+            loadingPanel.SetActive(false);
+            ShowMessage(Localized(LocalizationKeys.SaveFailed));
             yield break;
-        Worker.AddNewTexture(texture, num, PhotoTolerance);
-        OnCustomCollectionButtonClicked();
-        loadingPanel.SetActive(false);
+        }
         addPhotoDialog.SetActive(false);
+        // A picture may have opened while the photo waited; it stays, and the photo waits in its list.
+        if (IsOnPicture)
+        {
+            ShowMessage(Localized(LocalizationKeys.PhotoAdded));
+            yield break;
+        }
+        OnCustomCollectionButtonClicked();
     }
 
     public void OnRemovePhotoClicked()
@@ -99,7 +106,7 @@ public sealed partial class Controls
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Services.Log.Error("RemoveError " + path + ": " + e.Message);
-            ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.RemoveFailed));
+            ShowMessage(Localized(LocalizationKeys.RemoveFailed));
             return;
         }
         customSelectionPanel.SetActive(false);
@@ -111,12 +118,14 @@ public sealed partial class Controls
     {
         Services.Log.Error("Photo refused " + path + ": " + reason);
         loadingPanel.SetActive(false);
-        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoUnreadable));
+        ShowMessage(Localized(LocalizationKeys.PhotoUnreadable));
     }
 
-    private IEnumerator<Wait> BuildCustomList()
+    private IEnumerator<Wait> BuildCustomList(int build)
     {
         yield return Wait.Seconds(ListBuildDelay);
+        if (build != _listBuild)
+            yield break;
         currentCollection = -1;
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object>
         {
@@ -124,7 +133,7 @@ public sealed partial class Controls
             [StoredNames.CustomParameter] = true,
         });
         EnsureButtonSlots(maxNumCustomImages);
-        collectionNameText.Value = LocalizationTable.Instance!.Get(LocalizationKeys.Custom);
+        collectionNameText.Value = Localized(LocalizationKeys.Custom);
         GameObject addTile = ShowCustomButton(0);
         addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
             new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
@@ -134,7 +143,6 @@ public sealed partial class Controls
             if (File.Exists(path))
             {
                 GameObject button = ShowCustomButton(m);
-                currentImage = m;
                 button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CustomPreview(path);
             }
             else
@@ -175,46 +183,12 @@ public sealed partial class Controls
             Services.Log.Error("Preview without progress " + path + ": " + error);
             return material;
         }
-        int n = record.cells.Length;
-        int paletteSize = record.colors?.Count ?? 0;
-        var texture = new Texture2D(n, n) { FilterMode = FilterMode.Point, Name = "preview" };
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                ImageCell cell = record.cells[y][x];
-                int current = cell.currentColorId;
-                pixels[(y * n) + x] = current == -1 || current >= paletteSize
-                    ? GreyOf(record.GetColor(cell.originalColorId))
-                    : record.GetColor(current);
-            }
-        }
-        texture.Apply();
-        material.MainTexture = texture;
+        material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
         return material;
     }
 
-    /// <summary>The preview grey, computed step by step in single precision so that it matches to the unit.</summary>
-    private static Color32 GreyOf(Color32 c)
-    {
-        if (c == Color32.Clear)
-            return Color32.Clear;
-        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
-        float sum = b + (r + g);
-        float scaled = sum * 255f;
-        byte v = (byte)(int)(scaled / 3f);
-        return new Color32(v, v, v, 255);
-    }
-
-    /// <summary>The colouring screen shares its state with the pixelisation, so a photo is not made into a picture while one is open.</summary>
-    private bool RefusedWhileColouring()
-    {
-        if (!worldCanvas.ActiveSelf)
-            return false;
-        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.PhotoWhileColouring));
-        return true;
-    }
+    /// <summary>The colouring screen or the finished picture is shown.</summary>
+    private bool IsOnPicture => _screen is Screen.Colouring or Screen.Finished;
 
     private int LowestFreeCustomNumber()
     {

@@ -1,4 +1,5 @@
 using Dotmosa.Common;
+using Dotmosa.Engine;
 
 namespace Dotmosa.Library;
 
@@ -9,28 +10,28 @@ public sealed partial class Controls
     /// under another name (true: go on opening); a custom picture is nothing but its file, so it stays closed (false).
     /// Either way the player is told.
     /// </summary>
-    public bool ProgressUnreadable(string path)
+    public bool ProgressUnreadable(PictureId id)
     {
-        if (currentCollection == -1)
+        if (id.IsCustom)
         {
             PictureCouldNotOpen();
             return false;
         }
-        string? keptAt = UnreadableFiles.KeepAside(path, Services.Clock.Now);
-        Services.Log.Error("Progress unreadable " + path + (keptAt is null ? " (could not be moved aside)" : " kept as " + keptAt));
-        ShowMessage(LocalizationTable.Instance!.Get(LocalizationKeys.ProgressUnreadable));
+        Store.KeepAside(id);
+        ShowMessage(Localized(LocalizationKeys.ProgressUnreadable));
         return true;
     }
 
     /// <summary>The colouring screen could not open its picture: back to the list, with a message.</summary>
     public void PictureCouldNotOpen()
     {
+        _screen = Screen.PictureList;
         worldCanvas.SetActive(false);
         picture.SetActive(false);
         loadingPanel.SetActive(false);
         imagesCollectionObject.SetActive(true);
         customSelectionPanel.SetActive(false);
-        ShowMessage(LocalizationTable.Instance!.Get(currentCollection == -1 ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
+        ShowMessage(Localized(currentCollection == -1 ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
     }
 
     /// <summary>The --picture option: the file opens at once as picture 0 of collection 0, continued when it has progress.</summary>

@@ -146,7 +146,7 @@ public sealed class BrowserTests
         host.Step(3);
 
         Assert.False(host.IsShown("selectionPanel"));
-        Assert.True(host.Worker.canTap);
+        Assert.True(host.Worker.CanTap);
     }
 
     [Fact]
@@ -165,14 +165,14 @@ public sealed class BrowserTests
         Assert.True(host.IsShown("selectionPanel"));
         host.Click("OnContinueClicked");
         host.Step(3);
-        Assert.Single(host.Worker.imageInfo.coloringQueue);
+        Assert.Single(host.Worker.Session!.Record.coloringQueue);
 
         host.PressKey(Key.Back);
         host.Step(3);
         host.Click("Picture0");
         host.Click("OnNewClicked");
         host.Step(3);
-        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+        Assert.Empty(host.Worker.Session!.Record.coloringQueue);
     }
 
     [Fact]
@@ -191,8 +191,8 @@ public sealed class BrowserTests
         host.Step(3);
         host.TapCell(0, 0);
 
-        Assert.Equal(0, host.Worker.imageInfo.cells[0][0].currentColorId);
-        Assert.Single(host.Worker.imageInfo.coloringQueue);
+        Assert.Equal(0, host.Worker.Session!.Record.cells[0][0].currentColorId);
+        Assert.Single(host.Worker.Session!.Record.coloringQueue);
     }
 
     [Theory]
@@ -228,8 +228,8 @@ public sealed class BrowserTests
         host.Click("OnContinueClicked");
         host.Step(3);
 
-        Assert.True(host.Worker.canTap);
-        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+        Assert.True(host.Worker.CanTap);
+        Assert.Empty(host.Worker.Session!.Record.coloringQueue);
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
@@ -256,10 +256,10 @@ public sealed class BrowserTests
         host.Click("OnContinueClicked");
         host.Step(3);
 
-        Assert.True(host.Worker.canTap);
-        Assert.Equal(2, host.Worker.gridSize);
-        Assert.All(host.Worker.imageInfo.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
-        Assert.Equal(4, host.Worker.texts.Length);
+        Assert.True(host.Worker.CanTap);
+        Assert.Equal(2, host.Worker.GridSize);
+        Assert.All(host.Worker.Session!.Record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
+        Assert.Equal(4, host.Worker.view.Labels.Count);
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
@@ -271,10 +271,10 @@ public sealed class BrowserTests
         OpenCollection(host, 0);
         host.Click("Picture0");
         host.Step(3);
-        Assert.True(host.Worker.canTap);
+        Assert.True(host.Worker.CanTap);
 
         host.PressKey(Key.Back);
-        Assert.False(host.Worker.canTap);
+        Assert.False(host.Worker.CanTap);
         host.Step(2);
         Assert.True(host.IsShown("imagesCollectionObject"));
         host.PressKey(Key.Back);
