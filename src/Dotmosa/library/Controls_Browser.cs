@@ -240,15 +240,12 @@ public sealed partial class Controls
         _listBuild++;
         loadingPanel.SetActive(false);
         Init();
-        if (collectionImagesObjects is not null)
+        foreach (GameObject? button in collectionImagesObjects ?? [])
         {
-            foreach (GameObject? button in collectionImagesObjects)
-            {
-                if (button is not null)
-                    Scene.Destroy(button);
-            }
-            collectionsObject.SetActive(true);
+            if (button is not null)
+                Scene.Destroy(button);
         }
+        collectionsObject.SetActive(true);
         imagesCollectionObject.SetActive(false);
         selectionPanel.SetActive(false);
         GenerateCollectionButtons();

@@ -286,6 +286,22 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void The_back_key_held_for_three_frames_goes_from_the_picture_to_the_exit_question()
+    {
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(2, new Color32(200, 40, 40, 255)));
+
+        for (int frame = 0; frame < 3; frame++)
+            host.PressKey(Key.Back);
+        host.Wait(0.5f);
+
+        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
+        Assert.True(host.IsShown("exitWindow"));
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.IsShown("imagesCollectionObject"));
+        Assert.False(host.IsShown("loadingPanel"));
+    }
+
+    [Fact]
     public void The_back_key_on_an_open_dialog_closes_only_the_dialog()
     {
         using GameHost host = GameHost.Start(h =>
