@@ -32,6 +32,23 @@ internal static class DesktopApp
 
     public static Result Run(string display, string workingDirectory, params string[] arguments)
     {
+        using Process process = Start(display, workingDirectory, arguments);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The desktop host did not end within {s_timeout.TotalSeconds} s: {errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// Starts the host with its output redirected. Its user data directory is one inside
+    /// <paramref name="workingDirectory"/>, so a run without --data-dir never writes into the player's own.
+    /// </summary>
+    public static Process Start(string display, string workingDirectory, params string[] arguments)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             WorkingDirectory = workingDirectory,
@@ -43,16 +60,8 @@ internal static class DesktopApp
         foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "xdg-data");
         start.Environment.Remove("WAYLAND_DISPLAY");
-
-        using var process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(s_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"The desktop host did not end within {s_timeout.TotalSeconds} s: {errors.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return Process.Start(start)!;
     }
 }
