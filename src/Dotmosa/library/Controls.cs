@@ -21,20 +21,15 @@ public sealed partial class Controls : Component
     public GameObject picture = null!;
     public GameObject worldCanvas = null!;
     public GameObject imageTemplate = null!;
-    public PicturesCollections collections = new();
     public Transform picturesParent = null!;
     public Material picturePrewMaterial = null!;
     public GameObject imagesCollectionObject = null!;
     public GameObject collectionsObject = null!;
     public Text collectionNameText = null!;
     public GameObject loadingPanel = null!;
-    public GameObject?[]? collectionImagesObjects;
-    public int currentCollection;
-    public int currentImage;
     public GameObject selectionPanel = null!;
     public GameObject shareButton = null!;
     public GameObject rateUsPanel = null!;
-    public List<GameObject> collectionButtonsGO = [];
     public GameObject coloringPanel = null!;
     public GameObject sharingPanel = null!;
     public Button[] sharingButtons = [];
@@ -48,9 +43,7 @@ public sealed partial class Controls : Component
     public GameObject collectionButtonTemplate = null!;
     public GameObject collectionButtonsParentPanel = null!;
     public Material collectionImageMaterial = null!;
-    public List<Color32> colors = [];
     public int maxNumCustomImages = 500;
-    public NewImages newImages = new();
     public GameObject exitWindow = null!;
     public AdsChanger adsChanger = null!;
 
@@ -63,6 +56,22 @@ public sealed partial class Controls : Component
     /// <summary>The --picture file could not be used; the player is told once the lists are up.</summary>
     public bool directPictureRefused;
 
+    private PicturesCollections collections = new();
+    private NewImages newImages = new();
+    private List<GameObject> collectionButtonsGO = [];
+
+    /// <summary>The picture buttons of the list shown, by picture number.</summary>
+    private GameObject?[]? collectionImagesObjects;
+
+    /// <summary>The collection whose list is shown (or was last): -1 for the custom one.</summary>
+    private int currentCollection;
+
+    /// <summary>The picture last chosen in that list, which its dialogs act on.</summary>
+    private int currentImage;
+
+    /// <summary>The palette of the stored-data upgrade's numbering.</summary>
+    private readonly List<Color32> colors = [];
+
     private Screen _screen = Screen.CollectionList;
 
     /// <summary>Raised by every list build begun; a build that finds it moved on was overtaken and shows nothing.</summary>
@@ -70,6 +79,9 @@ public sealed partial class Controls : Component
 
     /// <summary>The screen shown under any dialog.</summary>
     public Screen CurrentScreen => _screen;
+
+    /// <summary>The catalogue in use.</summary>
+    public PicturesCollections Catalogue => collections;
 
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
 

@@ -55,7 +55,6 @@ public sealed partial class Controls
     /// </summary>
     public void ReceivedImage(Texture2D texture)
     {
-        maxNumCustomImages = 500;
         int m = LowestFreeCustomNumber();
         if (m == maxNumCustomImages)
         {

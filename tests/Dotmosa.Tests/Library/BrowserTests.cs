@@ -67,7 +67,7 @@ public sealed class BrowserTests
         Assert.Equal(0, host.Preferences.GetInt(StoredNames.NumStartedKey, -5));
         Assert.Equal(2, host.Preferences.GetInt(StoredNames.VersionKey));
         NewImages marks = NewImagesFile.TryLoad(StoredNames.MarksFile(host.DataDirectory), out _)!;
-        Assert.Equal(host.Controls.collections.collections.Length, marks.collections.Length);
+        Assert.Equal(host.Controls.Catalogue.collections.Length, marks.collections.Length);
         Assert.All(marks.collections, Assert.Null);
         Assert.Empty(Directory.GetFiles(host.DataDirectory, "image*b*.txt"));
         Assert.True(host.IsShown("collectionsObject"));
@@ -84,7 +84,7 @@ public sealed class BrowserTests
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
         });
 
-        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.collectionButtonsGO.Select(static b => b.Name));
+        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.collectionButtonsParentPanel.Transform.Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
     }
 
     [Fact]
@@ -354,7 +354,7 @@ public sealed class BrowserTests
     }
 
     private static Texture2D Preview(GameHost host, int picture) =>
-        host.Controls.collectionImagesObjects![picture]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+        host.FindShown("Picture" + picture)!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
 
     private static ImageInfo FreshRecord()
     {

@@ -86,7 +86,7 @@ public sealed class CustomCollectionTests
             ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, -1, 1), record);
         });
 
-        Texture2D preview = host.Controls.collectionImagesObjects![1]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+        Texture2D preview = host.FindShown("Picture1")!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
 
         Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(0, 0));
         Assert.Equal(new Color32(10, 20, 30, 255), preview.GetPixel32(1, 0));
