@@ -51,39 +51,18 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     [Fact]
     public void A_tap_on_a_picture_opened_from_a_file_is_kept_when_the_run_ends()
     {
-        var picture = new Texture2D(8, 8);
-        picture.Fill(new Color32(200, 60, 40, 255));
-        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
-        File.WriteAllText(Path.Combine(_directory, "tap.txt"), """
-            frames 5
-            click OnNoClicked
-            frames 5
-            tap 270 480
-            frames 5
-            """);
+        WriteTapScript("frames 5");
 
         DesktopApp.Result result = Run("--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
-        Assert.True(saved is not null, error);
-        Assert.Single(saved.coloringQueue);
+        AssertOneTapStored();
     }
 
     [Fact]
     public async Task A_tap_is_kept_by_a_process_killed_three_seconds_later()
     {
-        var picture = new Texture2D(8, 8);
-        picture.Fill(new Color32(200, 60, 40, 255));
-        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
-        File.WriteAllText(Path.Combine(_directory, "tap.txt"), """
-            frames 5
-            click OnNoClicked
-            frames 5
-            tap 270 480
-            screenshot tapped.png
-            wait 60
-            """);
+        WriteTapScript("screenshot tapped.png\nwait 60");
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
 
@@ -101,9 +80,7 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         game.Kill();
         await game.WaitForExitAsync();
 
-        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
-        Assert.True(saved is not null, error);
-        Assert.Single(saved.coloringQueue);
+        AssertOneTapStored();
     }
 
     [Theory]
@@ -117,6 +94,22 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
 
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains(reason, result.Errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>An 8 × 8 picture eight.png, and tap.txt: answer the consent question, tap the middle, then <paramref name="after"/>.</summary>
+    private void WriteTapScript(string after)
+    {
+        var picture = new Texture2D(8, 8);
+        picture.Fill(new Color32(200, 60, 40, 255));
+        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\nclick OnNoClicked\nframes 5\ntap 270 480\n" + after + "\n");
+    }
+
+    private void AssertOneTapStored()
+    {
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
+        Assert.True(saved is not null, error);
+        Assert.Single(saved.coloringQueue);
     }
 
     private DesktopApp.Result Run(params string[] arguments)
