@@ -40,6 +40,7 @@ public sealed class ImageWorker : Component
     /// <summary>Seconds left before unsaved changes are written, or null when everything is saved.</summary>
     private float? _saveDue;
 
+    private ProgressStore? _store;
     private int _lastX;
     private int _lastY;
 
@@ -58,7 +59,7 @@ public sealed class ImageWorker : Component
 
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => new(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -242,8 +243,11 @@ public sealed class ImageWorker : Component
         CheckCompletedColor();
     }
 
+    /// <summary>Closes the picture; a change not yet written is written first, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
+        if (_saveDue is not null)
+            SaveImage();
         finished.StopCompletion();
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);

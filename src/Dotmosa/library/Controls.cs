@@ -75,6 +75,7 @@ public sealed class Controls : Component
     private readonly HashSet<int> photoNumbersPending = [];
 
     private PictureCatalogue _catalogue = null!;
+    private ProgressStore? _store;
     private List<GameObject> collectionButtonsGO = [];
 
     /// <summary>The picture buttons of the list shown, by picture number.</summary>
@@ -88,8 +89,11 @@ public sealed class Controls : Component
 
     private Screen _screen = Screen.CollectionList;
 
-    /// <summary>Raised by every list build begun; a build that finds it moved on was overtaken and shows nothing.</summary>
-    private int _listBuild;
+    /// <summary>
+    /// Raised by every routine that will change the screen (a list build, a picture opening) and by the way back:
+    /// a routine that finds it moved on was overtaken and leaves the screen alone.
+    /// </summary>
+    private int _flow;
 
     /// <summary>The screen shown under any dialog.</summary>
     public Screen CurrentScreen => _screen;
@@ -99,7 +103,7 @@ public sealed class Controls : Component
 
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
 
-    private ProgressStore Store => new(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
@@ -206,13 +210,14 @@ public sealed class Controls : Component
     {
         loadingPanel.SetActive(true);
         _screen = Screen.PictureList;
-        StartRoutine(BuildCollectionList(num, ++_listBuild));
+        StartRoutine(BuildCollectionList(num));
     }
 
-    private IEnumerator<Wait> BuildCollectionList(int num, int build)
+    private IEnumerator<Wait> BuildCollectionList(int num)
     {
+        int flow = ++_flow;
         yield return Wait.Seconds(ListBuildDelay);
-        if (build != _listBuild)
+        if (flow != _flow)
             yield break;
         int k = num - 1;
         currentCollection = k;
@@ -318,7 +323,13 @@ public sealed class Controls : Component
     /// <summary>Opens the colouring screen on picture <paramref name="n"/>, continued or begun anew.</summary>
     public IEnumerator<Wait> ImageLoading(int n, bool isNew)
     {
+        int flow = ++_flow;
         yield return Wait.NextFrame;
+        if (flow != _flow)
+        {
+            loadingPanel.SetActive(false);
+            yield break;
+        }
         sharingPanel.SetActive(false);
         var id = new PictureId(currentCollection, n);
         ProgressStore store = Store;
@@ -374,8 +385,8 @@ public sealed class Controls : Component
     public void OnBackToCollections()
     {
         _screen = Screen.CollectionList;
-        // A list still being built would otherwise show itself over the collection list.
-        _listBuild++;
+        // A list still being built, or a picture still opening, would otherwise show itself over the collection list.
+        _flow++;
         loadingPanel.SetActive(false);
         Init();
         foreach (GameObject? button in collectionImagesObjects ?? [])
@@ -463,7 +474,7 @@ public sealed class Controls : Component
     {
         loadingPanel.SetActive(true);
         _screen = Screen.PictureList;
-        StartRoutine(BuildCustomList(++_listBuild));
+        StartRoutine(BuildCustomList());
     }
 
     public void CustomCollectionImageClicked()
@@ -562,10 +573,11 @@ public sealed class Controls : Component
         ShowMessage(Localized(LocalizationKeys.PhotoUnreadable));
     }
 
-    private IEnumerator<Wait> BuildCustomList(int build)
+    private IEnumerator<Wait> BuildCustomList()
     {
+        int flow = ++_flow;
         yield return Wait.Seconds(ListBuildDelay);
-        if (build != _listBuild)
+        if (flow != _flow)
             yield break;
         currentCollection = -1;
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object>
@@ -673,7 +685,7 @@ public sealed class Controls : Component
     {
         yield return Wait.Seconds(GifStartDelay);
         // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
-        if (!Worker.IsPictureOpen)
+        if (_screen != Screen.Finished)
             yield break;
         if (!Worker.finished.SaveImageSharing())
         {
@@ -705,7 +717,7 @@ public sealed class Controls : Component
 
     public void SaveGalleryImage()
     {
-        if (Worker.IsPictureOpen)
+        if (_screen == Screen.Finished)
             Worker.finished.SaveImageToGallery();
     }
 

@@ -278,14 +278,15 @@ public sealed class ColouringScreenTests
     }
 
     [Fact]
-    public void Quitting_alone_stores_nothing()
+    public void Quitting_with_a_change_not_yet_written_writes_it()
     {
         using GameHost host = Open(FourByFour());
-        string progress = host.ProgressPath(0, 0);
         host.TapCell(0, 3);
+        Assert.False(File.Exists(host.ProgressPath(0, 0)));
 
         host.Scene.Quit();
-        Assert.False(File.Exists(progress));
+
+        Assert.Single(ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!.coloringQueue);
     }
 
     [Fact]

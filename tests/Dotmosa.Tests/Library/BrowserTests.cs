@@ -302,6 +302,22 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void The_back_key_in_the_frame_a_picture_begins_to_open_stays_on_the_way_back()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+
+        host.Click("Picture0");
+        host.PressKey(Key.Back);
+        host.Wait(0.5f);
+
+        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
+        Assert.False(host.Worker.IsPictureOpen);
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.IsShown("loadingPanel"));
+    }
+
+    [Fact]
     public void The_back_key_on_an_open_dialog_closes_only_the_dialog()
     {
         using GameHost host = GameHost.Start(h =>
