@@ -1,5 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services;
@@ -17,7 +18,12 @@ internal static class Program
         try
         {
             options = HostOptions.Parse(args);
-            game = GameOptions.FromFlags(options.GameFlags);
+            game = GameOptions.FromFlags(options.GameFlags) with
+            {
+                Addresses = Addresses.FromEnvironment(Environment.GetEnvironmentVariable),
+                // A scripted or counted run is a test or a demonstration: it leaves the player's reminders alone.
+                Reminders = options.ScriptPath is null && options.Frames is null,
+            };
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -33,7 +39,7 @@ internal static class Program
 
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
-        AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge);
+        AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline);
         try
         {
             return host.Run(() => new Scene(services), scene =>

@@ -14,7 +14,8 @@ public static class DesktopServices
     private const string LogFile = "dotmosa.log";
     private const string PreferencesFile = "preferences.json";
 
-    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge)
+    /// <param name="offline">Every request fails at once, as without a network.</param>
+    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge, bool offline)
     {
         string data = AppDataDirectory.Resolve(dataDirectoryOverride);
         var log = new ConsoleFileLog(Path.Combine(data, LogFile));
@@ -26,7 +27,7 @@ public static class DesktopServices
             DataDirectory = data,
             Resources = resources,
             Localization = new JsonLocalization(resources, CultureInfo.CurrentUICulture.Name),
-            Http = new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
+            Http = offline ? new OfflineHttp() : new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
             Analytics = new LogAnalytics(log),
             Ads = new DesktopAdSdk(),
             Java = bridge,

@@ -15,11 +15,13 @@ public sealed record HostOptions
           --frames N           run N frames, then end as closing the window does
           --screenshot FILE    write the last drawn frame to FILE as PNG
           --script FILE        play the input steps in FILE, then end as closing the window does
+          --offline            make every network request fail at once, as without a network
           --help               show this text
         Any other --flag [VALUE] is passed to the game.
         """;
 
     private const string FlagPrefix = "--";
+    private const string OfflineFlag = "offline";
 
     public string? DataDirectory { get; init; }
 
@@ -31,6 +33,9 @@ public sealed record HostOptions
     public string? ScriptPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Every request fails at once, as on a machine without a network.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>Flags for the game by name without the leading dashes; a bare flag has a null value.</summary>
     public IReadOnlyDictionary<string, string?> GameFlags { get; init; } = new Dictionary<string, string?>();
@@ -60,7 +65,12 @@ public sealed record HostOptions
                 value = name[(equals + 1)..];
                 name = name[..equals];
             }
-            else if (i + 1 < arguments.Count && !arguments[i + 1].StartsWith(FlagPrefix, StringComparison.Ordinal))
+            if (name == OfflineFlag)
+            {
+                options = options with { Offline = value is null ? true : throw new FormatException($"--{OfflineFlag} takes no value") };
+                continue;
+            }
+            if (value is null && i + 1 < arguments.Count && !arguments[i + 1].StartsWith(FlagPrefix, StringComparison.Ordinal))
             {
                 value = arguments[++i];
             }

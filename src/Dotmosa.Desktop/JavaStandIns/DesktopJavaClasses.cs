@@ -21,6 +21,7 @@ public static class DesktopJavaClasses
         ICommandRunner commands, PicturesFolder pictures, bool hasUserBus)
     {
         ArgumentNullException.ThrowIfNull(bridge);
+        ArgumentNullException.ThrowIfNull(scene);
         var photos = new ImagesPlugin(scene, imagesControllerObjectName, commands);
         bridge.Register(JavaNames.GamePlayerClass, new GamePlayer(new ActivityObject(pictures, commands)));
         bridge.Register(JavaNames.BuildVersionClass, new BuildVersion());
@@ -30,7 +31,7 @@ public static class DesktopJavaClasses
         bridge.Register(JavaNames.UriClass, new Uri());
         bridge.Register(JavaNames.MediaStoreImagesMediaClass, new MediaStoreImagesMedia(pictures));
         bridge.Register(JavaNames.BitmapFactoryClass, new BitmapFactory());
-        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus));
+        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus, scene.Services.Log));
         bridge.Register(JavaNames.ImagesPluginClass, photos);
         return photos;
     }

@@ -401,7 +401,7 @@ public sealed class Controls : Component
         CollectionButtonUpdateNewText();
         Services.Resources.UnloadUnused();
         var preferences = Services.Preferences;
-        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2)
+        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2 && !RateUsPanel.IsPutOff(Services))
             rateUsPanel.SetActive(true);
     }
 

@@ -87,6 +87,7 @@ public sealed partial class GameSceneBuilder
         _scene.Add(world);
         _scene.Add(main);
         _scene.Add(overlay);
+        AddEngagementOwners();
         var controls = new GameObject("Controls");
         AddSharing(controls);
         controls.AddComponent(_controls);

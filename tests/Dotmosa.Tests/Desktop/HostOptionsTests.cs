@@ -20,6 +20,19 @@ public sealed class HostOptionsTests
             options.GameFlags);
     }
 
+    [Theory]
+    [InlineData(true, "--offline", "--frames", "3")]
+    [InlineData(true, "--frames", "3", "--offline")]
+    [InlineData(false, "--frames", "3")]
+    public void Offline_is_a_bare_host_flag(bool offline, params string[] arguments)
+    {
+        HostOptions options = HostOptions.Parse(arguments);
+
+        Assert.Equal(offline, options.Offline);
+        Assert.Equal(3, options.Frames);
+        Assert.Empty(options.GameFlags);
+    }
+
     [Fact]
     public void No_arguments_run_the_game_until_the_window_closes()
     {
@@ -53,6 +66,8 @@ public sealed class HostOptionsTests
     [InlineData("--frames needs a whole number above 0, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number above 0, not 'many'", "--frames", "many")]
     [InlineData("--screenshot needs a value", "--screenshot=")]
+    [InlineData("--offline takes no value", "--offline=yes")]
+    [InlineData("unexpected argument 'data'", "--offline", "data")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
     {
         FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));

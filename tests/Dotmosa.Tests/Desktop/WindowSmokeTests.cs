@@ -66,7 +66,7 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
 
-        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
+        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--offline", "--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
         Task<string> errors = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         string tapped = Path.Combine(_directory, "tapped.png");
@@ -112,11 +112,73 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         Assert.Single(saved.coloringQueue);
     }
 
-    private DesktopApp.Result Run(params string[] arguments)
+    [Fact]
+    public void The_readme_script_example_plays_to_its_end()
+    {
+        string readme = File.ReadAllText(Path.Combine(DesktopApp.RepositoryRoot, "README.md"));
+        int start = readme.IndexOf("```text\n# open the first collection", StringComparison.Ordinal);
+        Assert.True(start >= 0, "The README has no script example.");
+        start = readme.IndexOf('\n', start) + 1;
+        File.WriteAllText(Path.Combine(_directory, "example.txt"), readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)]);
+
+        DesktopApp.Result result = Run("--script", "example.txt", "--data-dir", "data");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(ReadPng("after.png").GetPixels32().Distinct().Count() >= 50, "the example's screenshot shows the game");
+    }
+
+    /// <summary>
+    /// A session bus and stand-ins for the session scheduler's programs, which only record how they were called: a
+    /// player's run schedules its three reminders through them, a counted or scripted run none.
+    /// </summary>
+    [Theory]
+    [InlineData("--frames", "30")]
+    [InlineData("--script", "tap.txt")]
+    [InlineData]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Only_a_players_run_schedules_reminders(params string[] run)
+    {
+        string programs = Directory.CreateDirectory(Path.Combine(_directory, "programs")).FullName;
+        string calls = Path.Combine(_directory, "calls.txt");
+        foreach (string program in new[] { "systemd-run", "systemctl", "notify-send" })
+        {
+            string path = Path.Combine(programs, program);
+            File.WriteAllText(path, $"#!/bin/sh\necho \"$(basename \"$0\") $*\" >> '{calls}'\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\ntap 270 480\nframes 5\n");
+        var session = new Dictionary<string, string>
+        {
+            ["PATH"] = programs + ":" + Environment.GetEnvironmentVariable("PATH"),
+            ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(_directory, "bus"),
+            ["XDG_RUNTIME_DIR"] = _directory,
+        };
+        bool player = run.Length == 0;
+        int ScheduledSoFar() => File.Exists(calls) ? File.ReadAllLines(calls).Count(static l => l.StartsWith("systemd-run", StringComparison.Ordinal)) : 0;
+
+        DesktopApp.Result result = Run(session, player ? () => ScheduledSoFar() == 3 : null, [.. run, "--data-dir", "data"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        if (player)
+        {
+            string[] scheduled = File.ReadAllLines(calls);
+            Assert.Equal(["86400s", "172800s", "259200s"], scheduled.Select(static l => l.Split(' ')[4]["--on-active=".Length..]));
+            Assert.All(scheduled, static l => Assert.StartsWith("systemd-run --user --quiet --unit=dotmosa-reminder-", l, StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.False(File.Exists(calls), "a scripted or counted run ran the scheduler");
+        }
+    }
+
+    private DesktopApp.Result Run(params string[] arguments) => Run(new Dictionary<string, string>(), until: null, arguments);
+
+    /// <summary>Runs the game offline, so that no window test reaches the network and the consent question is always asked.</summary>
+    private DesktopApp.Result Run(IReadOnlyDictionary<string, string> environment, Func<bool>? until, string[] arguments)
     {
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
-        return DesktopApp.Run(xvfb.Display!, _directory, arguments);
+        return DesktopApp.Run(xvfb.Display!, _directory, environment, until, ["--offline", .. arguments]);
     }
 
     private Texture2D ReadPng(string name)

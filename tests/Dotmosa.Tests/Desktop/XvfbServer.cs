@@ -11,7 +11,7 @@ public sealed class XvfbServer : IDisposable
 {
     private const int FirstDisplay = 90;
     private const int LastDisplay = 199;
-    private const int SignalTerminate = 15;
+    internal const int SignalTerminate = 15;
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(5);
 
@@ -70,7 +70,7 @@ public sealed class XvfbServer : IDisposable
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
+    internal static extern int Kill(int pid, int signal);
 
     private Process? TryStart(string xvfb, int display)
     {
