@@ -175,6 +175,20 @@ public sealed class ImageWorker : Component
         finished.StartCompletion();
     }
 
+    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
+    public bool SaveImageSharing() => finished.SaveImageSharing();
+
+    public void SaveImageToGallery() => finished.SaveImageToGallery();
+
+    /// <summary>Redraws the finished picture through the overlay switched on.</summary>
+    public void ChangeMask(bool isOn) => finished.ChangeMask(isOn);
+
+    /// <summary>Starts the replay of the finished picture and its GIF.</summary>
+    public void CreateGif() => replay.CreateGif();
+
+    /// <summary>Abandons a running replay and deletes its partial file.</summary>
+    public void StopEncoding() => replay.StopEncoding();
+
     /// <summary>Shows <paramref name="texture"/> on the picture quad, through a copy of the quad's material.</summary>
     public void ShowOnPicture(Texture2D texture)
     {
@@ -194,7 +208,7 @@ public sealed class ImageWorker : Component
     /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
     protected override void OnApplicationPause(bool paused) => SaveImage();
 
-    protected override void OnApplicationQuit() => replay.StopEncoding();
+    protected override void OnApplicationQuit() => StopEncoding();
 
     protected override void Update()
     {

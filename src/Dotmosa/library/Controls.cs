@@ -364,7 +364,7 @@ public sealed class Controls : Component
             camera.Transform.Position = Vector3.Zero;
         ImageWorker worker = Worker;
         worker.SaveImage();
-        worker.replay.StopEncoding();
+        worker.StopEncoding();
         picture.SetActive(false);
         collectionsObject.SetActive(false);
         worldCanvas.SetActive(false);
@@ -664,7 +664,7 @@ public sealed class Controls : Component
         });
         _screen = Screen.Finished;
         touchController.Enabled = false;
-        Worker.finished.ChangeMask(true);
+        Worker.ChangeMask(true);
         coloringPanel.SetActive(false);
         textGrid.SetActive(false);
         selectMaskPanel.SetActive(true);
@@ -687,7 +687,7 @@ public sealed class Controls : Component
         // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
         if (_screen != Screen.Finished)
             yield break;
-        if (!Worker.finished.SaveImageSharing())
+        if (!Worker.SaveImageSharing())
         {
             loadingPanel.SetActive(false);
             yield break;
@@ -697,7 +697,7 @@ public sealed class Controls : Component
         sharingPanel.SetActive(true);
         coloringPanel.SetActive(false);
         sharingButtons[GifShareButton].Interactable = false;
-        Worker.replay.CreateGif();
+        Worker.CreateGif();
         loadingPanel.SetActive(false);
     }
 
@@ -718,7 +718,7 @@ public sealed class Controls : Component
     public void SaveGalleryImage()
     {
         if (_screen == Screen.Finished)
-            Worker.finished.SaveImageToGallery();
+            Worker.SaveImageToGallery();
     }
 
     public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);

@@ -91,7 +91,7 @@ public sealed class ReplayTests
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
 
-        host.Worker.finished.SaveImageToGallery();
+        host.Worker.SaveImageToGallery();
         host.Wait(6);
 
         using SKCodec codec = Decode(host);
