@@ -25,7 +25,7 @@ public sealed class FinishedPicture : Component
     private const float ZoomOutSeconds = 1;
     private const float PraiseSeconds = 2;
     private const float MaskRedrawDelay = 0.02f;
-    public const int ShareReferenceSize = 1024;
+    private const int ShareReferenceSize = 1024;
     private const int DisplayReferenceSize = 512;
 
     public ImageWorker worker = null!;
