@@ -294,11 +294,8 @@ public sealed class BrowserTests
             host.PressKey(Key.Back);
         host.Wait(0.5f);
 
-        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
+        AssertOnCollectionList(host);
         Assert.True(host.IsShown("exitWindow"));
-        Assert.True(host.IsShown("collectionsObject"));
-        Assert.False(host.IsShown("imagesCollectionObject"));
-        Assert.False(host.IsShown("loadingPanel"));
     }
 
     [Fact]
@@ -311,9 +308,16 @@ public sealed class BrowserTests
         host.PressKey(Key.Back);
         host.Wait(0.5f);
 
-        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
+        AssertOnCollectionList(host);
         Assert.False(host.Worker.IsPictureOpen);
+    }
+
+    /// <summary>The collection list is shown alone: no picture list and no loading overlay left over it.</summary>
+    private static void AssertOnCollectionList(GameHost host)
+    {
+        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
         Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.IsShown("imagesCollectionObject"));
         Assert.False(host.IsShown("loadingPanel"));
     }
 
