@@ -35,12 +35,9 @@ public sealed class Controls : Component
 
     public GameObject picture = null!;
     public GameObject worldCanvas = null!;
-    public GameObject imageTemplate = null!;
-    public Transform picturesParent = null!;
-    public Material picturePrewMaterial = null!;
+    public PictureLists lists = null!;
     public GameObject imagesCollectionObject = null!;
     public GameObject collectionsObject = null!;
-    public Text collectionNameText = null!;
     public GameObject loadingPanel = null!;
     public GameObject selectionPanel = null!;
     public GameObject shareButton = null!;
@@ -55,9 +52,6 @@ public sealed class Controls : Component
     public ImagesController cameraImageController = null!;
     public GameObject addPhotoDialog = null!;
     public GameObject customSelectionPanel = null!;
-    public GameObject collectionButtonTemplate = null!;
-    public GameObject collectionButtonsParentPanel = null!;
-    public Material collectionImageMaterial = null!;
     public int maxNumCustomImages = 500;
     public GameObject exitWindow = null!;
     public AdsChanger adsChanger = null!;
@@ -76,11 +70,6 @@ public sealed class Controls : Component
 
     private PictureCatalogue _catalogue = null!;
     private ProgressStore? _store;
-    private List<GameObject> collectionButtonsGO = [];
-
-    /// <summary>The picture buttons of the list shown, by picture number.</summary>
-    private GameObject?[]? collectionImagesObjects;
-
     /// <summary>The collection whose list is shown (or was last): -1 for the custom one.</summary>
     private int currentCollection;
 
@@ -157,53 +146,10 @@ public sealed class Controls : Component
     }
 
     /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
-    public void GenerateCollectionButtons()
-    {
-        foreach (GameObject button in collectionButtonsGO)
-            Scene.Destroy(button);
-        collectionButtonsGO = [];
-        GameObject custom = GenerateCollectionButton(OnCustomCollectionButtonClicked,
-            _catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1);
-        collectionButtonsGO.Add(custom);
-        int[] query = Catalogue.collectionsQuery;
-        for (int q = 1; q < query.Length; q++)
-        {
-            int k = query[q] - 1;
-            if (k < 0 || k >= Catalogue.collections.Length)
-                continue;
-            int number = k + 1;
-            collectionButtonsGO.Add(GenerateCollectionButton(() => OnCollectionButtonClicked(number),
-                _catalogue.GetCoverTextureForCollection(k), Localized(Catalogue.collections[k].collectionName), k));
-        }
-    }
+    public void GenerateCollectionButtons() => lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
 
-    public GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection)
-    {
-        GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
-        button.Name = "Collection" + StoredNames.Decimal(numCollection);
-        button.RequireComponent<Button>().Click += callBack;
-        button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
-        button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
-        return button;
-    }
-
-    /// <summary>A built-in collection's badge shows while it holds a picture marked new; the custom one never shows it.</summary>
-    public void CollectionButtonUpdateNewText()
-    {
-        foreach (GameObject button in collectionButtonsGO)
-            button.Transform.GetChild(2).GameObject.SetActive(false);
-        int[] query = Catalogue.collectionsQuery;
-        int position = 1;
-        for (int q = 1; q < query.Length; q++)
-        {
-            int k = query[q] - 1;
-            if (k < 0 || k >= Catalogue.collections.Length)
-                continue;
-            if (_catalogue.HasNewPicture(k))
-                collectionButtonsGO[position].Transform.GetChild(2).GameObject.SetActive(true);
-            position++;
-        }
-    }
+    /// <summary>A built-in collection's badge shows while it holds a picture marked new.</summary>
+    public void CollectionButtonUpdateNewText() => lists.CollectionButtonUpdateNewText(_catalogue);
 
     /// <summary>Opens the picture list of collection <paramref name="num"/> − 1.</summary>
     public void OnCollectionButtonClicked(int num)
@@ -222,71 +168,8 @@ public sealed class Controls : Component
         int k = num - 1;
         currentCollection = k;
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object> { [StoredNames.CollectionParameter] = k });
-        PicturesCollection collection = Catalogue.collections[k];
-        int n = collection.pictureName.Length;
-        EnsureButtonSlots(n);
-        collectionNameText.Value = Localized(collection.collectionName);
-        foreach (GameObject? button in collectionImagesObjects!)
-        {
-            if (button is not null)
-                Scene.Destroy(button);
-        }
-        for (int i = n - 1; i >= 0; i--)
-        {
-            GameObject button = CreateImageButton(i);
-            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CreateImageButtonMaterial(num, i);
-            ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-            script.c = this;
-            script.num = i;
-        }
-        DisableUnusedImagesButtons(num);
+        lists.ShowCollection(_catalogue, k);
         ShowPictureList(scrolledContent: imagesCollectionObject.Transform.GetChild(0).GetChild(0));
-    }
-
-    /// <summary>A new picture button, last in the grid, with its badge when the picture is marked new.</summary>
-    public GameObject CreateImageButton(int i)
-    {
-        GameObject button = Scene.Instantiate(imageTemplate, picturesParent);
-        button.Name = "Picture" + StoredNames.Decimal(i);
-        button.Transform.SetAsLastSibling();
-        collectionImagesObjects![i] = button;
-        button.Transform.GetChild(2).GameObject.SetActive(_catalogue.IsNewPicture(currentCollection, i));
-        return button;
-    }
-
-    /// <summary>
-    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file.
-    /// An empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
-    /// </summary>
-    public Material CreateImageButtonMaterial(int collectionNum, int imageNum)
-    {
-        var material = new Material(picturePrewMaterial);
-        Texture2D? source = GetImageOriginalTexture(collectionNum - 1, imageNum);
-        if (source is null)
-            return material;
-        string path = StoredNames.ProgressFile(DataDirectory, collectionNum - 1, imageNum);
-        ImageInfo? record = null;
-        if (File.Exists(path))
-        {
-            record = ProgressFile.TryLoad(path, out string? error);
-            if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
-            {
-                Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
-                return material;
-            }
-            if (record?.cells.Length != source.Width)
-                record = null;
-        }
-        material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
-        return material;
-    }
-
-    /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's count.</summary>
-    public void DisableUnusedImagesButtons(int collectionNum)
-    {
-        int n = Catalogue.collections[collectionNum - 1].pictureName.Length;
-        for (int i = n; i < collectionImagesObjects!.Length; i++)
-            collectionImagesObjects[i]?.SetActive(false);
     }
 
     public void OnImageButtonClicked(int n)
@@ -341,9 +224,9 @@ public sealed class Controls : Component
                 yield break;
         }
         Worker.OpenImage(id, stored);
-        GameObject? button = collectionImagesObjects?[n];
-        if (button is not null)
-            picture.RequireComponent<MeshRenderer>().Material = button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material;
+        Material? preview = lists.PreviewOf(n);
+        if (preview is not null)
+            picture.RequireComponent<MeshRenderer>().Material = preview;
         shareButton.SetActive(false);
         // The colouring tools come back for every picture: finishing the previous one hid them.
         coloringPanel.SetActive(true);
@@ -389,11 +272,7 @@ public sealed class Controls : Component
         _flow++;
         loadingPanel.SetActive(false);
         Init();
-        foreach (GameObject? button in collectionImagesObjects ?? [])
-        {
-            if (button is not null)
-                Scene.Destroy(button);
-        }
+        lists.RemovePictureButtons();
         collectionsObject.SetActive(true);
         imagesCollectionObject.SetActive(false);
         selectionPanel.SetActive(false);
@@ -435,16 +314,6 @@ public sealed class Controls : Component
         StartRoutine(ImageLoading(currentImage, isNew));
     }
 
-    private void EnsureButtonSlots(int count)
-    {
-        if (collectionImagesObjects is null || collectionImagesObjects.Length < count)
-        {
-            GameObject?[] grown = new GameObject?[count];
-            collectionImagesObjects?.CopyTo(grown, 0);
-            collectionImagesObjects = grown;
-        }
-    }
-
     /// <summary>Brings a freshly built list to its top and shows it in place of the collection list.</summary>
     private void ShowPictureList(Transform scrolledContent)
     {
@@ -452,21 +321,6 @@ public sealed class Controls : Component
         scrolledContent.LocalPosition = scrolledContent.LocalPosition with { Y = 0 };
         imagesCollectionObject.SetActive(true);
         loadingPanel.SetActive(false);
-    }
-
-    private bool DeleteIfEmpty(string path)
-    {
-        try
-        {
-            if (new FileInfo(path).Length != 0)
-                return false;
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     /// <summary>Opens (or rebuilds) the custom collection's list: the add tile, then every custom picture by number.</summary>
@@ -585,59 +439,8 @@ public sealed class Controls : Component
             [StoredNames.CollectionParameter] = -1,
             [StoredNames.CustomParameter] = true,
         });
-        EnsureButtonSlots(maxNumCustomImages);
-        collectionNameText.Value = Localized(LocalizationKeys.Custom);
-        GameObject addTile = ShowCustomButton(0);
-        addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
-            new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
-        for (int m = 1; m < maxNumCustomImages; m++)
-        {
-            string path = StoredNames.ProgressFile(DataDirectory, -1, m);
-            if (File.Exists(path))
-            {
-                GameObject button = ShowCustomButton(m);
-                button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CustomPreview(path);
-            }
-            else
-            {
-                collectionImagesObjects![m]?.SetActive(false);
-            }
-        }
+        lists.ShowCustom(maxNumCustomImages);
         ShowPictureList(scrolledContent: imagesCollectionObject.Transform.GetChild(0).GetChild(0));
-    }
-
-    /// <summary>Makes button <paramref name="m"/> (at the end of the grid) or shows the one it already has.</summary>
-    private GameObject ShowCustomButton(int m)
-    {
-        GameObject? button = collectionImagesObjects![m];
-        if (button is null || button.IsDestroyed || button.IsDestroyPending)
-        {
-            button = Scene.Instantiate(imageTemplate, picturesParent);
-            button.Name = "Picture" + StoredNames.Decimal(m);
-            collectionImagesObjects[m] = button;
-        }
-        button.SetActive(true);
-        ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-        script.c = this;
-        script.num = m;
-        return button;
-    }
-
-    /// <summary>
-    /// A custom picture's preview: uncoloured cells in a grey of their right colour, coloured ones in the colour
-    /// they have, transparent cells clear. An unreadable file leaves the template's look; the list still builds.
-    /// </summary>
-    private Material CustomPreview(string path)
-    {
-        var material = new Material(picturePrewMaterial);
-        ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
-        if (record is null)
-        {
-            Services.Log.Error("Preview without progress " + path + ": " + error);
-            return material;
-        }
-        material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
-        return material;
     }
 
     /// <summary>The colouring screen or the finished picture is shown.</summary>

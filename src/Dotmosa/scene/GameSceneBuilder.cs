@@ -36,6 +36,7 @@ public sealed partial class GameSceneBuilder
     private readonly Scene _scene;
     private readonly GameOptions _options;
     private readonly Controls _controls = new();
+    private readonly PictureLists _lists = new();
     private readonly ImageWorker _worker = new();
     private readonly ColouringView _view = new();
     private readonly FinishedPicture _finished = new();
@@ -90,6 +91,9 @@ public sealed partial class GameSceneBuilder
         AddEngagementOwners();
         var controls = new GameObject("Controls");
         AddSharing(controls);
+        _lists.controls = _controls;
+        _controls.lists = _lists;
+        controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
     }

@@ -57,7 +57,7 @@ public sealed class BrowserTests
     }
 
     private static List<string> ShownPictures(GameHost host) =>
-        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+        [.. host.Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     [Fact]
     public void The_first_start_counts_zero_reaches_the_current_layout_and_writes_the_marks()
@@ -84,7 +84,7 @@ public sealed class BrowserTests
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
         });
 
-        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.collectionButtonsParentPanel.Transform.Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
+        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.lists.collectionButtonsParentPanel.Transform.Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class CustomCollectionTests
     }
 
     private static List<string> Tiles(GameHost host) =>
-        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+        [.. host.Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     [Fact]
     public void Without_photos_the_list_shows_only_the_add_tile_and_tapping_it_opens_the_dialog()
