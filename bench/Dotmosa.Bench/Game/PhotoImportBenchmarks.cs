@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using SkiaSharp;
@@ -44,12 +45,13 @@ public class PhotoImportBenchmarks
 
     /// <summary>Header check and decode at the smallest eighth whose long side still covers the grid.</summary>
     [Benchmark]
-    public Texture2D DecodeForGrid() => ImageCodec.DecodeFile(_photo, ImageWorker.CustomGridSize).Texture!;
+    public Texture2D DecodeForGrid() => ImageCodec.DecodeFile(_photo, Pixelisation.CustomGridSize).Texture!;
 
     /// <summary>The whole import: the decode above, then letterbox, palette passes and the stored progress file.</summary>
     [Benchmark]
     public void ImportToStoredPicture() =>
-        _game.Worker.AddNewTexture(ImageCodec.DecodeFile(_photo, ImageWorker.CustomGridSize).Texture!, 1, 10);
+        ProgressFile.Save(StoredNames.ProgressFile(_game.Directory, -1, 1),
+            Pixelisation.Pixelise(ImageCodec.DecodeFile(_photo, Pixelisation.CustomGridSize).Texture!, 10, _game.Worker.alphaEdge));
 
     /// <summary>Reading the file whole and decoding every pixel, as photos were decoded before.</summary>
     [Benchmark]

@@ -26,7 +26,7 @@ public class ScreenOpeningBenchmarks
     {
         _worker.GameObject.SetActive(false);
         _game.Step();
-        _worker.NotLoadMyImage();
+        _worker.OpenImage(new PictureId(0, 0), null);
     }
 
     [Benchmark]

@@ -1,4 +1,5 @@
 using Dotmosa.Bench.Game;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
 
@@ -27,13 +28,13 @@ internal sealed class ReplayFrames
     {
         Texture2D picture = Picture();
         using HeadlessGame game = HeadlessGame.Start();
-        var frames = new List<Texture2D> { game.Worker.ExpandTexture(picture, ReferenceSize, DiscOverlay) };
+        var frames = new List<Texture2D> { Enlargement.Enlarge(picture, ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture };
         var blank = new Texture2D(Side, Side, TextureFormat.RGB24);
         blank.Fill(Color32.White);
-        Texture2D canvas = game.Worker.ExpandTexture(blank, ReferenceSize, DiscOverlay);
+        Texture2D canvas = Enlargement.Enlarge(blank, ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture;
         int s = canvas.Width / Side;
         // A black picture through the overlay shows the overlay's shape in every block.
-        Texture2D shape = game.Worker.ExpandTexture(Black(), ReferenceSize, DiscOverlay);
+        Texture2D shape = Enlargement.Enlarge(Black(), ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture;
         bool[] inShape = [.. Enumerable.Range(0, s * s).Select(i => shape.GetPixel32(i % s, i / s) != Color32.White)];
 
         int[] order = ColouringOrder(picture);

@@ -31,7 +31,7 @@ public static class LocalizationKeys
     public const string CustomFull = "custom_full";
     public const string PictureMissing = "picture_missing";
     public const string PickerUnavailable = "picker_unavailable";
-    public const string PhotoWhileColouring = "photo_while_colouring";
+    public const string PhotoAdded = "photo_added";
     public const string OwnPictureRefused = "own_picture_refused";
 
     // Where a shared or saved picture went ({0}: its path), and a share that failed ({0}: the file).

@@ -27,8 +27,8 @@ public sealed class TouchController : Component
 
     public Camera Camera = null!;
     public ImageWorker imageWorker = null!;
-    public float Minimum = 5;
-    public float Maximum = 59;
+    public float Minimum = CameraLimits.Closest;
+    public float Maximum = CameraLimits.Resting;
     public Vector3 tapPosition;
     public Vector3 workflowOffset;
     public float topPanelHeight;
@@ -128,7 +128,6 @@ public sealed class TouchController : Component
         isTap = true;
         if (Accepts(finger))
             Colour(finger, isTapping: false);
-        Services.Log.Info("start tap");
     }
 
     public void FingerDrag(Finger finger)
@@ -136,17 +135,22 @@ public sealed class TouchController : Component
         if (!isTap || !Accepts(finger))
             return;
         ColourAlongMove(finger);
-        Services.Log.Info("tap tap");
     }
 
-    public void StopTouch() => isTap = false;
+    /// <summary>The stroke ended: what it painted is saved now.</summary>
+    public void StopTouch()
+    {
+        if (isTap)
+            imageWorker.StrokeEnded();
+        isTap = false;
+    }
 
     /// <summary>
     /// One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready. A
     /// disabled controller colours nothing: a stroke begun before the picture was finished reaches it still.
     /// </summary>
     private bool Accepts(Finger finger) =>
-        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
+        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.CanTap;
 
     private void Colour(Finger finger, bool isTapping)
     {
@@ -183,7 +187,7 @@ public sealed class TouchController : Component
     /// <summary>The content the view is held to is the open picture, centred on the origin, with a small margin.</summary>
     private void FitContentToPicture()
     {
-        float half = (imageWorker.gridSize / 2f) + PictureMargin;
+        float half = (imageWorker.GridSize / 2f) + PictureMargin;
         sizeX = sizeY = half;
     }
 }

@@ -1,4 +1,3 @@
-using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -33,11 +32,11 @@ public sealed class ImagesController : Component
     /// </summary>
     public void OnImageReceived(string path)
     {
-        ImageDecodeResult photo = ImageCodec.DecodeFile(path, ImageWorker.CustomGridSize);
+        ImageDecodeResult photo = ImageCodec.DecodeFile(path, Pixelisation.CustomGridSize);
         if (photo.Texture is { } texture)
             controls.ReceivedImage(texture);
         else
-            controls.PhotoRefused(path, photo.Detail, PhotoRefusalText.For(photo, LocalizationTable.Instance!.Get));
+            controls.PhotoRefused(path, photo.Detail, PhotoRefusalText.For(photo, Services.Localization.Get));
     }
 
     public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);

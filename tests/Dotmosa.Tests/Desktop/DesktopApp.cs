@@ -49,32 +49,33 @@ internal static class DesktopApp
     public static Result Run(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, Func<bool>? until,
         params string[] arguments)
     {
-        ProcessStartInfo start = StartInfo(display, workingDirectory, arguments);
-        foreach ((string name, string value) in environment)
-            start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        return WaitForEnd(process, until);
+        using var process = Process.Start(StartInfo(display, workingDirectory, environment, arguments))!;
+        return WaitForEnd(process, until, readOutput: true);
     }
 
-    /// <summary>Starts the host and leaves it running, for a test that plays it from outside; end it with <see cref="Stop"/>.</summary>
+    /// <summary>
+    /// Starts the host and leaves it running, for a test that plays it from outside; end it with <see cref="Stop"/>
+    /// or kill it. Its output is drained and dropped (the log file keeps it), so a long run never blocks on a full pipe.
+    /// </summary>
     public static Process Start(string display, string workingDirectory, params string[] arguments)
     {
-        ProcessStartInfo start = StartInfo(display, workingDirectory, arguments);
-        start.RedirectStandardOutput = false;
-        return Process.Start(start)!;
+        var process = Process.Start(StartInfo(display, workingDirectory, new Dictionary<string, string>(), arguments))!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        return process;
     }
 
     /// <summary>Ends a started host the way closing the window does (SIGTERM) and waits for it.</summary>
     public static Result Stop(Process process)
     {
         Signals.Terminate(process.Id);
-        return WaitForEnd(process);
+        return WaitForEnd(process, until: null, readOutput: false);
     }
 
     /// <summary>Waits for the host to end; with <paramref name="until"/>, ends it with SIGTERM once the condition holds.</summary>
-    private static Result WaitForEnd(Process process, Func<bool>? until = null)
+    private static Result WaitForEnd(Process process, Func<bool>? until, bool readOutput)
     {
-        Task<string> output = process.StartInfo.RedirectStandardOutput ? process.StandardOutput.ReadToEndAsync() : Task.FromResult("");
+        Task<string> output = readOutput ? process.StandardOutput.ReadToEndAsync() : Task.FromResult("");
         Task<string> errors = process.StandardError.ReadToEndAsync();
         if (until is not null)
         {
@@ -93,7 +94,12 @@ internal static class DesktopApp
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
-    private static ProcessStartInfo StartInfo(string display, string workingDirectory, string[] arguments)
+    /// <summary>
+    /// The host's start with its output redirected and these variables added to its environment. Its user data
+    /// directory is one inside <paramref name="workingDirectory"/> unless the variables say otherwise, so a run
+    /// without --data-dir never writes into the player's own.
+    /// </summary>
+    private static ProcessStartInfo StartInfo(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -106,7 +112,10 @@ internal static class DesktopApp
         foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "xdg-data");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach ((string name, string value) in environment)
+            start.Environment[name] = value;
         return start;
     }
 }

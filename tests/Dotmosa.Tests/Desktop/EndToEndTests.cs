@@ -35,6 +35,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
     private GameHost? _twin;
     private XdoTool? _xdo;
+    private int _paletteSize;
 
     private string DataDirectory => Path.Combine(_directory, "data");
 
@@ -67,7 +68,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
             Press("Collection" + collection, settle: 0.8f);
             ScrollUntilShown("Picture" + picture);
             Press("Picture" + picture, settle: 1.5f);
-            Assert.True(Twin.Worker.canTap, "the picture opened");
+            Assert.True(Twin.Worker.CanTap, "the picture opened");
             // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
             PressKey("plus", Key.ZoomIn);
             ColourEveryCell();
@@ -92,18 +93,18 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
 
         AssertFinishedRecord(collection, picture);
         AssertShareFiles(collection, picture);
-        AssertThePictureListShowsItFinished(picture);
+        AssertThePictureListShowsItFinished(collection, picture);
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
     private (int Collection, int Picture) SmallestPictureOfAShownCollection()
     {
         var candidates = new List<(int Cells, int Collection, int Picture)>();
-        for (int c = 0; c < Twin.Controls.collections.collections.Length; c++)
+        for (int c = 0; c < Twin.Controls.Catalogue.collections.Length; c++)
         {
             if (ScreenLocator.FindCentre(Twin.Scene, "Collection" + c) is null)
                 continue;
-            for (int p = 0; p < Twin.Controls.collections.collections[c].picturePath.Length; p++)
+            for (int p = 0; p < Twin.Controls.Catalogue.collections[c].picturePath.Length; p++)
                 candidates.Add((Twin.Controls.GetImageOriginalTexture(c, p)!.Width, c, p));
         }
         Assert.NotEmpty(candidates);
@@ -125,9 +126,11 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private void ColourEveryCell()
     {
         ImageWorker worker = Twin.Worker;
-        ImageCell[][] cells = worker.imageInfo.cells;
-        int size = worker.gridSize;
-        for (int colour = 0; colour < worker.colors.Count; colour++)
+        PictureSession session = worker.Session!;
+        ImageCell[][] cells = session.Record.cells;
+        int size = session.GridSize;
+        _paletteSize = session.Palette.Count;
+        for (int colour = 0; colour < _paletteSize; colour++)
         {
             Press(StoredNames.Decimal(colour), settle: 0.1f);
             for (int y = 0; y < size; y++)
@@ -152,7 +155,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
 
     private Vector2 CellOnScreen(int x, int y)
     {
-        float half = Twin.Worker.gridSize / 2f;
+        float half = Twin.Worker.GridSize / 2f;
         return Twin.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
     }
 
@@ -278,7 +281,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private void AssertShareFiles(int collection, int picture)
     {
         Texture2D share = ImageCodec.Decode(File.ReadAllBytes(StoredNames.ShareImage(DataDirectory, collection, picture)));
-        Assert.True(share.GetPixels32().Distinct().Count() >= Twin.Worker.colors.Count, "the share PNG shows the picture's colours");
+        Assert.True(share.GetPixels32().Distinct().Count() >= _paletteSize, "the share PNG shows the picture's colours");
 
         using var codec = SKCodec.Create(StoredNames.ReplayGif(DataDirectory, collection, picture));
         Assert.NotNull(codec);
@@ -287,13 +290,13 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     }
 
     /// <summary>In the real game's last frame, the picture's tile shows every cell in its right colour.</summary>
-    private void AssertThePictureListShowsItFinished(int picture)
+    private void AssertThePictureListShowsItFinished(int collection, int picture)
     {
         Assert.True(Twin.IsShown("imagesCollectionObject"), "the twin is back on the picture list");
         Texture2D shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png")));
         GameObject tile = Twin.FindShown("Picture" + picture)!;
         Rect preview = tile.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
-        Texture2D source = Twin.Controls.GetImageOriginalTexture(Twin.Controls.currentCollection, picture)!;
+        Texture2D source = Twin.Controls.GetImageOriginalTexture(collection, picture)!;
         int size = source.Width, right = 0, opaque = 0;
         for (int y = 0; y < size; y++)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
@@ -50,23 +51,35 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     [Fact]
     public void A_tap_on_a_picture_opened_from_a_file_is_kept_when_the_run_ends()
     {
-        var picture = new Texture2D(8, 8);
-        picture.Fill(new Color32(200, 60, 40, 255));
-        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
-        File.WriteAllText(Path.Combine(_directory, "tap.txt"), """
-            frames 5
-            click OnNoClicked
-            frames 5
-            tap 270 480
-            frames 5
-            """);
+        WriteTapScript("frames 5");
 
         DesktopApp.Result result = Run("--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
-        Assert.True(saved is not null, error);
-        Assert.Single(saved.coloringQueue);
+        AssertOneTapStored();
+    }
+
+    [Fact]
+    public async Task A_tap_is_kept_by_a_process_killed_three_seconds_later()
+    {
+        WriteTapScript("screenshot tapped.png\nwait 60");
+        if (xvfb.Failure is not null)
+            Assert.Fail(xvfb.Failure);
+
+        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--offline", "--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        string tapped = Path.Combine(_directory, "tapped.png");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(tapped) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(20);
+        Assert.True(File.Exists(tapped), "The script did not reach its tap: " + (game.HasExited ? await errors : "still running"));
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.False(game.HasExited, "The game ended on its own: " + (game.HasExited ? await errors : ""));
+        // Process.Kill sends SIGKILL on Linux: nothing of the game runs after it.
+        game.Kill();
+        await game.WaitForExitAsync();
+
+        AssertOneTapStored();
     }
 
     [Fact]
@@ -107,6 +120,22 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
 
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains(reason, result.Errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>An 8 × 8 picture eight.png, and tap.txt: answer the consent question, tap the middle, then <paramref name="after"/>.</summary>
+    private void WriteTapScript(string after)
+    {
+        var picture = new Texture2D(8, 8);
+        picture.Fill(new Color32(200, 60, 40, 255));
+        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\nclick OnNoClicked\nframes 5\ntap 270 480\n" + after + "\n");
+    }
+
+    private void AssertOneTapStored()
+    {
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
+        Assert.True(saved is not null, error);
+        Assert.Single(saved.coloringQueue);
     }
 
     [Fact]

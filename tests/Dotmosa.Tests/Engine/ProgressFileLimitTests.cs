@@ -57,7 +57,7 @@ public sealed class ProgressFileLimitTests : IDisposable
         byte[] saved = File.ReadAllBytes(path);
         host.Scene.Pause(false);
 
-        host.Worker.imageInfo.coloringQueue.Capacity = ProgressFile.MaxQueueCapacity + 1;
+        host.Worker.Session!.Record.coloringQueue.Capacity = ProgressFile.MaxQueueCapacity + 1;
         host.Scene.Pause(true);
         host.Step();
 

@@ -100,7 +100,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
     public void TapCell(int x, int y)
     {
-        float half = Worker.gridSize / 2f;
+        float half = Worker.GridSize / 2f;
         TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
     }
 
@@ -118,6 +118,10 @@ internal sealed class GameHost : IDisposable
 
     public bool IsShown(string name) => FindShown(name) is not null;
 
+    /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
+    public List<string> ShownTiles() =>
+        [.. Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
 
@@ -131,7 +135,7 @@ internal sealed class GameHost : IDisposable
         string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
         GameHost host = Start(prepare, new GameOptions(WritePicture(directory, cells)), directory);
         host.Step(3);
-        if (!host.Worker.canTap)
+        if (!host.Worker.IsPictureOpen)
         {
             host.Dispose();
             throw new InvalidOperationException("The picture did not open.");

@@ -17,7 +17,7 @@ public sealed class TouchControllerTests
 
     private static Vector2 CellOnScreen(GameHost host, int x, int y)
     {
-        float half = host.Worker.gridSize / 2f;
+        float half = host.Worker.GridSize / 2f;
         return host.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
     }
 
@@ -36,7 +36,7 @@ public sealed class TouchControllerTests
         input.PointerUp(1);
         host.Step();
 
-        Assert.Equal(Enumerable.Range(0, 16), host.Worker.imageInfo.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
+        Assert.Equal(Enumerable.Range(0, 16), host.Worker.Session!.Record.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class TouchControllerTests
                 cells[x, y] = new Color32((byte)(x * 4), (byte)(y * 4), 100, 255);
         }
         using GameHost host = Open(cells);
-        float widest = host.Worker.gridSize + 2;
+        float widest = host.Worker.GridSize + 2;
         Assert.True(widest > host.Controls.touchController.Maximum);
         Assert.Equal(widest, host.Camera.OrthographicSize);
 
@@ -85,15 +85,15 @@ public sealed class TouchControllerTests
         host.Scene.Input.PointerDown(9, CellOnScreen(host, 0, 0), FingerKind.Touch);
         host.Wait(StrokeGesture.HoldSeconds + 0.2f);
         Assert.True(host.IsShown("selectMaskPanel"));
-        int entries = worker.imageInfo.coloringQueue.Count;
+        int entries = worker.Session!.Record.coloringQueue.Count;
 
         host.Scene.Input.PointerMove(9, CellOnScreen(host, 1, 0));
         host.Step();
         host.Scene.Input.PointerUp(9);
         host.Step();
 
-        Assert.Equal(1, worker.imageInfo.cells[0][1].currentColorId);
-        Assert.Equal(entries, worker.imageInfo.coloringQueue.Count);
+        Assert.Equal(1, worker.Session!.Record.cells[0][1].currentColorId);
+        Assert.Equal(entries, worker.Session!.Record.coloringQueue.Count);
     }
 
     /// <summary>Zoomed in far enough that the picture overflows the view, the pan limits leave the pointer's point alone.</summary>

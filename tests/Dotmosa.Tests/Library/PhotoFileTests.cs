@@ -56,7 +56,7 @@ public sealed class PhotoFileTests
 
             Assert.True(host.IsShown("imagesCollectionObject"));
             Assert.False(host.IsShown("collectionsObject"));
-            Assert.Equal(["Picture0", "Picture1", "Picture2"], ShownTiles(host));
+            Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());
         }
         finally
         {
@@ -148,11 +148,8 @@ public sealed class PhotoFileTests
             Directory.Delete(path, recursive: true);
         }
 
-        string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, ImageWorker.CustomGridSize), key => table[key]);
+        string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, Pixelisation.CustomGridSize), key => table[key]);
     }
-
-    private static List<string> ShownTiles(GameHost host) =>
-        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     private static bool Near(Color32 pixel, SkiaSharp.SKColor colour) =>
         Math.Abs(pixel.R - colour.Red) + Math.Abs(pixel.G - colour.Green) + Math.Abs(pixel.B - colour.Blue) < 60;
