@@ -1,5 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services;
@@ -17,7 +18,12 @@ internal static class Program
         try
         {
             options = HostOptions.Parse(args);
-            game = GameOptions.FromFlags(options.GameFlags);
+            game = GameOptions.FromFlags(options.GameFlags) with
+            {
+                Addresses = Addresses.FromEnvironment(Environment.GetEnvironmentVariable),
+                // A scripted or counted run is a test or a demonstration: it leaves the player's reminders alone.
+                Reminders = options.ScriptPath is null && options.Frames is null,
+            };
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -33,14 +39,27 @@ internal static class Program
 
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
-        AppServices services = DesktopServices.Create(host, options.DataDirectory, bridge);
+        AppServices services;
+        try
+        {
+            services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline, options.Language);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            return DesktopHost.ExitUsage;
+        }
+        host.PlacementPath = Path.Combine(services.DataDirectory, WindowPlacement.FileName);
         try
         {
             return host.Run(() => new Scene(services), scene =>
             {
                 ImagesPlugin photos = DesktopJavaClasses.RegisterAll(bridge, scene, ImagesController.ObjectName);
-                scene.Input.FileDropped += photos.ReceiveDroppedFile;
+                scene.Input.FileDropped += photos.ReceiveFile;
                 GameSceneBuilder.Build(scene, game);
+                // Delivered at the start of the first frame, once the game has set itself up, as photos picked one after another.
+                foreach (string photo in options.AddPhotos)
+                    photos.ReceiveFile(photo);
             });
         }
         finally

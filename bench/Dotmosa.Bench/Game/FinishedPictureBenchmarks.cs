@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 
@@ -27,11 +28,12 @@ public class FinishedPictureBenchmarks
 
     /// <summary>64 × 64 cells to 1024 × 1024 pixels through the disc overlay, as the share PNG is made.</summary>
     [Benchmark]
-    public Texture2D EnlargeForSharing() => _worker.ExpandTexture(_work, 1024, 1);
+    public Texture2D EnlargeForSharing() => _worker.finished.ExpandTexture(_work, 1024, 1).Texture;
 
     /// <summary>A 1600 × 1200 photo of smooth colour to a stored 64 × 64 picture of at most 64 colours.</summary>
     [Benchmark]
-    public void ImportPhoto() => _worker.AddNewTexture(_photo, 1, 10);
+    public void ImportPhoto() =>
+        ProgressFile.Save(StoredNames.ProgressFile(_game.Directory, -1, 1), Pixelisation.Pixelise(_photo, 10, _worker.alphaEdge));
 
     private static Texture2D Photo(int width, int height)
     {

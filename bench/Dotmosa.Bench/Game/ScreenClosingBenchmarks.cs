@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Dotmosa.Engine;
 
 namespace Dotmosa.Bench.Game;
 
@@ -18,6 +19,6 @@ public class ScreenClosingBenchmarks : ColouringScreenBenchmark
     {
         Worker.GameObject.SetActive(false);
         Game.Step();
-        Worker.NotLoadMyImage();
+        Worker.OpenImage(new PictureId(0, 0), null);
     }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Dotmosa.Engine;
 
 namespace Dotmosa.Bench.Game;
 
@@ -11,7 +12,7 @@ public class ScreenOpeningBenchmarks : ColouringScreenBenchmark
     {
         Worker.GameObject.SetActive(false);
         Game.Step();
-        Worker.NotLoadMyImage();
+        Worker.OpenImage(new PictureId(0, 0), null);
     }
 
     [Benchmark]

@@ -41,6 +41,15 @@ public sealed class DesktopHost(HostOptions options)
     private volatile int _targetFrameRate = DefaultFrameRate;
     private int _appliedFrameRate;
     private volatile bool _stopRequested;
+    private WindowPlacement? _windowed;
+
+    /// <summary>
+    /// The file that keeps the window's size and place between the player's runs, or null for none. Scripted and
+    /// counted runs neither read nor write it, so they play the same on every machine.
+    /// </summary>
+    public string? PlacementPath { get; set; }
+
+    private bool RemembersPlacement => PlacementPath is not null && options.ScriptPath is null && options.Frames is null;
 
     /// <summary>Frames per second the loop aims for; the game sets it, from the building thread too. It takes effect from the next frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The rate is not positive.</exception>
@@ -128,7 +137,8 @@ public sealed class DesktopHost(HostOptions options)
     {
         Scene scene = built.Scene;
         var input = new WindowInput(scene);
-        var devices = new RaylibInput(input);
+        using var devices = new RaylibInput(input);
+        devices.FullScreenToggled += ToggleFullScreen;
         ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
         bool steadyClock = runner is not null || options.Frames is not null;
         int exitCode = 0;
@@ -141,7 +151,10 @@ public sealed class DesktopHost(HostOptions options)
                 ApplyFrameRate();
                 scene.ScreenSize = WindowSize();
                 if (runner is null)
+                {
                     devices.Poll();
+                    NoteWindowedPlacement();
+                }
                 else if (!runner.NextFrame())
                     break;
                 string? screenshot = runner?.TakeScreenshotRequest();
@@ -162,6 +175,8 @@ public sealed class DesktopHost(HostOptions options)
 
         if (options.ScreenshotPath is { } path && !TryEnding("writing the screenshot", () => DrawFrame(renderer, scene, path)))
             exitCode = ExitFailure;
+        if (RemembersPlacement && _windowed is not null)
+            TryEnding("keeping the window's place", () => _windowed.Save(PlacementPath!));
         bool paused = TryEnding("pausing", () => scene.Pause(true));
         bool quit = TryEnding("quitting", scene.Quit);
         if (!paused || !quit)
@@ -240,7 +255,33 @@ public sealed class DesktopHost(HostOptions options)
         // Esc is the back key, not the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (RemembersPlacement)
+            RestorePlacement();
     }
+
+    private void RestorePlacement()
+    {
+        if (WindowPlacement.Load(PlacementPath!) is not { } saved)
+            return;
+        int monitor = Raylib.GetCurrentMonitor();
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        WindowPlacement placement = saved.ClampTo((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
+            MinimumWidth, MinimumHeight);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    /// <summary>The placement to keep is the last one as a window, not the full screen.</summary>
+    private void NoteWindowedPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+            return;
+        Vector2 position = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Full screen covers the monitor without changing its mode; the window comes back where it was.</summary>
+    private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Ends the run at the next frame, the way closing the window does (the game saves first).</summary>
     public void RequestStop() => _stopRequested = true;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Services;
@@ -14,19 +13,24 @@ public static class DesktopServices
     private const string LogFile = "dotmosa.log";
     private const string PreferencesFile = "preferences.json";
 
-    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge)
+    /// <param name="offline">Every request fails at once, as without a network.</param>
+    /// <param name="language">The language asked for on the command line, or null: the environment's choice.</param>
+    /// <exception cref="FormatException">The game has no texts in the language asked for.</exception>
+    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge, bool offline, string? language = null)
     {
         string data = AppDataDirectory.Resolve(dataDirectoryOverride);
         var log = new ConsoleFileLog(Path.Combine(data, LogFile));
         var resources = new EmbeddedResources(typeof(ImageWorker).Assembly, "Dotmosa.Resources/");
+        if (language is not null && !JsonLocalization.HasTable(resources, language))
+            throw new FormatException($"--language {language}: the game has no texts in that language");
         return new AppServices
         {
             Preferences = new JsonPreferences(Path.Combine(data, PreferencesFile), log),
             Log = log,
             DataDirectory = data,
             Resources = resources,
-            Localization = new JsonLocalization(resources, CultureInfo.CurrentUICulture.Name),
-            Http = new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
+            Localization = new JsonLocalization(resources, LanguagePreference.FromEnvironment(language)),
+            Http = offline ? new OfflineHttp() : new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
             Analytics = new LogAnalytics(log),
             Ads = new DesktopAdSdk(),
             Java = bridge,

@@ -33,6 +33,8 @@ public sealed class WindowInput(Scene scene)
     /// <summary>The mouse moved with no button held, or with one; the wheel acts where it is.</summary>
     public void Hover(Vector2 window) => scene.Input.MouseMoved(ToScreen(window));
 
+    public void PointerLeft() => scene.Input.PointerLeft();
+
     public void Wheel(float notches) => scene.Input.Wheel(notches);
 
     public void Press(Key key) => scene.Input.KeyPressed(key);

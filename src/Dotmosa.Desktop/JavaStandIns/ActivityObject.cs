@@ -1,13 +1,15 @@
 using Dotmosa.Android;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services.Java;
 
 namespace Dotmosa.Desktop.JavaStandIns;
 
 /// <summary>
 /// The running activity. Its share sheet exports the shared file to the pictures folder and opens the copy with the
-/// desktop's handler (xdg-open) when there is one, without waiting for it.
+/// desktop's handler (xdg-open) when there is one, without waiting for it, and tells the sharing bridge where the copy
+/// is (a message to <paramref name="receiver"/>), since no share sheet shows it.
 /// </summary>
-public sealed class ActivityObject(PicturesFolder pictures, ICommandRunner commands) : JavaInstance
+public sealed class ActivityObject(PicturesFolder pictures, ICommandRunner commands, Scene scene, string receiver) : JavaInstance
 {
     private const string ActivityClassName = "android.app.Activity";
     private const string Opener = "xdg-open";
@@ -40,6 +42,7 @@ public sealed class ActivityObject(PicturesFolder pictures, ICommandRunner comma
             string exported = pictures.SaveNew(Path.GetFileNameWithoutExtension(file), Path.GetExtension(file), File.ReadAllBytes(file));
             if (commands.IsAvailable(Opener))
                 commands.Start(Opener, [exported]);
+            scene.PostMessage(receiver, JavaNames.FileExportedMessage, exported);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

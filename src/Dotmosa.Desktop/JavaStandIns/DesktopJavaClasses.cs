@@ -21,16 +21,17 @@ public static class DesktopJavaClasses
         ICommandRunner commands, PicturesFolder pictures, bool hasUserBus)
     {
         ArgumentNullException.ThrowIfNull(bridge);
+        ArgumentNullException.ThrowIfNull(scene);
         var photos = new ImagesPlugin(scene, imagesControllerObjectName, commands);
-        bridge.Register(JavaNames.GamePlayerClass, new GamePlayer(new ActivityObject(pictures, commands)));
+        bridge.Register(JavaNames.GamePlayerClass, new GamePlayer(new ActivityObject(pictures, commands, scene, ShareImage.ObjectName)));
         bridge.Register(JavaNames.BuildVersionClass, new BuildVersion());
         bridge.Register(JavaNames.IntentClass, new Intent());
         bridge.Register(JavaNames.FileClass, new JavaFile());
         bridge.Register(JavaNames.FileProviderClass, new FileProvider());
         bridge.Register(JavaNames.UriClass, new Uri());
-        bridge.Register(JavaNames.MediaStoreImagesMediaClass, new MediaStoreImagesMedia(pictures));
+        bridge.Register(JavaNames.MediaStoreImagesMediaClass, new MediaStoreImagesMedia(pictures, scene, ShareImage.ObjectName));
         bridge.Register(JavaNames.BitmapFactoryClass, new BitmapFactory());
-        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus));
+        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus, scene.Services.Log));
         bridge.Register(JavaNames.ImagesPluginClass, photos);
         return photos;
     }

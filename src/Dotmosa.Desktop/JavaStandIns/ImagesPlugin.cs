@@ -9,7 +9,8 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// thread and returns at once; the pick is answered as a scene message to the receiving object, "OnImageReceived"
 /// with the path or "OnException" with the error. A cancelled chooser answers nothing. While a chooser is open,
 /// another launch is ignored. Without any chooser the launch itself fails, so that the caller can tell the player
-/// at once to drop a photo instead. A dropped file reaches the same receiver through <see cref="ReceiveDroppedFile"/>.
+/// at once to drop a photo instead. A file dropped on the window or named on the command line reaches the same
+/// receiver through <see cref="ReceiveFile"/>.
 /// </summary>
 public sealed class ImagesPlugin : JavaStandIn
 {
@@ -42,8 +43,8 @@ public sealed class ImagesPlugin : JavaStandIn
         return null;
     }
 
-    /// <summary>Answers a file dropped on the window as a picked photo. Safe from any thread.</summary>
-    public void ReceiveDroppedFile(string path) => _scene.PostMessage(_receiver, JavaNames.ImageReceivedMessage, path);
+    /// <summary>Answers a file handed over without the chooser as a picked photo, at the start of the next frame. Safe from any thread.</summary>
+    public void ReceiveFile(string path) => _scene.PostMessage(_receiver, JavaNames.ImageReceivedMessage, path);
 
     private void Launch()
     {

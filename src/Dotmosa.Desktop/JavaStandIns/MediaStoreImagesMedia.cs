@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dotmosa.Android;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services.Java;
 
@@ -7,9 +8,10 @@ namespace Dotmosa.Desktop.JavaStandIns;
 
 /// <summary>
 /// "android.provider.MediaStore$Images$Media": the gallery is the pictures folder. An inserted image is saved there
-/// as a PNG named after its description; the answer is a content address, or null when nothing could be saved.
+/// as a PNG named after its description; the answer is a content address, or null when nothing could be saved. The
+/// file's path, which the address does not tell, goes to <paramref name="receiver"/> as a message.
 /// </summary>
-public sealed class MediaStoreImagesMedia(PicturesFolder pictures) : JavaStandIn
+public sealed class MediaStoreImagesMedia(PicturesFolder pictures, Scene scene, string receiver) : JavaStandIn
 {
     private const string ContentAddress = "content://media/external/images/media/";
 
@@ -23,14 +25,16 @@ public sealed class MediaStoreImagesMedia(PicturesFolder pictures) : JavaStandIn
         BitmapObject bitmap = Arg<BitmapObject>(args, 1, method);
         string? title = Arg<string?>(args, 2, method);
         string? description = Arg<string?>(args, 3, method);
+        string saved;
         try
         {
-            pictures.SaveNew(description ?? title, ".png", ImageCodec.EncodePng(bitmap.Pixels));
+            saved = pictures.SaveNew(description ?? title, ".png", ImageCodec.EncodePng(bitmap.Pixels));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        scene.PostMessage(receiver, JavaNames.PictureSavedMessage, saved);
         _lastId++;
         return ContentAddress + _lastId.ToString(CultureInfo.InvariantCulture);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dotmosa.Android;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 
 namespace Dotmosa.Desktop.JavaStandIns;
@@ -7,16 +8,31 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// <summary>
 /// "com.ravendik.notifylib.NotifyHelper": a reminder is a transient timer of the user's systemd session that runs
 /// notify-send when it elapses; its identifier is the timer's unit name. Without systemd-run, notify-send or a user
-/// session bus, scheduling fails with a Java error, which the game logs. Timers last as long as the user's session.
+/// session bus, scheduling fails at once with a Java error, which the game logs. Timers last as long as the user's
+/// session. As a phone's alarm service does, the helper answers at once: the commands run in order on a worker
+/// thread, each stopped after a short timeout, and a command that fails there is logged.
 /// </summary>
-public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus) : JavaStandIn
+public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog log) : JavaStandIn
 {
     public const string UnitPrefix = "dotmosa-reminder-";
 
     private const string Scheduler = "systemd-run";
     private const string Notifier = "notify-send";
     private const string ServiceManager = "systemctl";
-    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(3);
+
+    private readonly Lock _gate = new();
+    private Task _commands = Task.CompletedTask;
+
+    /// <summary>Completes when every command asked for so far has ended.</summary>
+    public Task Idle
+    {
+        get
+        {
+            lock (_gate)
+                return _commands;
+        }
+    }
 
     /// <summary>Whether this process can reach a user session bus, through which systemd-run and notify-send work.</summary>
     public static bool HasUserBus()
@@ -53,11 +69,9 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus) : Jav
         string unit = UnitPrefix + Guid.NewGuid().ToString("N");
         long seconds = Math.Max(1, (millis + 999) / 1000);
         // "--" ends the options of each program, so a title that starts with a dash stays a title.
-        CommandResult result = Run(Scheduler,
+        Enqueue(Scheduler,
             ["--user", "--quiet", "--unit=" + unit, $"--on-active={seconds}s", "--timer-property=AccuracySec=1s",
-             "--", Notifier, "--app-name=Dotmosa", "--", title, text]);
-        if (result.ExitCode != 0)
-            throw new JavaException($"IllegalStateException: {Scheduler} failed ({result.ExitCode}): {result.Error.Trim()}");
+             "--", Notifier, "--app-name=Dotmosa", "--", title, text], exitCodeMatters: true);
         return unit;
     }
 
@@ -70,7 +84,7 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus) : Jav
             throw new JavaException("IllegalArgumentException: not a reminder of this app: " + id);
         if (!commands.IsAvailable(ServiceManager))
             throw new JavaException("UnsupportedOperationException: no " + ServiceManager + " on this desktop");
-        Run(ServiceManager, ["--user", "--quiet", "stop", id + ".timer"]);
+        Enqueue(ServiceManager, ["--user", "--quiet", "stop", id + ".timer"], exitCodeMatters: false);
         return null;
     }
 
@@ -78,15 +92,24 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus) : Jav
         id.StartsWith(UnitPrefix, StringComparison.Ordinal) && id.Length == UnitPrefix.Length + 32
         && !id.AsSpan(UnitPrefix.Length).ContainsAnyExcept("0123456789abcdef");
 
-    private CommandResult Run(string program, string[] arguments)
+    private void Enqueue(string program, string[] arguments, bool exitCodeMatters)
+    {
+        lock (_gate)
+            _commands = _commands.ContinueWith(_ => Run(program, arguments, exitCodeMatters), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private void Run(string program, string[] arguments, bool exitCodeMatters)
     {
         try
         {
-            return commands.Run(program, arguments, s_timeout);
+            CommandResult result = commands.Run(program, arguments, s_timeout);
+            if (exitCodeMatters && result.ExitCode != 0)
+                log.Error(Notifyer.LogTag, $"{Notifyer.ErrorPrefix}{program} failed ({result.ExitCode}): {result.Error.Trim()}");
         }
         catch (IOException e)
         {
-            throw new JavaException("IOException: " + e.Message, e);
+            log.Error(Notifyer.LogTag, Notifyer.ErrorPrefix + e.Message);
         }
     }
 }

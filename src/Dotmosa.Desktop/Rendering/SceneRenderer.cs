@@ -15,6 +15,12 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
 {
     private static readonly Color s_noCameraBackground = Color.Black;
 
+    /// <summary>A fill whose every channel is above this reads as white: hover shades it instead of lifting it.</summary>
+    private const float NearWhite = 0.9f;
+
+    /// <summary>How far toward grey a hovered white fill goes, per unit of hover lift.</summary>
+    private const float CardHoverShade = 0.12f;
+
     private readonly Painter _painter = new();
     private readonly TextureCache _textures = new();
     private readonly TextRenderer _text = new(fontDirectory);
@@ -132,9 +138,20 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
         _painter.DrawBottomUpTexture(_textures.Get(texture, repeat), screen, tiling, color);
     }
 
-    /// <summary>The item's opacity times the alpha, its control's tint times the colour.</summary>
-    private static Color Shade(Color color, UiItem item) =>
-        new(color.R * item.Tint, color.G * item.Tint, color.B * item.Tint, color.A * item.Alpha);
+    /// <summary>
+    /// The item's opacity times the alpha, its control's tint times the colour, then lifted toward white by its
+    /// hover; a fill already near white (a card) cannot show that, so it is shaded a little toward grey instead.
+    /// </summary>
+    private static Color Shade(Color color, UiItem item)
+    {
+        var tinted = new Vector3(color.R, color.G, color.B) * item.Tint;
+        if (item.Lighten > 0)
+        {
+            bool nearWhite = MathF.Min(tinted.X, MathF.Min(tinted.Y, tinted.Z)) > NearWhite;
+            tinted = nearWhite ? tinted * (1 - (item.Lighten * CardHoverShade)) : tinted + ((Vector3.One - tinted) * item.Lighten);
+        }
+        return new(tinted.X, tinted.Y, tinted.Z, color.A * item.Alpha);
+    }
 
     /// <summary>The largest rectangle of this aspect (width over height) centred in <paramref name="box"/>.</summary>
     private static Rect Letterbox(Rect box, float aspect)

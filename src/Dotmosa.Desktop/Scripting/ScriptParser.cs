@@ -100,10 +100,27 @@ public static class ScriptParser
             ? value
             : throw new ScriptException(number, $"'{word}' is not a whole number above 0");
 
-    private static Key KeyNamed(int number, string word) => word.ToUpperInvariant() switch
+    /// <summary>A script's key names: the desktop key for the back key, otherwise the key's meaning.</summary>
+    private static readonly Dictionary<string, Key> s_keys = new(StringComparer.OrdinalIgnoreCase)
     {
-        "ESC" => Key.Back,
-        "UNDO" => Key.Undo,
-        _ => throw new ScriptException(number, $"unknown key '{word}' (the keys are: esc, undo)"),
+        ["esc"] = Key.Back,
+        ["undo"] = Key.Undo,
+        ["redo"] = Key.Redo,
+        ["zoomin"] = Key.ZoomIn,
+        ["zoomout"] = Key.ZoomOut,
+        ["fit"] = Key.ZoomFit,
+        ["left"] = Key.PanLeft,
+        ["right"] = Key.PanRight,
+        ["up"] = Key.PanUp,
+        ["down"] = Key.PanDown,
+        ["next"] = Key.NextColour,
+        ["previous"] = Key.PreviousColour,
+        ["find"] = Key.Find,
+        ["help"] = Key.Help,
     };
+
+    private static Key KeyNamed(int number, string word) =>
+        s_keys.TryGetValue(word, out Key key) ? key
+        : word is [>= '0' and <= '9'] ? Key.Digit0 + (word[0] - '0')
+        : throw new ScriptException(number, $"unknown key '{word}' (the keys are: {string.Join(", ", s_keys.Keys)}, 0 … 9)");
 }

@@ -11,10 +11,14 @@ namespace Dotmosa.Runtime.Core;
 /// <summary>
 /// The live objects and the frame loop. One frame, in this order: input and gestures, plugin messages, starts and updates, routines
 /// waiting for a frame, for time or for a request, tweens, late updates, visibility notices, drawing, routines
-/// waiting for the end of the frame, pending destroys.
+/// waiting for the end of the frame, pending destroys. A scene with services logs a routine that throws and goes on
+/// without it.
 /// </summary>
 public sealed partial class Scene
 {
+    /// <summary>The tag of the error line that reports a routine ended by an exception, with its stack.</summary>
+    public const string RoutineFaultTag = "Routine";
+
     [ThreadStatic]
     private static Scene? t_current;
 
@@ -38,6 +42,8 @@ public sealed partial class Scene
         _services = services;
         t_current = this;
         Routines = new RoutineScheduler(Time);
+        if (services is not null)
+            Routines.Faulted += LogRoutineFault;
         Tweens = new TweenRunner();
         Input = new InputSystem();
         Ui = new UiEventSystem(this, Input);
@@ -341,6 +347,10 @@ public sealed partial class Scene
             component.CallStart();
         }
     }
+
+    // As an engine does: the stack goes to the log and the game goes on without that routine.
+    private void LogRoutineFault(Component owner, Exception exception) =>
+        Services.Log.Error(RoutineFaultTag, $"{owner.GetType().Name} on {owner.GameObject.Name} failed: {exception}");
 
     private static void Run(List<Component> components, Action<Component> call)
     {

@@ -5,78 +5,80 @@ namespace Dotmosa.Runtime.Graphics;
 
 /// <summary>
 /// PNG and JPEG in, PNG out, through SkiaSharp. Pixels are 8-bit RGBA, unpremultiplied, with no colour-space
-/// conversion, so encoding a texture and decoding the file gives back the very same bytes.
-/// Decoding may run on any thread.
+/// conversion, so encoding a texture and decoding the file gives back the very same bytes. Decoded images are
+/// turned upright as their EXIF orientation says. Decoding may run on any thread.
 /// </summary>
 public static class ImageCodec
 {
     public const long DefaultMaxPixels = 4096L * 4096L;
 
+    /// <summary>The most of a file that <see cref="DecodeFile"/> reads: 64 MiB.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     private const string NotAnImage = "not a PNG or JPEG image";
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
+
     /// <summary>
-    /// The largest width × height that <see cref="Decode"/> accepts, checked from the image's header before any pixel
-    /// is decoded, so a hostile file cannot make us allocate more. Process-wide; set it once at start-up.
+    /// The largest width × height that a decode produces, checked on the size the header declares (scaled, when
+    /// the decode is scaled) before any pixel is decoded, so a hostile file cannot make us allocate more.
+    /// Process-wide; set it once at start-up.
     /// </summary>
     public static long MaxPixels { get; set; } = DefaultMaxPixels;
 
     /// <summary>
-    /// Decodes a complete PNG or JPEG file into an RGBA texture, bottom row first, bilinear filtered.
+    /// Decodes a complete PNG or JPEG file into an RGBA texture of its full size, bottom row first, bilinear filtered.
     /// A truncated file is refused rather than shown half grey.
     /// </summary>
     /// <exception cref="ImageDecodeException">Anything else: another format, a damaged or truncated file, an image over <see cref="MaxPixels"/>.</exception>
     public static Texture2D Decode(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.IsEmpty)
-        {
-            throw new ImageDecodeException(NotAnImage);
-        }
-        using SKData data = SKData.CreateCopy(bytes);
-        using SKCodec? codec = SKCodec.Create(data);
-        if (codec is null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
-        {
-            throw new ImageDecodeException(NotAnImage);
-        }
-        int width = codec.Info.Width;
-        int height = codec.Info.Height;
-        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
-        {
-            throw new ImageDecodeException($"image too large: {width} × {height}");
-        }
-
-        var texture = new Texture2D(width, height);
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        SKCodecResult result;
-        unsafe
-        {
-            fixed (Color32* pixels = texture.Pixels32)
-            {
-                result = codec.GetPixels(info, (IntPtr)pixels);
-            }
-        }
-        if (result != SKCodecResult.Success)
-        {
-            throw new ImageDecodeException($"damaged {codec.EncodedFormat} image: {result}");
-        }
-        FlipRows(texture.Pixels32, width);
-        texture.Apply();
-        return texture;
+        ImageDecodeResult result = DecodeBytes(bytes);
+        return result.Texture ?? throw new ImageDecodeException(result.Detail);
     }
 
     /// <summary>As <see cref="Decode"/>, with the refusal as a message instead of an exception.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out Texture2D? texture, [NotNullWhen(false)] out string? error)
     {
+        ImageDecodeResult result = DecodeBytes(bytes);
+        texture = result.Texture;
+        error = texture is null ? result.Detail : null;
+        return texture is not null;
+    }
+
+    /// <summary>
+    /// Decodes the PNG or JPEG file at <paramref name="path"/> at the smallest scale the codec offers whose longer side
+    /// still has at least <paramref name="minimumLongSide"/> pixels (JPEG offers eighths; PNG only its full size).
+    /// The file's size, first bytes and header are checked before the rest is read, and no more than
+    /// <see cref="MaxFileBytes"/> is ever read, so at most that much is held besides the pixels. Never throws for a
+    /// bad or unreadable file: the result says why.
+    /// </summary>
+    public static ImageDecodeResult DecodeFile(string path, int minimumLongSide)
+    {
+        FileStream file;
+        long length;
         try
         {
-            texture = Decode(bytes);
-            error = null;
-            return true;
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            length = file.CanSeek ? file.Length : 0;
         }
-        catch (ImageDecodeException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            texture = null;
-            error = e.Message;
-            return false;
+            return ImageDecodeResult.Failed(ImageDecodeFailure.Unreadable, "cannot read the file: " + e.Message);
+        }
+        using (file)
+        {
+            if (length > MaxFileBytes)
+                return FileTooLarge(length);
+            var source = new CappedReadStream(file, MaxFileBytes);
+            ImageDecodeResult result = DecodeStream(source, length, minimumLongSide);
+            if (source.Error is { } error)
+                return ImageDecodeResult.Failed(ImageDecodeFailure.Unreadable, "cannot read the file: " + error.Message) with { FileBytes = length };
+            if (source.PassedCap)
+                return FileTooLarge(Math.Max(length, MaxFileBytes + 1));
+            return result with { FileBytes = length };
         }
     }
 
@@ -97,6 +99,140 @@ public static class ImageCodec
                 return encoded.ToArray();
             }
         }
+    }
+
+    private static ImageDecodeResult DecodeBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (!HasImageSignature(bytes))
+            return ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage);
+        using SKData data = SKData.CreateCopy(bytes);
+        using SKCodec? codec = SKCodec.Create(new SKMemoryStream(data), out SKCodecResult created);
+        if (codec is null)
+            return Unopened(created);
+        return Refusal(codec, 0, out SKSizeI size) ?? DecodePixels(codec, size);
+    }
+
+    /// <param name="length">The file's length; 0 when it has none (a pipe), which is then decoded as it streams in.</param>
+    private static ImageDecodeResult DecodeStream(CappedReadStream source, long length, int minimumLongSide)
+    {
+        Span<byte> head = stackalloc byte[PngSignature.Length];
+        int read = 0, got;
+        while (read < head.Length && (got = source.Read(head[read..])) > 0)
+            read += got;
+        if (!HasImageSignature(head[..read]))
+            return source.Error is null ? ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage) : Unopened(SKCodecResult.IncompleteInput);
+        source.Position = 0;
+        // This codec reads no more of the stream than the header.
+        using SKCodec? header = SKCodec.Create(source, out SKCodecResult created);
+        if (header is null)
+            return Unopened(created);
+        if (Refusal(header, minimumLongSide, out SKSizeI size) is { } refused)
+            return refused;
+        if (length == 0)
+            return DecodePixels(header, size);
+        // The header passed, so the file is worth reading whole: decoding from memory beats the stream's small reads.
+        source.Position = 0;
+        using SKData? whole = SKData.Create(source, length);
+        using SKCodec? codec = whole is null ? null : SKCodec.Create(new SKMemoryStream(whole), out created);
+        return codec is null ? Unopened(SKCodecResult.IncompleteInput) : DecodePixels(codec, size);
+    }
+
+    private static bool HasImageSignature(ReadOnlySpan<byte> head) =>
+        head.StartsWith(PngSignature) || head.StartsWith(JpegSignature);
+
+    private static ImageDecodeResult Unopened(SKCodecResult created) => created == SKCodecResult.IncompleteInput
+        ? ImageDecodeResult.Failed(ImageDecodeFailure.Truncated, "truncated image header")
+        : ImageDecodeResult.Failed(ImageDecodeFailure.Damaged, $"damaged image header: {created}");
+
+    private static ImageDecodeResult FileTooLarge(long bytes) =>
+        ImageDecodeResult.Failed(ImageDecodeFailure.FileTooLarge, $"file too large: {bytes} bytes, over {MaxFileBytes}") with { FileBytes = bytes };
+
+    /// <summary>Why the header refuses the image, or null with the size to decode it at.</summary>
+    private static ImageDecodeResult? Refusal(SKCodec codec, int minimumLongSide, out SKSizeI size)
+    {
+        size = default;
+        if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+            return ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage);
+        size = DecodeSize(codec, minimumLongSide);
+        if (size.Width > 0 && size.Height > 0 && (long)size.Width * size.Height <= MaxPixels)
+            return null;
+        return ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {codec.Info.Width} × {codec.Info.Height}")
+            with { Width = codec.Info.Width, Height = codec.Info.Height };
+    }
+
+    private static ImageDecodeResult DecodePixels(SKCodec codec, SKSizeI size)
+    {
+        int declaredWidth = codec.Info.Width;
+        int declaredHeight = codec.Info.Height;
+        var texture = new Texture2D(size.Width, size.Height);
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        SKCodecResult decoded;
+        unsafe
+        {
+            fixed (Color32* pixels = texture.Pixels32)
+            {
+                decoded = codec.GetPixels(info, (IntPtr)pixels);
+            }
+        }
+        if (decoded != SKCodecResult.Success)
+        {
+            ImageDecodeFailure failure = decoded == SKCodecResult.IncompleteInput ? ImageDecodeFailure.Truncated : ImageDecodeFailure.Damaged;
+            string what = failure == ImageDecodeFailure.Truncated ? "truncated" : "damaged";
+            return ImageDecodeResult.Failed(failure, $"{what} {codec.EncodedFormat} image: {decoded}") with { Width = declaredWidth, Height = declaredHeight };
+        }
+        Texture2D upright = Upright(texture, codec.EncodedOrigin);
+        upright.Apply();
+        return ImageDecodeResult.Decoded(upright) with { Width = declaredWidth, Height = declaredHeight };
+    }
+
+    /// <summary>The smallest size the codec can decode to whose longer side reaches <paramref name="minimumLongSide"/>; the full size when none is smaller.</summary>
+    private static SKSizeI DecodeSize(SKCodec codec, int minimumLongSide)
+    {
+        const int Eighths = 8;
+        for (int eighths = 1; minimumLongSide > 0 && eighths < Eighths; eighths++)
+        {
+            SKSizeI scaled = codec.GetScaledDimensions(eighths / (float)Eighths);
+            if (Math.Max(scaled.Width, scaled.Height) >= minimumLongSide)
+                return scaled;
+        }
+        return codec.Info.Size;
+    }
+
+    /// <summary>
+    /// The decoded rows (top row first, as stored) turned upright and listed bottom row first. Each EXIF orientation
+    /// is a walk over the stored pixels: where the upright image's top-left pixel is, and the steps to its right and down.
+    /// </summary>
+    private static Texture2D Upright(Texture2D stored, SKEncodedOrigin origin)
+    {
+        int w = stored.Width, h = stored.Height;
+        if (origin is not (>= SKEncodedOrigin.TopRight and <= SKEncodedOrigin.LeftBottom))
+        {
+            FlipRows(stored.Pixels32, w);
+            return stored;
+        }
+        (int start, int right, int down) = origin switch
+        {
+            SKEncodedOrigin.TopRight => (w - 1, -1, w),
+            SKEncodedOrigin.BottomRight => ((h * w) - 1, -1, -w),
+            SKEncodedOrigin.BottomLeft => ((h - 1) * w, 1, -w),
+            SKEncodedOrigin.LeftTop => (0, w, 1),
+            SKEncodedOrigin.RightTop => ((h - 1) * w, -w, 1),
+            SKEncodedOrigin.RightBottom => ((h * w) - 1, -w, -1),
+            _ => (w - 1, w, -1),
+        };
+        bool turned = origin >= SKEncodedOrigin.LeftTop;
+        int uprightWidth = turned ? h : w, uprightHeight = turned ? w : h;
+        var upright = new Texture2D(uprightWidth, uprightHeight);
+        ReadOnlySpan<Color32> from = stored.Pixels32;
+        Span<Color32> to = upright.Pixels32;
+        for (int v = 0; v < uprightHeight; v++)
+        {
+            Span<Color32> row = to.Slice((uprightHeight - 1 - v) * uprightWidth, uprightWidth);
+            int index = start + (v * down);
+            for (int u = 0; u < uprightWidth; u++, index += right)
+                row[u] = from[index];
+        }
+        return upright;
     }
 
     // Image files list the top row first; our pixel arrays list the bottom row first.

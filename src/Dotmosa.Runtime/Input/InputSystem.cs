@@ -30,8 +30,11 @@ public sealed class InputSystem
     /// <summary>Wheel notches this frame; positive rolls away from the user.</summary>
     public float WheelDelta => _wheelThisFrame;
 
-    /// <summary>The last known mouse position, for the wheel.</summary>
+    /// <summary>The last known mouse position, for the wheel: it zooms and scrolls where the pointer is.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>A mouse pointer is over the screen (it moved there and has not left), so controls under it show hover.</summary>
+    public bool HasPointer { get; private set; }
 
     public event Action<Finger>? FingerDown;
 
@@ -53,7 +56,14 @@ public sealed class InputSystem
 
     public void PointerUp(int id) => _queue.Enqueue(new RawEvent(RawKind.Up, id, default, default));
 
-    public void MouseMoved(Vector2 screen) => PointerPosition = screen;
+    public void MouseMoved(Vector2 screen)
+    {
+        PointerPosition = screen;
+        HasPointer = true;
+    }
+
+    /// <summary>The mouse pointer left the screen.</summary>
+    public void PointerLeft() => HasPointer = false;
 
     public void Wheel(float notches) => _queue.Enqueue(new RawEvent(RawKind.Wheel, 0, default, default, notches));
 
@@ -144,7 +154,7 @@ public sealed class InputSystem
                     _fingers.Add(new Finger(e.Id, e.FingerKind, e.Position, OverUiTest(e.Position)));
                     downThisFrame.Add(e.Id);
                     if (e.FingerKind != FingerKind.Touch)
-                        PointerPosition = e.Position;
+                        MouseMoved(e.Position);
                     break;
                 case RawKind.Move:
                     Finger? moving = Find(e.Id);
@@ -153,7 +163,7 @@ public sealed class InputSystem
                         moving.ScreenPosition = e.Position;
                         moving.MaxDistanceFromStart = MathF.Max(moving.MaxDistanceFromStart, Vector2.Distance(moving.StartScreenPosition, e.Position));
                         if (moving.Kind != FingerKind.Touch)
-                            PointerPosition = e.Position;
+                            MouseMoved(e.Position);
                     }
                     break;
                 case RawKind.Up:

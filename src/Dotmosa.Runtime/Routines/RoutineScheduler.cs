@@ -2,7 +2,11 @@ using Dotmosa.Runtime.Core;
 
 namespace Dotmosa.Runtime.Routines;
 
-/// <summary>Resumes routines once per frame in the frame slot or the end-of-frame slot, by what each waits for.</summary>
+/// <summary>
+/// Resumes routines once per frame in the frame slot or the end-of-frame slot, by what each waits for. A step that
+/// throws ends its own routine only; the exception goes to <see cref="Faulted"/>, and with nobody listening it
+/// leaves the frame as before, so no fault is ever dropped unseen.
+/// </summary>
 public sealed class RoutineScheduler
 {
     private readonly FrameTime _time;
@@ -12,6 +16,9 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(FrameTime time) => _time = time;
 
     public int Count => _running.Count;
+
+    /// <summary>A routine's step threw; the routine has been stopped and the others go on.</summary>
+    public event Action<Component, Exception>? Faulted;
 
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
@@ -84,9 +91,20 @@ public sealed class RoutineScheduler
 
     private void Advance(Routine routine)
     {
-        if (!routine.Steps.MoveNext())
+        try
+        {
+            if (!routine.Steps.MoveNext())
+            {
+                routine.Stop();
+                return;
+            }
+        }
+        catch (Exception e)
         {
             routine.Stop();
+            if (Faulted is null)
+                throw;
+            Faulted(routine.Owner, e);
             return;
         }
         routine.Waiting = routine.Steps.Current ?? throw new InvalidOperationException("A routine yielded no wait.");

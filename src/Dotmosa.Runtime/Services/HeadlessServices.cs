@@ -5,11 +5,12 @@ namespace Dotmosa.Runtime.Services;
 
 /// <summary>
 /// Services for a scene that runs without a window or a network: tests and benchmarks. Preferences and files are
-/// real (in the given directory); everything that would reach out is a recording stand-in.
+/// real (in the given directory); everything that would reach out is a recording stand-in, the network too unless one is given.
 /// </summary>
 public static class HeadlessServices
 {
-    public static AppServices Create(string dataDirectory, Assembly resourceAssembly, string resourcePrefix, string language, DateTime now)
+    /// <param name="http">The network; by default a <see cref="FakeHttp"/> without routes.</param>
+    public static AppServices Create(string dataDirectory, Assembly resourceAssembly, string resourcePrefix, string language, DateTime now, IHttp? http = null)
     {
         var log = new RecordingLog();
         var resources = new EmbeddedResources(resourceAssembly, resourcePrefix);
@@ -20,7 +21,7 @@ public static class HeadlessServices
             DataDirectory = dataDirectory,
             Resources = resources,
             Localization = new JsonLocalization(resources, language),
-            Http = new FakeHttp(),
+            Http = http ?? new FakeHttp(),
             Analytics = new RecordingAnalytics(),
             Ads = new DesktopAdSdk(),
             Java = new JavaBridge(),

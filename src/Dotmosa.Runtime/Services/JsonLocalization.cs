@@ -5,8 +5,8 @@ namespace Dotmosa.Runtime.Services;
 
 /// <summary>
 /// Localisation tables packed as the resources "Localization/&lt;two-letter language&gt;", each one flat JSON object of
-/// key → text. The user's language is used when it has a table, English otherwise; a key missing from the chosen
-/// table falls back to its English text, then to the key itself. Tables are read once, at construction.
+/// key → text. The first of the user's languages that has a table is used, English when none has; a key missing
+/// from the chosen table falls back to its English text, then to the key itself. Tables are read once, at construction.
 /// </summary>
 public sealed class JsonLocalization : ILocalization
 {
@@ -19,13 +19,38 @@ public sealed class JsonLocalization : ILocalization
     /// <param name="cultureName">A culture such as "de-AT"; null for the user's interface culture. An unknown name means English.</param>
     /// <exception cref="InvalidDataException">A packed table is not a flat JSON object of strings.</exception>
     public JsonLocalization(IResources resources, string? cultureName = null)
+        : this(resources, [cultureName ?? CultureInfo.CurrentUICulture.Name])
+    {
+    }
+
+    /// <param name="cultureNames">Cultures such as "de-AT", most wanted first (<see cref="LanguagePreference"/>).</param>
+    /// <exception cref="InvalidDataException">A packed table is not a flat JSON object of strings.</exception>
+    public JsonLocalization(IResources resources, IEnumerable<string> cultureNames)
     {
         ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(cultureNames);
         _fallback = ReadTable(resources, FallbackLanguage) ?? new Dictionary<string, string>();
-        string language = LanguageOf(cultureName ?? CultureInfo.CurrentUICulture.Name);
-        IReadOnlyDictionary<string, string>? table = language == FallbackLanguage ? _fallback : ReadTable(resources, language);
-        Language = table is null ? FallbackLanguage : language;
-        _table = table ?? _fallback;
+        Language = FallbackLanguage;
+        _table = _fallback;
+        foreach (string cultureName in cultureNames)
+        {
+            string language = LanguageOf(cultureName);
+            IReadOnlyDictionary<string, string>? table = language == FallbackLanguage ? _fallback : ReadTable(resources, language);
+            if (table is not null)
+            {
+                Language = language;
+                _table = table;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Whether the culture's language has a table of its own (English always counts).</summary>
+    public static bool HasTable(IResources resources, string cultureName)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        string language = LanguageOf(cultureName);
+        return language == FallbackLanguage || resources.LoadText(TableFolder + language) is not null;
     }
 
     public string Language { get; }

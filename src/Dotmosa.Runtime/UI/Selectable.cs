@@ -2,7 +2,7 @@ using Dotmosa.Runtime.Core;
 
 namespace Dotmosa.Runtime.UI;
 
-/// <summary>A control that a finger can press. It shows pressed and disabled states by tinting its own graphic.</summary>
+/// <summary>A control that a finger can press. It shows pressed, hovered and disabled states by tinting its own graphic.</summary>
 public abstract class Selectable : Component
 {
     public bool Interactable { get; set; } = true;
@@ -26,6 +26,12 @@ public abstract class Selectable : Component
             return true;
         }
     }
+
+    /// <summary>The mouse pointer is over it, with no finger on the screen.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>How far its own graphic is lifted toward white: a little while hovered and pressable, not while pressed; its label keeps its colour.</summary>
+    public float Lighten => IsHovered && !IsPressed && IsInteractable ? 0.25f : 0f;
 
     /// <summary>Tint factor for the drawn graphic: full when idle, darker while pressed.</summary>
     public float Tint => IsPressed && IsInteractable ? 0.8f : 1f;

@@ -6,13 +6,15 @@ namespace Dotmosa.Runtime.UI;
 
 /// <summary>
 /// Routes fingers to the screen UI: a press and release on the same button or toggle clicks it; a finger that moves
-/// past the tap slop inside a scroll view scrolls it instead; the wheel scrolls the scroll view under the mouse.
+/// past the tap slop inside a scroll view scrolls it instead; the wheel scrolls the scroll view under the mouse; the
+/// control under the mouse pointer shows hover while no touch finger is down.
 /// </summary>
 public sealed class UiEventSystem
 {
     private readonly Scene _scene;
     private readonly InputSystem _input;
     private readonly Dictionary<int, Press> _presses = [];
+    private Selectable? _hovered;
 
     public UiEventSystem(Scene scene, InputSystem input)
     {
@@ -48,11 +50,39 @@ public sealed class UiEventSystem
             if (_presses.TryGetValue(finger.Id, out Press? press))
                 Follow(finger, press);
         }
+        Hover();
         if (_input.WheelDelta != 0 && HitTest(_input.PointerPosition) is { } under && FindAbove<ScrollView>(under.Transform) is { } scroll)
         {
             scroll.Scroll(_input.WheelDelta);
             _input.ConsumeWheel();
         }
+    }
+
+    private void Hover()
+    {
+        Selectable? hovered = null;
+        if (_input.HasPointer && !AnyTouch()
+            && HitTest(_input.PointerPosition) is { } under && FindAbove<Selectable>(under.Transform) is { IsInteractable: true } selectable)
+            hovered = selectable;
+        if (hovered == _hovered)
+            return;
+        if (_hovered is not null)
+            _hovered.IsHovered = false;
+        if (hovered is not null)
+            hovered.IsHovered = true;
+        _hovered = hovered;
+    }
+
+    /// <summary>A finger on a touch screen hides hover: the pointer position is then the mouse's last, not where the player looks.</summary>
+    private bool AnyTouch()
+    {
+        IReadOnlyList<Finger> fingers = _input.Fingers;
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Kind == FingerKind.Touch)
+                return true;
+        }
+        return false;
     }
 
     private void BeginPress(Finger finger)

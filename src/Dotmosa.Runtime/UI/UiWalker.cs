@@ -43,7 +43,8 @@ public static class UiWalker
             if (visible.Width > 0 && visible.Height > 0 && (cull is null || node.Output.Overlaps(cull.Value)))
             {
                 Selectable? selectable = node.Selectable ?? inherited.ParentSelectable;
-                items.Add(new UiItem(node.Graphic, node.Output, inherited.Clip, node.Alpha * (selectable?.Opacity ?? 1), selectable?.Tint ?? 1, node.Blocks));
+                items.Add(new UiItem(node.Graphic, node.Output, inherited.Clip, node.Alpha * (selectable?.Opacity ?? 1), selectable?.Tint ?? 1, node.Blocks,
+                    node.Selectable?.Lighten ?? 0));
             }
         }
         IReadOnlyList<Transform> children = transform.Children;

@@ -47,5 +47,5 @@ public sealed class Notification : Component
         }
     }
 
-    private static string Text(string key) => LocalizationTable.Instance?.Get(key) ?? key;
+    private string Text(string key) => Services.Localization.Get(key);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 
@@ -6,12 +7,14 @@ namespace Dotmosa.Android;
 
 /// <summary>
 /// The bridge to the closed notification helper, which posts and cancels local reminders on the phone. A failing
-/// helper never reaches the caller: it is logged and the result counts as absent. Main thread only.
+/// helper never reaches the caller: it is logged and the result counts as absent. A helper that cannot post
+/// reminders on this device at all is logged in one line, once per start. Main thread only.
 /// </summary>
 public static class Notifyer
 {
-    private const string LogTag = "DebugTag";
-    private const string ErrorPrefix = "NotifyError ";
+    public const string LogTag = "DebugTag";
+    public const string ErrorPrefix = "NotifyError ";
+    private const string Unsupported = "UnsupportedOperationException";
     private const string ActionSuffix = ".NOTIFY";
 
     /// <summary>Asks the helper to show a notification after <paramref name="afterMillis"/> ms.</summary>
@@ -52,6 +55,26 @@ public static class Notifyer
         }
     }
 
-    // The whole exception, so the helper's own message comes with its stack trace.
-    private static void LogFailure(AppServices services, JavaException e) => services.Log.Error(LogTag, ErrorPrefix + e);
+    /// <summary>The whole exception, so the helper's own message comes with its stack trace; a missing service is no fault and says so once.</summary>
+    private static void LogFailure(AppServices services, JavaException e)
+    {
+        if (!e.Message.StartsWith(Unsupported, StringComparison.Ordinal))
+        {
+            services.Log.Error(LogTag, ErrorPrefix + e);
+            return;
+        }
+        if (Scene.Current?.PerScene<Reported>() is { } reported)
+        {
+            if (reported.unsupported)
+                return;
+            reported.unsupported = true;
+        }
+        services.Log.Error(LogTag, ErrorPrefix + e.Message);
+    }
+
+    /// <summary>What this start has already logged.</summary>
+    private sealed class Reported
+    {
+        public bool unsupported;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
@@ -11,11 +12,16 @@ namespace Dotmosa.Android;
 /// <summary>
 /// Hands a finished picture to the phone: the share sheet for its PNG or its GIF replay, and the gallery. It passes
 /// the files' paths on and reads neither; they are written beforehand by the colouring screen and the replay.
-/// Lives on the app flow controller's object, which must be active for a share to start.
+/// Lives on the app flow controller's object, which must be active for a share to start. Where the platform tells
+/// where a shared or saved file went (the desktop's stand-ins answer with a message to this object), the player is
+/// told too; so is a share that failed.
 /// </summary>
 public sealed class ShareImage : Component
 {
     public const string MediaStoreImagesMediaClass = JavaNames.MediaStoreImagesMediaClass;
+
+    /// <summary>The name of the object it lives on, the receiver of the platform's answers.</summary>
+    public const string ObjectName = "Controls";
 
     private const string DefaultLink = "https://dotmosa.app";
     private const string PngType = "image/png";
@@ -48,6 +54,12 @@ public sealed class ShareImage : Component
         if (!isProcessing)
             StartRoutine(ShareColoredImage(StoredNames.ReplayGif(Services.DataDirectory, collection, num), GifType));
     }
+
+    /// <summary>The platform's answer to a share: the file was exported to <paramref name="path"/>.</summary>
+    public void OnFileExported(string path) => Tell(LocalizationKeys.ShareExported, path);
+
+    /// <summary>The platform's answer to a gallery save: the picture was saved as <paramref name="path"/>.</summary>
+    public void OnPictureSaved(string path) => Tell(LocalizationKeys.GallerySaved, path);
 
     /// <summary>
     /// Stores the image in the phone's gallery and returns the content address Android gives it, or null when
@@ -96,10 +108,14 @@ public sealed class ShareImage : Component
             catch (JavaException e)
             {
                 Services.Log.Error(ShareErrorPrefix + e.Message);
+                Tell(LocalizationKeys.ShareFailed, destination);
             }
         }
         isProcessing = false;
     }
+
+    private void Tell(string key, string path) =>
+        Scene.FindObjectOfType<Toast>(includeInactive: true)?.Show(string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(key), path));
 
     private void OpenShareSheet(string destination, string type)
     {

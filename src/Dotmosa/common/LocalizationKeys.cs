@@ -17,12 +17,27 @@ public static class LocalizationKeys
     public const string RemoveFailed = "remove_failed";
     public const string ProgressUnreadable = "progress_unreadable";
     public const string CustomUnreadable = "custom_unreadable";
+    /// <summary>The file is not a PNG or JPEG.</summary>
     public const string PhotoUnreadable = "photo_unreadable";
+    public const string PhotoTruncated = "photo_truncated";
+    public const string PhotoDamaged = "photo_damaged";
+
+    /// <summary>Takes the file's size and the cap, in whole megabytes: {0}, {1}.</summary>
+    public const string PhotoTooLarge = "photo_too_large";
+
+    /// <summary>Takes the declared width and height: {0}, {1}.</summary>
+    public const string PhotoTooManyPixels = "photo_too_many_pixels";
+    public const string PhotoFileUnreadable = "photo_file_unreadable";
     public const string CustomFull = "custom_full";
     public const string PictureMissing = "picture_missing";
     public const string PickerUnavailable = "picker_unavailable";
-    public const string PhotoWhileColouring = "photo_while_colouring";
+    public const string PhotoAdded = "photo_added";
     public const string OwnPictureRefused = "own_picture_refused";
+
+    // Where a shared or saved picture went ({0}: its path), and a share that failed ({0}: the file).
+    public const string ShareExported = "share_exported";
+    public const string GallerySaved = "gallery_saved";
+    public const string ShareFailed = "share_failed";
 
     // Texts of the screens.
     public const string Tagline = "tagline";

@@ -1,10 +1,15 @@
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Routines;
+using Dotmosa.Runtime.Tweens;
 using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Common;
 
-/// <summary>A short message over every screen that fades away by itself; a newer message replaces the one showing.</summary>
+/// <summary>
+/// A short message over every screen that fades away by itself. A message that comes while another shows waits its
+/// turn, so that each is seen for its full time (a failed export followed at once by a failed save shows both); the
+/// same text already showing or waiting is not repeated.
+/// </summary>
 public sealed class Toast : Component
 {
     private const float ShownSeconds = 3;
@@ -13,24 +18,48 @@ public sealed class Toast : Component
     public Text label = null!;
     public CanvasGroup group = null!;
 
+    private readonly Queue<string> _waiting = new();
     private Routine? _showing;
+    private Tween? _fade;
 
     public string? Shown => GameObject.ActiveSelf ? label.Value : null;
 
     public void Show(string text)
     {
-        label.Value = text;
+        if (_showing is { IsRunning: true })
+        {
+            if (text != label.Value && !_waiting.Contains(text))
+                _waiting.Enqueue(text);
+            return;
+        }
+        _waiting.Enqueue(text);
         GameObject.SetActive(true);
-        _showing?.Stop();
-        _showing = StartRoutine(ShowThenFade());
+        _showing = StartRoutine(ShowInTurn());
     }
 
-    private IEnumerator<Wait> ShowThenFade()
+    protected override void OnDisable()
     {
-        group.Alpha = 1;
-        yield return Wait.Seconds(ShownSeconds);
-        Scene.Tweens.Alpha(group, 0, FadeSeconds);
-        yield return Wait.Seconds(FadeSeconds);
+        // Hidden from outside: what waited is dropped with the one showing, and no fade is left to act on the next.
+        _fade?.Cancel();
+        _fade = null;
+        _waiting.Clear();
+        _showing?.Stop();
+        _showing = null;
+    }
+
+    private IEnumerator<Wait> ShowInTurn()
+    {
+        while (_waiting.TryDequeue(out string? text))
+        {
+            label.Value = text;
+            group.Alpha = 1;
+            yield return Wait.Seconds(ShownSeconds);
+            _fade = Scene.Tweens.Alpha(group, 0, FadeSeconds);
+            yield return Wait.Seconds(FadeSeconds);
+            _fade.Cancel();
+            _fade = null;
+        }
+        _showing = null;
         GameObject.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -71,15 +70,17 @@ public sealed class AdsChanger : Component
         string path = StoredNames.PromotionList(Services.DataDirectory, storedVersion);
         if (!File.Exists(path))
             return null;
-        AdsModel list;
+        string text;
         try
         {
-            list = JsonRecords.Read<AdsModel>(File.ReadAllText(path));
+            text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        if (PromotionList.Read(text, Services.Log) is not { } list)
+            return null;
         Advert[] ads = list.Entries;
         for (int index = 0; index < ads.Length; index++)
             ads[index].texture = LoadPicture(StoredNames.PromotionImage(Services.DataDirectory, index));

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Engagement;
@@ -17,6 +16,5 @@ public sealed class Advert
     public string? name;
 
     /// <summary>The decoded picture, filled in at run time; null when none could be loaded.</summary>
-    [JsonIgnore]
     public Texture2D? texture;
 }

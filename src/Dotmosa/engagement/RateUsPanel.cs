@@ -1,14 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Engagement;
 
 /// <summary>
 /// The rate-us prompt: a good rating opens the store page, a bad one or the don't-show button ends the prompt for
-/// good, the later button lets it come back at the next return to the collection list. Each answer fades to a
-/// thank-you view and then closes the panel.
+/// good, the later button puts it off until the next evening. Each answer fades to a thank-you view and then
+/// closes the panel.
 /// </summary>
 public sealed class RateUsPanel : Component
 {
@@ -18,6 +20,9 @@ public sealed class RateUsPanel : Component
     private const float ThanksFadeSeconds = 1;
     private const float LaterCloseSeconds = 2;
     private static readonly TimeSpan s_laterTimeOfDay = new(18, 10, 0);
+
+    /// <summary>The device culture's general date and time, in which "rateDate" is written and read.</summary>
+    private const string DateForm = "G";
 
     /// <summary>The rating view (scene).</summary>
     public CanvasGroup rate = null!;
@@ -48,12 +53,25 @@ public sealed class RateUsPanel : Component
         CompleteRating();
     }
 
-    /// <summary>Puts the prompt off: it is shown again at the next return to the collection list.</summary>
+    /// <summary>
+    /// Whether the player chose "later" and that moment has not come yet. A moment that cannot be read (another
+    /// culture's form, a hand-edited file) counts as passed, so the prompt is never lost for good.
+    /// </summary>
+    public static bool IsPutOff(AppServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        IPreferences preferences = services.Preferences;
+        return preferences.GetInt(StoredNames.RateKey) == AskLater
+            && DateTime.TryParseExact(preferences.GetString(StoredNames.RateDateKey), DateForm, CultureInfo.CurrentCulture, DateTimeStyles.None, out DateTime later)
+            && services.Clock.Now < later;
+    }
+
+    /// <summary>Puts the prompt off until the next day at 18:10 (see <see cref="IsPutOff"/>).</summary>
     public void Later()
     {
         Services.Preferences.SetInt(StoredNames.RateKey, AskLater);
         DateTime tomorrowEvening = Services.Clock.Now.Date.AddDays(1) + s_laterTimeOfDay;
-        Services.Preferences.SetString(StoredNames.RateDateKey, tomorrowEvening.ToString());
+        Services.Preferences.SetString(StoredNames.RateDateKey, tomorrowEvening.ToString(DateForm, CultureInfo.CurrentCulture));
         Scene.Tweens.Alpha(thanks, 0, LaterCloseSeconds).OnComplete(Close);
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
@@ -13,7 +12,7 @@ namespace Dotmosa.Engagement;
 /// <summary>
 /// Downloads the promotion list and its pictures at every start and stores them in the app data directory;
 /// "adsVersion" names the list only once all its pictures are stored, so the panel never loads half a list.
-/// It meets the panel only through that key and the stored files.
+/// It meets the panel only through that key and the stored files. A list is checked before it is stored or used.
 /// </summary>
 public sealed class WImageLoader : Component
 {
@@ -67,18 +66,10 @@ public sealed class WImageLoader : Component
         }
         Services.Log.Info("json Downloaded");
         string text = request.Text ?? "";
-        if (!TryStore(StoredNames.PromotionList(Services.DataDirectory, version), Encoding.UTF8.GetBytes(text)))
+        // A list refused here is not stored, so it cannot replace a good stored list of the same version.
+        if (PromotionList.Read(text, Services.Log) is not { } model
+            || !TryStore(StoredNames.PromotionList(Services.DataDirectory, version), Encoding.UTF8.GetBytes(text)))
             yield break;
-
-        AdsModel model;
-        try
-        {
-            model = JsonRecords.Read<AdsModel>(text);
-        }
-        catch (JsonException)
-        {
-            yield break;
-        }
         myAds = model.Entries;
         imagesDownloaded = [];
         for (int index = 0; index < myAds.Length; index++)
@@ -90,7 +81,7 @@ public sealed class WImageLoader : Component
 
     public IEnumerator<Wait> LoadImage(int index1)
     {
-        WebRequest request = Services.Http.Get(myAds![index1].icon ?? "", asImage: true);
+        WebRequest request = Services.Http.Get(myAds![index1].icon!, asImage: true);
         yield return Wait.Request(request);
         if (request.Error is not null)
         {

@@ -10,104 +10,80 @@ using Dotmosa.Runtime.UI;
 namespace Dotmosa.Engine;
 
 /// <summary>
-/// The colouring screen: owns the open picture's record, palette, number labels and work texture, and replaces
-/// them at each opening. Activating its object opens the picture that the opener chose; deactivating closes it.
-/// Its topics live in partial files: palette and numbers, colouring, overlays, the finished picture, the replay
-/// and photo pixelisation.
+/// The colouring screen's entry point: activating its object opens the picture the opener chose, deactivating
+/// closes it. The open picture's state lives in its <see cref="PictureSession"/>; what is shown in the colouring
+/// view, the finished picture and the replay recorder. Progress is saved within
+/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
 /// </summary>
-public sealed partial class ImageWorker : Component
+public sealed class ImageWorker : Component
 {
-    /// <summary>Camera size outside the colouring screen, the widest view of the touch controller.</summary>
-    public const float RestingCameraSize = 59;
+    /// <summary>The longest a change waits in memory before it is written.</summary>
+    public const float AutosaveSeconds = 2;
 
     private const string SavedLogLine = "receivedImage 6";
 
     public int eps;
     public byte alphaEdge;
     public Controls controls = null!;
-    public GameObject textTemplate = null!;
-    public GameObject gridParent = null!;
+    public ColouringView view = null!;
+    public FinishedPicture finished = null!;
+    public ReplayRecorder replay = null!;
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject colorTemplate = null!;
-    public GameObject colorParent = null!;
-    public GameObject pallete = null!;
-    public bool canTap;
-    public int currentCollection;
-    public int currentImageNumber;
     public GameObject loadingPanel = null!;
-    public Texture2D[] tileColorImages = [];
-    public Texture2D[] maskTextures = [];
-    public Material maskMaterial = null!;
-    public GameObject maskTemplate = null!;
-    public GameObject masksParent = null!;
-    public ImageInfo imageInfo = new(0);
-    public Text[] texts = [];
-    public List<Color32> colors = [];
-    public GameObject? imageForColoring;
-    public int currentColor;
-    public Texture2D textureWork = new(1, 1);
-    public int gridSize;
-    public bool hasSavedInfo;
-    public byte gray = 150;
-    public bool creatingGif;
-    public int numFrameGif;
-    public float timeDelay = 0.1f;
-    public float timer;
-    public int pixelsPerFrame = 2;
-    public int expandedTextureSize = 512;
-    public int[] numNotColoredPixels = [];
-    public int currentMaskNum;
-    public Texture2D? imageMask;
-    public Texture2D? tex2d;
-    public GameObject savedToGalleryPanel = null!;
-    public Texture2D? tempTexture;
-    public int scale1;
-    public Color32[]? tempColorsForGif;
-    public Color[]? maskPixels;
-    public int pixelQueueCount;
-    public int lastX;
-    public int lastY;
-    public bool isSelector;
 
-    private string DataDirectory => Services.DataDirectory;
+    private PictureSession? _session;
+    private GameObject? _imageForColoring;
+    private (PictureId Id, ImageInfo? Stored) _opening;
 
-    /// <summary>Reads the progress file of the chosen picture; false (the reason logged) when it is unreadable.</summary>
-    public bool LoadMyImage()
-    {
-        if (!LoadImageFromFile())
-            return false;
-        hasSavedInfo = true;
-        return true;
-    }
+    /// <summary>Seconds left before unsaved changes are written, or null when everything is saved.</summary>
+    private float? _saveDue;
 
-    public void NotLoadMyImage() => hasSavedInfo = false;
+    private ProgressStore? _store;
+    private int _lastX;
+    private int _lastY;
+
+    /// <summary>The open picture, or null while the screen is closed.</summary>
+    public PictureSession? Session => _session;
+
+    /// <summary>A picture is open and not finished, so taps colour it.</summary>
+    public bool CanTap => _session is { IsFinished: false };
+
+    /// <summary>A picture is on the screen (opened and not closed), so there is a record worth saving.</summary>
+    public bool IsPictureOpen => _session is not null;
+
+    public int GridSize => _session?.GridSize ?? 0;
+
+    public bool IsPicking => _session?.PickerMode ?? false;
+
+    public Texture2D WorkTexture => view.WorkTexture;
+
+    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     /// <summary>
-    /// Writes the record to the progress file of picture <paramref name="number"/> of the custom collection when
-    /// <paramref name="isInit"/>, else of the open picture. The old file stays whole until the new one is complete.
+    /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
+    /// when it is null (a custom picture's file is read either way, being its only source).
     /// </summary>
-    public void SaveImage(int number, bool isInit)
+    public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
+
+    /// <summary>Writes the open picture's record; the old file stays whole until the new one is complete.</summary>
+    public void SaveImage()
     {
-        int picture = currentCollection == -1 && isInit ? number : currentImageNumber;
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, picture);
-        if (TryStore(path, p => ProgressFile.Save(p, imageInfo), LocalizationKeys.SaveFailed))
+        if (_session is null)
+            return;
+        _saveDue = null;
+        if (Store.TrySave(_session.Id, _session.Record))
             Services.Log.Info(SavedLogLine);
+        else
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
 
-    /// <summary>Reads the open picture's progress file into <see cref="imageInfo"/>; an unreadable file leaves the record as it was.</summary>
-    public bool LoadImageFromFile()
+    /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
+    public void StrokeEnded()
     {
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImageNumber);
-        ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
-        if (loaded is null)
-        {
-            Services.Log.Error("LoadError " + path + ": " + error);
-            return false;
-        }
-        imageInfo = loaded;
-        return true;
+        if (_saveDue is not null)
+            SaveImage();
     }
 
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
@@ -129,185 +105,243 @@ public sealed partial class ImageWorker : Component
         return null;
     }
 
+    /// <summary>
+    /// Colours or clears the cell under a world position. A tap on a cell that already holds the selected colour
+    /// clears it; a drag paints and acts once per cell it enters.
+    /// </summary>
+    public void ColorPixelInPosition(Vector3 pos, bool isTap)
+    {
+        if (_session is null)
+            return;
+        // Half the picture exactly: a whole half would put every cell of an odd-sized picture half a cell off.
+        float half = _session.GridSize / 2f;
+        int x = CellCoordinate(pos.X, half);
+        int y = CellCoordinate(pos.Y, half);
+        if (!isTap && x == _lastX && y == _lastY)
+            return;
+        _lastX = x;
+        _lastY = y;
+        switch (_session.Colour(x, y, isTap))
+        {
+            case CellAction.Changed:
+                view.ShowCell(x, y);
+                Changed();
+                break;
+            case CellAction.Picked:
+                view.ToggleOn(_session.SelectedColour);
+                ChangeColor(true);
+                break;
+        }
+    }
+
+    /// <summary>Palette toggles report here; an "on" takes the selected colour and re-marks its cells.</summary>
+    public void ChangeColor(bool isOn)
+    {
+        if (!isOn || _session is null)
+            return;
+        _session.Select(view.ToggledColour());
+        view.MarkSelectedColour();
+    }
+
+    public void SelectorClicked()
+    {
+        if (_session is not null)
+            _session.PickerMode = !_session.PickerMode;
+    }
+
+    /// <summary>Takes back the last change of the colouring order, as far back as it goes; there is no redo.</summary>
+    public void Undo()
+    {
+        PixelChange? e = _session?.Undo();
+        if (e is null)
+            return;
+        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        Changed();
+    }
+
+    public void CheckCompletedColor()
+    {
+        if (_session is not null)
+            view.CheckCompletedColor();
+    }
+
+    /// <summary>When every cell is right, and only the first time: hides the palette, saves, and starts the completion.</summary>
+    public void CompareImages()
+    {
+        if (_session is null || !_session.TryFinish())
+            return;
+        view.pallete.SetActive(false);
+        SaveImage();
+        finished.StartCompletion();
+    }
+
+    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
+    public bool SaveImageSharing() => finished.SaveImageSharing();
+
+    public void SaveImageToGallery() => finished.SaveImageToGallery();
+
+    /// <summary>Redraws the finished picture through the overlay switched on.</summary>
+    public void ChangeMask(bool isOn) => finished.ChangeMask(isOn);
+
+    /// <summary>Starts the replay of the finished picture and its GIF.</summary>
+    public void CreateGif() => replay.CreateGif();
+
+    /// <summary>Abandons a running replay and deletes its partial file.</summary>
+    public void StopEncoding() => replay.StopEncoding();
+
+    /// <summary>Shows <paramref name="texture"/> on the picture quad, through a copy of the quad's material.</summary>
+    public void ShowOnPicture(Texture2D texture)
+    {
+        if (_imageForColoring is null)
+            return;
+        _imageForColoring.RequireComponent<MeshRenderer>().Material = new Material(quadTemplate.RequireComponent<MeshRenderer>().Material!)
+        {
+            BlendMode = BlendMode.Alpha,
+            MainTexture = texture,
+        };
+    }
+
     protected override void OnEnable() => ScreenOpened();
 
     protected override void OnDisable() => ScreenClosed();
 
-    protected override void OnApplicationPause(bool paused) => AppPauseChanged(paused);
+    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
+    protected override void OnApplicationPause(bool paused) => SaveImage();
 
-    protected override void OnApplicationQuit() => AppQuitting();
+    protected override void OnApplicationQuit() => StopEncoding();
 
-    protected override void Update() => StepReplay();
+    protected override void Update()
+    {
+        if (_saveDue is null)
+            return;
+        _saveDue -= Scene.Time.DeltaTime;
+        if (_saveDue <= 0)
+            SaveImage();
+    }
 
-    /// <summary>Builds the screen for the chosen picture. A custom picture whose file cannot be read closes the screen again with a message.</summary>
+    /// <summary>Builds the screen for the chosen picture. One that cannot be opened closes the screen again with a message.</summary>
     public void ScreenOpened()
     {
-        RemoveOldMasks();
-        InitializeMasks();
-
-        Texture2D? source = LoadSourceImage();
-        if (source is null)
-        {
-            controls.PictureCouldNotOpen();
+        finished.ResetOverlays();
+        PictureSession? session = OpenSession();
+        if (session is null)
             return;
-        }
-        Color32[] pixels = source.GetPixels32();
-        gridSize = (int)Math.Sqrt(pixels.Length);
-        texts = new Text[gridSize * gridSize];
-        colors = [];
-        if (!hasSavedInfo)
-            imageInfo = new ImageInfo(gridSize);
+        _session = session;
+        _saveDue = null;
+        int n = session.GridSize;
 
-        NumberGridLayout.ColumnCount = gridSize;
-        RemoveOldColorsFromPallete();
-        if (hasSavedInfo && imageInfo.cells.Length != gridSize && !StartAnewWithoutRecord())
-            return;
-        InitializeColorsAndTextGrid(pixels, false, eps);
-        if (hasSavedInfo && !RecordFitsPalette())
-        {
-            if (!StartAnewWithoutRecord())
-                return;
-            InitializeColorsAndTextGrid(pixels, false, eps);
-        }
-        imageInfo.AddPallette(colors);
-        for (int i = 0; i < colors.Count; i++)
-            InstantiatePalletCell(i);
+        Transform.GetChild(0).GameObject.RequireComponent<GridLayout>().ColumnCount = n;
+        view.Show(session, ChangeColor);
 
-        textureWork = new Texture2D(source.Width, source.Height) { Name = "work" };
-        FillTexture(pixels);
-        CheckNotColoredPixels();
-
-        var material = new Material(quadTemplate.RequireComponent<MeshRenderer>().Material!)
-        {
-            BlendMode = BlendMode.Alpha,
-            MainTexture = textureWork,
-        };
-        var size = new Vector3(gridSize, gridSize, 1);
+        var size = new Vector3(n, n, 1);
         meshRenderer.Transform.LocalScale = size;
-        gridFrames.Material!.MainTextureScale = new Vector2(gridSize, gridSize);
+        gridFrames.Material!.MainTextureScale = new Vector2(n, n);
         gridFrames.Transform.LocalScale = size;
-        Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().SizeDelta = new Vector2(gridSize, gridSize);
-        quadTemplate.Transform.LocalScale = new Vector3(gridSize, gridSize, gridSize);
-
-        imageForColoring = Scene.Instantiate(quadTemplate, Transform);
-        imageForColoring.Transform.Position = new Vector3(0, 0, 1);
-        imageForColoring.RequireComponent<MeshRenderer>().Material = material;
-
+        Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().SizeDelta = new Vector2(n, n);
+        quadTemplate.Transform.LocalScale = new Vector3(n, n, n);
+        _imageForColoring = Scene.Instantiate(quadTemplate, Transform);
+        _imageForColoring.Transform.Position = new Vector3(0, 0, 1);
+        ShowOnPicture(view.WorkTexture);
         meshRenderer.GameObject.SetActive(false);
-        pallete.SetActive(true);
-        colorParent.Transform.LocalPosition = Vector3.Zero;
 
         CameraZoom? zoom = Scene.MainCamera?.GetComponent<CameraZoom>();
         if (zoom is not null)
         {
-            zoom.Zoom = zoom.ZoomMax = imageInfo.cells.Length + 2;
+            zoom.Zoom = zoom.ZoomMax = n + CameraLimits.PictureMargin;
             zoom.Enabled = true;
         }
 
-        canTap = true;
-        currentColor = 0;
-        // Picker mode shows nowhere, so one left on would silently turn the new picture's first tap into a pick.
-        isSelector = false;
         ChangeColor(true);
         loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }
 
+    /// <summary>Closes the picture; a change not yet written is written first, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
-        canTap = false;
-        StopCompletion();
-        if (imageForColoring is not null)
-            Scene.Destroy(imageForColoring);
-        imageForColoring = null;
+        if (_saveDue is not null)
+            SaveImage();
+        finished.StopCompletion();
+        if (_imageForColoring is not null)
+            Scene.Destroy(_imageForColoring);
+        _imageForColoring = null;
         Camera? camera = Scene.MainCamera;
         CameraZoom? zoom = camera?.GetComponent<CameraZoom>();
         if (camera is not null && zoom is not null)
         {
-            zoom.Zoom = RestingCameraSize;
+            zoom.Zoom = CameraLimits.Resting;
             zoom.Enabled = false;
-            camera.OrthographicSize = RestingCameraSize;
+            camera.OrthographicSize = CameraLimits.Resting;
         }
-        foreach (Text label in texts)
+        view.Close();
+        _session = null;
+        _saveDue = null;
+    }
+
+    private void Changed()
+    {
+        _saveDue ??= AutosaveSeconds;
+        CheckCompletedColor();
+        CompareImages();
+    }
+
+    /// <summary>
+    /// The session of the chosen picture: its source numbered, and the stored record when it fits (same size,
+    /// right colours in the palette), else a fresh one. Null, after the player was told, when it cannot open.
+    /// </summary>
+    private PictureSession? OpenSession()
+    {
+        (PictureId id, ImageInfo? stored) = _opening;
+        if (id.IsCustom)
+            stored ??= Store.Load(id);
+        Texture2D? source = id.IsCustom ? SourceOf(stored) : controls.GetImageOriginalTexture(id.Collection, id.Picture);
+        if (source is null)
         {
-            if (label is not null)
-                Scene.Destroy(label.GameObject);
-        }
-        texts = [];
-        pallete.SetActive(false);
-    }
-
-    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
-    public void AppPauseChanged(bool pause)
-    {
-        if (IsPictureOpen)
-            SaveImage(0, false);
-    }
-
-    public void AppQuitting()
-    {
-        if (creatingGif)
-            CancelReplay();
-    }
-
-    /// <summary>A picture is on the screen (opened and not closed), so there is a record worth saving.</summary>
-    public bool IsPictureOpen => imageForColoring is not null;
-
-    private GridLayout NumberGridLayout => Transform.GetChild(0).GameObject.RequireComponent<GridLayout>();
-
-    private Texture2D? LoadSourceImage()
-    {
-        if (controls.currentCollection != -1)
-            return controls.GetImageOriginalTexture(controls.currentCollection, controls.currentImage);
-        if (!LoadImageFromFile())
+            controls.PictureCouldNotOpen();
             return null;
-        int w = imageInfo.cells.Length;
+        }
+        Color32[] pixels = source.GetPixels32();
+        int n = (int)Math.Sqrt(pixels.Length);
+        Numbering numbering = PictureNumbering.Number(pixels, n, eps, alphaEdge);
+        bool continued = _opening.Stored is not null;
+        if (continued && !Fits(stored!, n, numbering.Palette.Count))
+        {
+            Services.Log.Error("LoadError the stored record does not fit picture " + Store.PathOf(id));
+            if (!controls.ProgressUnreadable(id))
+                return null;
+            continued = false;
+        }
+        return new PictureSession(id, continued ? stored! : numbering.FreshRecord(n), numbering.Palette);
+    }
+
+    /// <summary>A custom picture is nothing but its record: its source is the record's right colours.</summary>
+    private static Texture2D? SourceOf(ImageInfo? record)
+    {
+        if (record is null)
+            return null;
+        int w = record.cells.Length;
         var texture = new Texture2D(w, w);
         Span<Color32> pixels = texture.Pixels32;
         for (int y = 0; y < w; y++)
         {
             for (int x = 0; x < w; x++)
-                pixels[(y * w) + x] = imageInfo.GetColor(imageInfo.cells[y][x].originalColorId);
+                pixels[(y * w) + x] = record.GetColor(record.cells[y][x].originalColorId);
         }
         texture.Apply();
         return texture;
     }
 
-    /// <summary>
-    /// The stored record does not fit the picture (another size, or numbered with another palette), so it could
-    /// never be finished: the opener keeps the file aside and the picture starts anew (true), or, for a photo
-    /// picture that is nothing but its file, the screen closes again (false).
-    /// </summary>
-    private bool StartAnewWithoutRecord()
-    {
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImageNumber);
-        Services.Log.Error("LoadError the stored record does not fit picture " + path);
-        foreach (Text label in texts)
-        {
-            if (label is not null)
-                Scene.Destroy(label.GameObject);
-        }
-        if (!controls.ProgressUnreadable(path))
-            return false;
-        hasSavedInfo = false;
-        imageInfo = new ImageInfo(gridSize);
-        texts = new Text[gridSize * gridSize];
-        colors = [];
-        return true;
-    }
+    /// <summary>A record that could be finished: the picture's size, every right colour a palette colour.</summary>
+    private static bool Fits(ImageInfo record, int gridSize, int paletteSize) =>
+        record.cells.Length == gridSize && record.cells.All(row => row.All(cell => cell.originalColorId < paletteSize));
 
-    /// <summary>Every stored right colour must name a colour of the rebuilt palette, or the picture could never be finished.</summary>
-    private bool RecordFitsPalette()
+    /// <summary>Column or row under a world coordinate, the picture centred on the origin at one unit per cell; negative off the low edge.</summary>
+    private static int CellCoordinate(float world, float half)
     {
-        foreach (ImageCell[] row in imageInfo.cells)
-        {
-            foreach (ImageCell cell in row)
-            {
-                if (cell.originalColorId >= colors.Count)
-                    return false;
-            }
-        }
-        return true;
+        float f = world + half;
+        if (f < 0)
+            f -= 1;
+        return (int)f;
     }
 }

@@ -20,6 +20,7 @@ public static class ProgressFile
 
     // Reading limits. They bound what a damaged or hostile file can make the reader allocate (the decoder builds every
     // record before the checks run, so the file size is the first bound); the game's pictures stay far below them.
+    // The writer refuses a record beyond them, which could never be read back.
 
     /// <summary>Largest grid side read back.</summary>
     public const int MaxGridSize = 256;
@@ -59,6 +60,7 @@ public static class ProgressFile
         new(nameof(ImageInfo.cells), GridType), new(nameof(ImageInfo.colors), Palette.Type),
         new(nameof(ImageInfo.number), NrbfType.Int32), new(nameof(ImageInfo.collection), NrbfType.Int32));
 
+    /// <exception cref="IOException">The record is beyond what <see cref="TryRead"/> reads back.</exception>
     public static byte[] Serialize(ImageInfo info)
     {
         using NrbfWriter writer = Write(info);
@@ -66,7 +68,7 @@ public static class ProgressFile
     }
 
     /// <summary>Writes the record whole: a crash or a full disk leaves the previous file as it was.</summary>
-    /// <exception cref="IOException">The file could not be written.</exception>
+    /// <exception cref="IOException">The file could not be written, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
     public static void Save(string path, ImageInfo info)
     {
         using NrbfWriter writer = Write(info);
@@ -85,8 +87,16 @@ public static class ProgressFile
     {
         // A broken graph (no grid, no order) is still written as BinaryFormatter would write it.
         int side = info.cells?.Length ?? 0;
+        int queueSlots = info.coloringQueue?.Capacity ?? 0;
+        if (side > MaxGridSize || queueSlots > MaxQueueCapacity)
+            throw new IOException($"the record of {side} × {side} cells with {queueSlots} colouring slots is more than can be read back ({MaxGridSize} a side, {MaxQueueCapacity} slots)");
         int expectedObjects = 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
-        return NrbfWriter.WriteGraph(info, LibraryName, WriteObject, expectedObjects);
+        NrbfWriter writer = NrbfWriter.WriteGraph(info, LibraryName, WriteObject, expectedObjects);
+        if (writer.WrittenBytes.Length <= MaxFileBytes)
+            return writer;
+        int length = writer.WrittenBytes.Length;
+        writer.Dispose();
+        throw new IOException($"the record takes {length} bytes, more than the {MaxFileBytes} that can be read back");
     }
 
     private static void WriteObject(NrbfWriter writer, object value, int id)

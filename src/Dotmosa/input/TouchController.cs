@@ -8,7 +8,8 @@ namespace Dotmosa.Input;
 
 /// <summary>
 /// Pans the camera with a finger within bounds that keep the picture between the screen's top and bottom panels,
-/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms.
+/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms. The
+/// arrow keys pan as a finger would, and after a wheel or key zoom the view is held within the same bounds.
 /// </summary>
 public sealed class TouchController : Component
 {
@@ -21,10 +22,13 @@ public sealed class TouchController : Component
     /// <summary>World units around the picture that the view may show beyond its edges when fully zoomed in.</summary>
     private const float PictureMargin = 1;
 
+    /// <summary>How fast an arrow key moves the view: this many half view heights per second.</summary>
+    private const float KeyPanSpeed = 1.2f;
+
     public Camera Camera = null!;
     public ImageWorker imageWorker = null!;
-    public float Minimum = 5;
-    public float Maximum = 59;
+    public float Minimum = CameraLimits.Closest;
+    public float Maximum = CameraLimits.Resting;
     public Vector3 tapPosition;
     public Vector3 workflowOffset;
     public float topPanelHeight;
@@ -66,11 +70,13 @@ public sealed class TouchController : Component
     {
         InputSystem input = Scene.Input;
         List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
-        if (fingers.Count == 0 || isTap)
+        Vector3 keyPan = KeyPan(input);
+        bool zoomedByWheelOrKey = input.WheelDelta != 0 || input.GetKey(Key.ZoomIn) || input.GetKey(Key.ZoomOut);
+        if ((fingers.Count == 0 && keyPan == Vector3.Zero && !zoomedByWheelOrKey) || isTap)
             return;
         FitContentToPicture();
         cameraAspect = Camera.Aspect;
-        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera);
+        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera) - keyPan;
 
         newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Widest);
         Camera.OrthographicSize = newOrthoSize;
@@ -102,6 +108,14 @@ public sealed class TouchController : Component
         CameraTransform.Position = new Vector3(x, y, CameraPosition.Z);
     }
 
+    /// <summary>The view's movement that the held arrow keys ask for this frame, in world units.</summary>
+    private Vector3 KeyPan(InputSystem input)
+    {
+        float x = (input.GetKey(Key.PanRight) ? 1 : 0) - (input.GetKey(Key.PanLeft) ? 1 : 0);
+        float y = (input.GetKey(Key.PanUp) ? 1 : 0) - (input.GetKey(Key.PanDown) ? 1 : 0);
+        return new Vector3(x, y, 0) * (KeyPanSpeed * Camera.OrthographicSize * Scene.Time.DeltaTime);
+    }
+
     public void FingerTap(Finger finger)
     {
         if (!Accepts(finger))
@@ -114,7 +128,6 @@ public sealed class TouchController : Component
         isTap = true;
         if (Accepts(finger))
             Colour(finger, isTapping: false);
-        Services.Log.Info("start tap");
     }
 
     public void FingerDrag(Finger finger)
@@ -122,17 +135,22 @@ public sealed class TouchController : Component
         if (!isTap || !Accepts(finger))
             return;
         ColourAlongMove(finger);
-        Services.Log.Info("tap tap");
     }
 
-    public void StopTouch() => isTap = false;
+    /// <summary>The stroke ended: what it painted is saved now.</summary>
+    public void StopTouch()
+    {
+        if (isTap)
+            imageWorker.StrokeEnded();
+        isTap = false;
+    }
 
     /// <summary>
     /// One finger on the screen (counting one that lifts this frame), not over the UI, and the picture ready. A
     /// disabled controller colours nothing: a stroke begun before the picture was finished reaches it still.
     /// </summary>
     private bool Accepts(Finger finger) =>
-        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.canTap;
+        Enabled && !Scene.Input.IsOverGui(finger) && Scene.Input.Fingers.Count == 1 && imageWorker.CanTap;
 
     private void Colour(Finger finger, bool isTapping)
     {
@@ -169,7 +187,7 @@ public sealed class TouchController : Component
     /// <summary>The content the view is held to is the open picture, centred on the origin, with a small margin.</summary>
     private void FitContentToPicture()
     {
-        float half = (imageWorker.gridSize / 2f) + PictureMargin;
+        float half = (imageWorker.GridSize / 2f) + PictureMargin;
         sizeX = sizeY = half;
     }
 }

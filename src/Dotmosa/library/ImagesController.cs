@@ -1,3 +1,4 @@
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services.Java;
@@ -25,23 +26,17 @@ public sealed class ImagesController : Component
         plugin.CallStatic(LaunchMethod);
     }
 
-    /// <summary>A picked photo: decoded and made a picture; a file that is not a readable image is reported to the player.</summary>
+    /// <summary>
+    /// A picked photo: decoded no larger than the custom grid needs, upright, and made a picture; a file that gives no
+    /// photo is reported to the player with its reason, and nothing is stored.
+    /// </summary>
     public void OnImageReceived(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            controls.PhotoRefused(path, e.Message);
-            return;
-        }
-        if (ImageCodec.TryDecode(bytes, out Texture2D? texture, out string? error))
-            controls.ReceivedImage(texture!);
+        ImageDecodeResult photo = ImageCodec.DecodeFile(path, Pixelisation.CustomGridSize);
+        if (photo.Texture is { } texture)
+            controls.ReceivedImage(texture);
         else
-            controls.PhotoRefused(path, error!);
+            controls.PhotoRefused(path, photo.Detail, PhotoRefusalText.For(photo, Services.Localization.Get));
     }
 
     public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);

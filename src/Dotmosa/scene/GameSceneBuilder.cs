@@ -36,7 +36,11 @@ public sealed partial class GameSceneBuilder
     private readonly Scene _scene;
     private readonly GameOptions _options;
     private readonly Controls _controls = new();
+    private readonly PictureLists _lists = new();
     private readonly ImageWorker _worker = new();
+    private readonly ColouringView _view = new();
+    private readonly FinishedPicture _finished = new();
+    private readonly ReplayRecorder _replay = new();
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -70,6 +74,8 @@ public sealed partial class GameSceneBuilder
         _controls.textGrid = world.Transform.GetChild(0).GameObject;
         _worker.controls = _controls;
         _worker.loadingPanel = _controls.loadingPanel;
+        _finished.controls = _controls;
+        _replay.controls = _controls;
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
@@ -82,8 +88,12 @@ public sealed partial class GameSceneBuilder
         _scene.Add(world);
         _scene.Add(main);
         _scene.Add(overlay);
+        AddEngagementOwners();
         var controls = new GameObject("Controls");
         AddSharing(controls);
+        _lists.controls = _controls;
+        _controls.lists = _lists;
+        controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
     }
@@ -91,16 +101,16 @@ public sealed partial class GameSceneBuilder
     private Camera BuildCamera()
     {
         var gameObject = new GameObject("Main Camera");
-        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = ImageWorker.RestingCameraSize, BackgroundColor = Palette.Paper });
+        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraLimits.Resting, BackgroundColor = Palette.Paper });
         // The zoom runs before the touch controller each frame (it joins the scene first), so panning sees the size shown.
         gameObject.AddComponent(new CameraZoom
         {
             Enabled = false,
             zoomVisible = NumbersVisibleBelowZoom,
             ZoomClamp = true,
-            ZoomMin = 5,
-            ZoomMax = ImageWorker.RestingCameraSize,
-            Zoom = ImageWorker.RestingCameraSize,
+            ZoomMin = CameraLimits.Closest,
+            ZoomMax = CameraLimits.Resting,
+            Zoom = CameraLimits.Resting,
             WheelSensitivity = 0.12f,
         });
         _scene.Add(gameObject);

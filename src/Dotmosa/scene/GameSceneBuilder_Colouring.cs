@@ -34,7 +34,7 @@ public sealed partial class GameSceneBuilder
         Panels.PillButton("CloseSavedToGallery", card.Transform, V(0.5f, 0), V(300, 110), T(LocalizationKeys.Ok),
             () => saved.GameObject.SetActive(false), offset: V(0, 90));
         saved.GameObject.SetActive(false);
-        _worker.savedToGalleryPanel = saved.GameObject;
+        _finished.savedToGalleryPanel = saved.GameObject;
     }
 
     private void BuildColouringPanel(Transform canvas)
@@ -50,7 +50,7 @@ public sealed partial class GameSceneBuilder
             _worker.SelectorClicked, Palette.Paper, Palette.Ink, V(-400, 0));
         picker.GameObject.AddComponent(new LitWhile
         {
-            isOn = () => _worker.isSelector,
+            isOn = () => _worker.IsPicking,
             fill = picker.GameObject.RequireComponent<Image>(),
             label = picker.GetComponentInChildren<Text>()!,
             onFill = Palette.Calm,
@@ -65,7 +65,7 @@ public sealed partial class GameSceneBuilder
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
-        _worker.pallete = palette.GameObject;
+        _view.pallete = palette.GameObject;
         RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-40, -40));
         strip.GameObject.AddComponent(new ScrollView { Vertical = false, Horizontal = true });
         Panels.Fill(strip, Color.Clear);
@@ -73,8 +73,8 @@ public sealed partial class GameSceneBuilder
         colours.GameObject.AddComponent(new ToggleGroup());
         colours.GameObject.AddComponent(new GridLayout { CellSize = V(PaletteCell, PaletteCell), Spacing = V(14, 14), RowCount = 2, FitWidth = true, PaddingTop = 12 });
         strip.GameObject.RequireComponent<ScrollView>().Content = colours;
-        _worker.colorParent = colours.GameObject;
-        _worker.colorTemplate = PaletteButtonTemplate();
+        _view.colorParent = colours.GameObject;
+        _view.colorTemplate = PaletteButtonTemplate();
     }
 
     /// <summary>A palette button: a tile in the colour (its look tells whether the colour is finished), its number, a ring while selected.</summary>
@@ -100,8 +100,8 @@ public sealed partial class GameSceneBuilder
         RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
         masks.GameObject.AddComponent(new ToggleGroup());
         masks.GameObject.AddComponent(new GridLayout { CellSize = V(140, 140), Spacing = V(24, 0), ColumnCount = 6, CenterRows = true });
-        _worker.masksParent = masks.GameObject;
-        _worker.maskTemplate = MaskButtonTemplate();
+        _finished.masksParent = masks.GameObject;
+        _finished.maskTemplate = MaskButtonTemplate();
         Panels.PillButton(nameof(_controls.OnApplyButtonClicked), panel.Transform, V(0.5f, 0), V(520, 120), T(LocalizationKeys.Apply),
             _controls.OnApplyButtonClicked, offset: V(0, 90));
     }

@@ -14,25 +14,47 @@ public sealed partial class GameSceneBuilder
     /// <summary>Ratings from this star up count as good and lead to the store page.</summary>
     private const int FirstGoodStar = 4;
 
+    /// <summary>The owners of the ad SDK, the region check, the downloads and the reminders; they join the scene after the screens.</summary>
+    private readonly List<GameObject> _engagementOwners = [];
+
     /// <summary>The promotion card, the rate-us and consent dialogs, and the owners of the ad SDK, the downloads and the reminders.</summary>
     private void BuildEngagement(Transform main, Transform overlay)
     {
+        Addresses addresses = _options.Addresses;
         _controls.adsChanger = BuildPromotion(main.Find("collectionsObject")!);
         _controls.rateUsPanel = BuildRateUs(overlay);
+        if (addresses.Privacy is not null)
+            _controls.privacyPolicyUrl = addresses.Privacy;
         GameObject consent = BuildConsent(overlay);
 
-        var ads = new GameObject(nameof(AdvertismentScript));
-        ads.AddComponent<AdvertismentScript>();
-        _scene.Add(ads);
-        var region = new GameObject(nameof(GeoCountry));
-        region.AddComponent(new GeoCountry { gpdrPanel = consent });
-        _scene.Add(region);
-        var promotions = new GameObject(nameof(WImageLoader));
-        promotions.AddComponent<WImageLoader>();
-        _scene.Add(promotions);
-        var reminders = new GameObject(nameof(Notification));
-        reminders.AddComponent<Notification>();
-        _scene.Add(reminders);
+        Owner(nameof(AdvertismentScript)).AddComponent<AdvertismentScript>();
+        GeoCountry region = Owner(nameof(GeoCountry)).AddComponent(new GeoCountry { gpdrPanel = consent });
+        if (addresses.Region is not null)
+            region.geolocationUrl = addresses.Region;
+        WImageLoader loader = Owner(nameof(WImageLoader)).AddComponent<WImageLoader>();
+        if (addresses.PromotionVersion is not null)
+            loader.urlVersion = addresses.PromotionVersion;
+        if (addresses.PromotionList is not null)
+            loader.urlJson = addresses.PromotionList;
+        if (_options.Reminders)
+            Owner(nameof(Notification)).AddComponent<Notification>();
+    }
+
+    private GameObject Owner(string name)
+    {
+        var owner = new GameObject(name);
+        _engagementOwners.Add(owner);
+        return owner;
+    }
+
+    /// <summary>
+    /// After the screens: the promotion panel must read the stored list's version before the loader's start resets
+    /// it, and components start in the order they join the scene.
+    /// </summary>
+    private void AddEngagementOwners()
+    {
+        foreach (GameObject owner in _engagementOwners)
+            _scene.Add(owner);
     }
 
     /// <summary>The sharing bridge lives on the app flow controller's object.</summary>

@@ -22,9 +22,9 @@ public sealed partial class GameSceneBuilder
         GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
         _controls.collectionsObject = collections.GameObject;
-        _controls.collectionButtonsParentPanel = collectionGrid.GameObject;
-        _controls.collectionButtonTemplate = CollectionButtonTemplate();
-        _controls.collectionImageMaterial = new Material();
+        _lists.collectionButtonsParentPanel = collectionGrid.GameObject;
+        _lists.collectionButtonTemplate = CollectionButtonTemplate();
+        _lists.collectionImageMaterial = new Material();
 
         RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
         pictures.GameObject.SetActive(false);
@@ -32,10 +32,10 @@ public sealed partial class GameSceneBuilder
         GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(PictureTile, PictureTile), V(34, 34));
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
         _controls.imagesCollectionObject = pictures.GameObject;
-        _controls.picturesParent = pictureGrid.Transform;
-        _controls.collectionNameText = title;
-        _controls.imageTemplate = PictureButtonTemplate();
-        _controls.picturePrewMaterial = new Material();
+        _lists.picturesParent = pictureGrid.Transform;
+        _lists.collectionNameText = title;
+        _lists.imageTemplate = PictureButtonTemplate();
+        _lists.picturePrewMaterial = new Material();
     }
 
     /// <summary>A screen's title bar: a title, an optional line under it, and an optional back button.</summary>

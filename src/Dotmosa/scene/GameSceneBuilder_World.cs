@@ -43,6 +43,9 @@ public sealed partial class GameSceneBuilder
 
         ConfigureWorker(grid, framesRenderer, previewRenderer);
         world.AddComponent(_worker);
+        world.AddComponent(_view);
+        world.AddComponent(_finished);
+        world.AddComponent(_replay);
         _controls.picture = preview;
         return world;
     }
@@ -51,17 +54,23 @@ public sealed partial class GameSceneBuilder
     {
         _worker.eps = ColourTolerance;
         _worker.alphaEdge = AlphaEdge;
-        _worker.textTemplate = NumberLabelTemplate();
-        _worker.gridParent = grid;
+        _worker.view = _view;
+        _worker.finished = _finished;
+        _worker.replay = _replay;
         _worker.quadTemplate = PictureQuadTemplate();
         _worker.meshRenderer = preview;
         _worker.gridFrames = frames;
-        _worker.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
+        _view.textTemplate = NumberLabelTemplate();
+        _view.gridParent = grid;
+        _view.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
         var resources = _scene.Services.Resources;
-        _worker.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
+        _finished.worker = _worker;
+        _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
-        _worker.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
-        _worker.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
+        _finished.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
+        _replay.worker = _worker;
+        _replay.finished = _finished;
+        _replay.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
     }
 
     /// <summary>One number label: a text in a one-unit cell of the number grid that switches off out of view.</summary>

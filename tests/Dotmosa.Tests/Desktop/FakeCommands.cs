@@ -10,11 +10,12 @@ public sealed class FakeCommands(params string[] available) : ICommandRunner
 {
     private readonly HashSet<string> _available = [.. available];
     private readonly List<string[]> _started = [];
-    private readonly List<string[]> _ran = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string[]> _ran = new();
 
     public IReadOnlyList<string[]> Started => _started;
 
-    public IReadOnlyList<string[]> Ran => _ran;
+    /// <summary>The runs so far; runs may come from a worker thread.</summary>
+    public IReadOnlyList<string[]> Ran => [.. _ran];
 
     /// <summary>How a run ends; by default at once with exit code 0 and no output.</summary>
     public Func<string, IReadOnlyList<string>, CommandResult> Answer { get; set; } = (_, _) => new CommandResult(0, "", "");
@@ -25,7 +26,7 @@ public sealed class FakeCommands(params string[] available) : ICommandRunner
 
     public CommandResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
     {
-        _ran.Add([program, .. arguments]);
+        _ran.Enqueue([program, .. arguments]);
         return Answer(program, arguments);
     }
 }

@@ -1,6 +1,8 @@
 using Dotmosa.Android;
 using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Tests.Desktop;
 
@@ -47,27 +49,44 @@ public sealed class GalleryAndShareStandInTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_share_sheet_exports_the_file_and_opens_it_when_the_desktop_can(bool opener)
+    public void The_share_sheet_exports_the_file_opens_it_when_the_desktop_can_and_says_where_it_is(bool opener)
     {
         using var rig = new StandInRig(opener ? new FakeCommands("xdg-open") : new FakeCommands());
         byte[] gif = [0x47, 0x49, 0x46, 0x38, 0x39, 0x61, 1, 2, 3];
         File.WriteAllBytes(StoredNames.ReplayGif(rig.App.DataDirectory, -1, 4), gif);
-        ShareImage share = rig.Scene.CreateObject("Controls").AddComponent<ShareImage>();
+        ShareImage share = rig.Scene.CreateObject(ShareImage.ObjectName).AddComponent<ShareImage>();
+        Toast toast = AddToast(rig);
 
         share.ShareGIFNow(-1, 4);
+        rig.Scene.Step(0.02f);
         rig.Scene.Step(0.02f);
 
         string exported = Path.Combine(rig.Exports, "image-1a4gif.gif");
         Assert.Equal(gif, File.ReadAllBytes(exported));
         Assert.Equal(opener ? [["xdg-open", exported]] : [], rig.Commands.Started);
         Assert.Empty(rig.App.Log.Errors);
+        Assert.Equal("Your picture was exported to share: " + exported, toast.Shown);
     }
 
     [Fact]
-    public void Sharing_a_missing_file_is_logged_as_a_failed_share()
+    public void A_gallery_save_says_where_the_picture_is()
+    {
+        using var rig = new StandInRig(new FakeCommands());
+        rig.Scene.CreateObject(ShareImage.ObjectName).AddComponent<ShareImage>();
+        Toast toast = AddToast(rig);
+
+        Assert.NotNull(ShareImage.SaveImageToGallery(rig.App.Services, Picture(), "Image", "Collection3No12"));
+        rig.Scene.Step(0.02f);
+
+        Assert.Equal("Saved to your pictures: " + Path.Combine(rig.Exports, "Collection3No12.png"), toast.Shown);
+    }
+
+    [Fact]
+    public void Sharing_a_missing_file_is_logged_and_shown_as_a_failed_share()
     {
         using var rig = new StandInRig(new FakeCommands("xdg-open"));
-        ShareImage share = rig.Scene.CreateObject("Controls").AddComponent<ShareImage>();
+        ShareImage share = rig.Scene.CreateObject(ShareImage.ObjectName).AddComponent<ShareImage>();
+        Toast toast = AddToast(rig);
 
         share.ShareImageNow(0, 9);
         rig.Scene.Step(0.02f);
@@ -75,6 +94,15 @@ public sealed class GalleryAndShareStandInTests
         Assert.StartsWith("ShareError IOException: ", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
         Assert.Empty(rig.Commands.Started);
         Assert.False(share.isProcessing);
+        Assert.Equal("The picture could not be shared.", toast.Shown);
+    }
+
+    private static Toast AddToast(StandInRig rig)
+    {
+        GameObject holder = rig.Scene.CreateObject("Toast");
+        Toast toast = holder.AddComponent(new Toast { label = holder.AddComponent<Text>(), group = holder.AddComponent<CanvasGroup>() });
+        holder.SetActive(false);
+        return toast;
     }
 
     private static Texture2D Picture()

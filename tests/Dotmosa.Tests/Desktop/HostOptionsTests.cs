@@ -14,10 +14,25 @@ public sealed class HostOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal("out.png", options.ScreenshotPath);
         Assert.Equal("s.txt", options.ScriptPath);
+        Assert.Null(options.Language);
+        Assert.Equal("pt-BR", HostOptions.Parse(["--language", "pt-BR"]).Language);
         Assert.False(options.ShowHelp);
         Assert.Equal(
             new Dictionary<string, string?> { ["picture"] = "cat.png", ["verbose"] = null, ["level"] = "-3" },
             options.GameFlags);
+    }
+
+    [Theory]
+    [InlineData(true, "--offline", "--frames", "3")]
+    [InlineData(true, "--frames", "3", "--offline")]
+    [InlineData(false, "--frames", "3")]
+    public void Offline_is_a_bare_host_flag(bool offline, params string[] arguments)
+    {
+        HostOptions options = HostOptions.Parse(arguments);
+
+        Assert.Equal(offline, options.Offline);
+        Assert.Equal(3, options.Frames);
+        Assert.Empty(options.GameFlags);
     }
 
     [Fact]
@@ -40,6 +55,15 @@ public sealed class HostOptionsTests
         Assert.Equal("b.png", options.GameFlags["picture"]);
     }
 
+    [Fact]
+    public void Every_add_photo_is_kept_in_order_and_none_goes_to_the_game()
+    {
+        HostOptions options = HostOptions.Parse(["--add-photo", "cat.jpg", "--frames", "5", "--add-photo=dog one.png", "--add-photo", "cat.jpg"]);
+
+        Assert.Equal(["cat.jpg", "dog one.png", "cat.jpg"], options.AddPhotos);
+        Assert.Empty(options.GameFlags);
+    }
+
     [Theory]
     [InlineData("-h")]
     [InlineData("--help")]
@@ -53,6 +77,10 @@ public sealed class HostOptionsTests
     [InlineData("--frames needs a whole number above 0, not '0'", "--frames", "0")]
     [InlineData("--frames needs a whole number above 0, not 'many'", "--frames", "many")]
     [InlineData("--screenshot needs a value", "--screenshot=")]
+    [InlineData("--offline takes no value", "--offline=yes")]
+    [InlineData("unexpected argument 'data'", "--offline", "data")]
+    [InlineData("--add-photo needs a value", "--add-photo", "--frames", "3")]
+    [InlineData("--language needs a language code such as fr or pt-BR, not 'fr/../x'", "--language", "fr/../x")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] arguments)
     {
         FormatException error = Assert.Throws<FormatException>(() => HostOptions.Parse(arguments));

@@ -26,12 +26,13 @@ public sealed class NotifyHelperStandInTests
     [InlineData(86_400_000, "86400s")]
     [InlineData(1_500, "2s")]
     [InlineData(0, "1s")]
-    public void A_reminder_is_a_user_timer_whose_unit_name_is_its_identifier(long afterMillis, string onActive)
+    public async Task A_reminder_is_a_user_timer_whose_unit_name_is_its_identifier(long afterMillis, string onActive)
     {
         var commands = new FakeCommands("systemd-run", "notify-send", "systemctl");
         using var rig = new StandInRig(commands, hasUserBus: true);
 
         string? id = Notifyer.NotifyMe(rig.App.Services, afterMillis, "love", "FB8195", Title, Body);
+        await rig.Reminders.Idle;
 
         Assert.Matches("^dotmosa-reminder-[0-9a-f]{32}$", id);
         Assert.Equal(
@@ -40,22 +41,48 @@ public sealed class NotifyHelperStandInTests
             Assert.Single(commands.Ran));
 
         Notifyer.CancelNotify(rig.App.Services, id!);
+        await rig.Reminders.Idle;
         Assert.Equal(["systemctl", "--user", "--quiet", "stop", id + ".timer"], commands.Ran[1]);
         Assert.Empty(rig.App.Log.Errors);
     }
 
     [Fact]
-    public void A_scheduler_that_refuses_the_timer_fails_the_reminder()
+    public async Task A_scheduler_that_hangs_or_refuses_never_holds_up_the_game_and_is_logged_in_one_line()
     {
+        using var release = new ManualResetEventSlim();
         var commands = new FakeCommands("systemd-run", "notify-send")
         {
-            Answer = (_, _) => new CommandResult(1, "", "Failed to connect to bus: No medium found\n"),
+            Answer = (_, _) =>
+            {
+                release.Wait();
+                return new CommandResult(1, "", "Failed to connect to bus: No medium found\n");
+            },
         };
         using var rig = new StandInRig(commands, hasUserBus: true);
 
-        Assert.Null(Notifyer.NotifyMe(rig.App.Services, 1000, "love", "FB8195", "t", "b"));
+        string? id = Notifyer.NotifyMe(rig.App.Services, 1000, "love", "FB8195", "t", "b");
 
-        Assert.Contains("systemd-run failed (1): Failed to connect to bus: No medium found", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
+        Assert.Matches("^dotmosa-reminder-[0-9a-f]{32}$", id);
+        Assert.False(rig.Reminders.Idle.IsCompleted);
+        release.Set();
+        await rig.Reminders.Idle;
+        Assert.Equal("DebugTag: NotifyError systemd-run failed (1): Failed to connect to bus: No medium found", Assert.Single(rig.App.Log.Errors));
+    }
+
+    [Fact]
+    public async Task A_desktop_without_a_scheduler_says_so_in_one_line_per_start()
+    {
+        using var rig = new StandInRig(new FakeCommands("systemctl"), hasUserBus: true);
+        rig.App.Preferences.SetString(Dotmosa.Common.StoredNames.NotificationIdKey(0), "dotmosa-reminder-" + new string('a', 32));
+
+        rig.Scene.CreateObject("Notifications").AddComponent<Notification>();
+        rig.Scene.Step(0.02f);
+        await rig.Reminders.Idle;
+
+        string line = Assert.Single(rig.App.Log.Errors);
+        Assert.StartsWith("DebugTag: NotifyError UnsupportedOperationException: no session scheduler", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
+        Assert.Equal(["systemctl", "--user", "--quiet", "stop", "dotmosa-reminder-" + new string('a', 32) + ".timer"], Assert.Single(rig.Commands.Ran));
     }
 
     [Theory]

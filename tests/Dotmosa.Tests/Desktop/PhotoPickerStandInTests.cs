@@ -59,7 +59,7 @@ public sealed class PhotoPickerStandInTests
     {
         using var rig = new StandInRig(new FakeCommands());
 
-        rig.Photos.ReceiveDroppedFile("/tmp/dropped photo.jpg");
+        rig.Photos.ReceiveFile("/tmp/dropped photo.jpg");
         rig.Scene.Step(0.02f);
 
         Assert.Equal(["OnImageReceived: /tmp/dropped photo.jpg"], rig.Receiver.Answers);

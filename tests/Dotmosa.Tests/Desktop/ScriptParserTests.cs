@@ -66,7 +66,8 @@ public sealed class ScriptParserTests
     [InlineData("tap 1,5 2", 1, "'1,5' is not a number")]
     [InlineData("tap NaN 2", 1, "'NaN' is not a number")]
     [InlineData("click", 1, "click needs the name of an object")]
-    [InlineData("key space", 1, "unknown key 'space'")]
+    [InlineData("key space", 1, "unknown key 'space' (the keys are: esc, undo, redo, zoomin, zoomout, fit, left, right, up, down, next, previous, find, help, 0 … 9)")]
+    [InlineData("key 10", 1, "unknown key '10'")]
     [InlineData("wait -1", 1, "wait cannot last -1 seconds")]
     [InlineData("frames 0", 1, "'0' is not a whole number above 0")]
     [InlineData("frames 1.5", 1, "'1.5' is not a whole number above 0")]
@@ -78,4 +79,12 @@ public sealed class ScriptParserTests
         Assert.Equal(line, error.Line);
         Assert.StartsWith($"script line {line}: {reason}", error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("key Fit", Key.ZoomFit)]
+    [InlineData("key redo", Key.Redo)]
+    [InlineData("key left", Key.PanLeft)]
+    [InlineData("key 7", Key.Digit7)]
+    public void Keys_are_named_by_what_they_do(string line, Key key) =>
+        Assert.Equal(key, ScriptParser.Parse(line).Single().Key);
 }

@@ -1,4 +1,6 @@
+using Dotmosa.Android;
 using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Tests.Fakes;
 
@@ -11,13 +13,19 @@ public sealed class StandInRig : IDisposable
 
     public StandInRig(FakeCommands commands, bool hasUserBus = false, bool isDevice = true)
     {
-        App = new TestServices(isDevice: isDevice);
+        // The game's own texts, so that what the stand-ins make the game tell the player reads as it will.
+        App = new TestServices(isDevice: isDevice, resources: new EmbeddedResources(typeof(ShareImage).Assembly, "Dotmosa.Resources/"));
         Commands = commands;
         PicturesRoot = App.Scratch("Pictures");
         Scene = App.NewScene();
         Receiver = Scene.CreateObject(ReceiverName).AddComponent<PickReceiver>();
         Photos = DesktopJavaClasses.RegisterAll(App.Java.Bridge, Scene, ReceiverName, commands, new PicturesFolder(() => PicturesRoot), hasUserBus);
+        // The same stand-in as registered, kept at hand to wait for its commands.
+        Reminders = new NotifyHelper(commands, hasUserBus, App.Log);
+        App.Java.Bridge.Register(Dotmosa.Android.JavaNames.NotifyHelperClass, Reminders);
     }
+
+    public NotifyHelper Reminders { get; }
 
     public TestServices App { get; }
 

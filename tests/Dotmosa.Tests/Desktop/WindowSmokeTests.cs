@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
@@ -50,23 +51,62 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     [Fact]
     public void A_tap_on_a_picture_opened_from_a_file_is_kept_when_the_run_ends()
     {
-        var picture = new Texture2D(8, 8);
-        picture.Fill(new Color32(200, 60, 40, 255));
-        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
-        File.WriteAllText(Path.Combine(_directory, "tap.txt"), """
-            frames 5
-            click OnNoClicked
-            frames 5
-            tap 270 480
-            frames 5
-            """);
+        WriteTapScript("frames 5");
 
         DesktopApp.Result result = Run("--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
-        Assert.True(saved is not null, error);
-        Assert.Single(saved.coloringQueue);
+        AssertOneTapStored();
+    }
+
+    [Fact]
+    public async Task A_tap_is_kept_by_a_process_killed_three_seconds_later()
+    {
+        WriteTapScript("screenshot tapped.png\nwait 60");
+        if (xvfb.Failure is not null)
+            Assert.Fail(xvfb.Failure);
+
+        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--offline", "--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        string tapped = Path.Combine(_directory, "tapped.png");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(tapped) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(20);
+        Assert.True(File.Exists(tapped), "The script did not reach its tap: " + (game.HasExited ? await errors : "still running"));
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.False(game.HasExited, "The game ended on its own: " + (game.HasExited ? await errors : ""));
+        // Process.Kill sends SIGKILL on Linux: nothing of the game runs after it.
+        game.Kill();
+        await game.WaitForExitAsync();
+
+        AssertOneTapStored();
+    }
+
+    [Fact]
+    public void A_photo_named_on_the_command_line_is_shown_upright_in_my_photos_and_opens_for_colouring()
+    {
+        // A portrait photo as a phone stores it: landscape pixels, red above blue once turned by its orientation 6.
+        File.WriteAllBytes(Path.Combine(_directory, "portrait.jpg"),
+            Graphics.PhotoFixtures.WithOrientation(Graphics.PhotoFixtures.Quadrants(400, 300, "RB/RB"), 6));
+        File.WriteAllText(Path.Combine(_directory, "photo.txt"), """
+            # the photo's loading overlay lies over the consent question until the photo is a picture
+            wait 0.5
+            click OnNoClicked
+            wait 0.3
+            screenshot photos.png
+            click Picture1
+            click OnContinueClicked
+            wait 0.5
+            screenshot colouring.png
+            """);
+
+        DesktopApp.Result result = Run("--script", "photo.txt", "--data-dir", "data", "--add-photo", "portrait.jpg");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        ImageInfo? picture = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), -1, 1), out string? error);
+        Assert.True(picture is not null, error);
+        Assert.Equal((-1, -1), (picture.cells[32][0].originalColorId, picture.cells[32][63].originalColorId));
+        Assert.NotEqual(ReadPng("photos.png").GetPixels32(), ReadPng("colouring.png").GetPixels32());
     }
 
     [Theory]
@@ -82,11 +122,89 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         Assert.Contains(reason, result.Errors, StringComparison.Ordinal);
     }
 
-    private DesktopApp.Result Run(params string[] arguments)
+    /// <summary>An 8 × 8 picture eight.png, and tap.txt: answer the consent question, tap the middle, then <paramref name="after"/>.</summary>
+    private void WriteTapScript(string after)
+    {
+        var picture = new Texture2D(8, 8);
+        picture.Fill(new Color32(200, 60, 40, 255));
+        File.WriteAllBytes(Path.Combine(_directory, "eight.png"), ImageCodec.EncodePng(picture));
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\nclick OnNoClicked\nframes 5\ntap 270 480\n" + after + "\n");
+    }
+
+    private void AssertOneTapStored()
+    {
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
+        Assert.True(saved is not null, error);
+        Assert.Single(saved.coloringQueue);
+    }
+
+    [Fact]
+    public void The_readme_script_example_plays_to_its_end()
+    {
+        string readme = File.ReadAllText(Path.Combine(DesktopApp.RepositoryRoot, "README.md"));
+        int start = readme.IndexOf("```text\n# open the first collection", StringComparison.Ordinal);
+        Assert.True(start >= 0, "The README has no script example.");
+        start = readme.IndexOf('\n', start) + 1;
+        File.WriteAllText(Path.Combine(_directory, "example.txt"), readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)]);
+
+        DesktopApp.Result result = Run("--script", "example.txt", "--data-dir", "data");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.True(ReadPng("after.png").GetPixels32().Distinct().Count() >= 50, "the example's screenshot shows the game");
+    }
+
+    /// <summary>
+    /// A session bus and stand-ins for the session scheduler's programs, which only record how they were called: a
+    /// player's run schedules its three reminders through them, a counted or scripted run none.
+    /// </summary>
+    [Theory]
+    [InlineData("--frames", "30")]
+    [InlineData("--script", "tap.txt")]
+    [InlineData]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void Only_a_players_run_schedules_reminders(params string[] run)
+    {
+        string programs = Directory.CreateDirectory(Path.Combine(_directory, "programs")).FullName;
+        string calls = Path.Combine(_directory, "calls.txt");
+        foreach (string program in new[] { "systemd-run", "systemctl", "notify-send" })
+        {
+            string path = Path.Combine(programs, program);
+            File.WriteAllText(path, $"#!/bin/sh\necho \"$(basename \"$0\") $*\" >> '{calls}'\n");
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\ntap 270 480\nframes 5\n");
+        var session = new Dictionary<string, string>
+        {
+            ["PATH"] = programs + ":" + Environment.GetEnvironmentVariable("PATH"),
+            ["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(_directory, "bus"),
+            ["XDG_RUNTIME_DIR"] = _directory,
+        };
+        bool player = run.Length == 0;
+        int ScheduledSoFar() => File.Exists(calls) ? File.ReadAllLines(calls).Count(static l => l.StartsWith("systemd-run", StringComparison.Ordinal)) : 0;
+
+        DesktopApp.Result result = Run(session, player ? () => ScheduledSoFar() == 3 : null, [.. run, "--data-dir", "data"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        if (player)
+        {
+            string[] scheduled = File.ReadAllLines(calls);
+            Assert.Equal(["86400s", "172800s", "259200s"], scheduled.Select(static l => l.Split(' ')[4]["--on-active=".Length..]));
+            Assert.All(scheduled, static l => Assert.StartsWith("systemd-run --user --quiet --unit=dotmosa-reminder-", l, StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.False(File.Exists(calls), "a scripted or counted run ran the scheduler");
+        }
+    }
+
+    private DesktopApp.Result Run(params string[] arguments) => Run(new Dictionary<string, string>(), until: null, arguments);
+
+    /// <summary>Runs the game offline, so that no window test reaches the network and the consent question is always asked.</summary>
+    private DesktopApp.Result Run(IReadOnlyDictionary<string, string> environment, Func<bool>? until, string[] arguments)
     {
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
-        return DesktopApp.Run(xvfb.Display!, _directory, arguments);
+        return DesktopApp.Run(xvfb.Display!, _directory, environment, until, ["--offline", .. arguments]);
     }
 
     private Texture2D ReadPng(string name)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Dotmosa.Tests.Desktop;
 
@@ -11,7 +10,6 @@ public sealed class XvfbServer : IDisposable
 {
     private const int FirstDisplay = 90;
     private const int LastDisplay = 199;
-    private const int SignalTerminate = 15;
     private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(5);
 
@@ -60,7 +58,7 @@ public sealed class XvfbServer : IDisposable
     {
         if (process.HasExited)
             return;
-        if (Kill(process.Id, SignalTerminate) == 0 && process.WaitForExit(s_stopTimeout))
+        if (Signals.Terminate(process.Id) && process.WaitForExit(s_stopTimeout))
             return;
         process.Kill();
         process.WaitForExit();
@@ -68,9 +66,6 @@ public sealed class XvfbServer : IDisposable
         File.Delete($"/tmp/.X{number}-lock");
         File.Delete($"/tmp/.X11-unix/X{number}");
     }
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 
     private Process? TryStart(string xvfb, int display)
     {
@@ -106,7 +101,7 @@ public sealed class XvfbServer : IDisposable
             _output.Add(line);
     }
 
-    private static string? FindOnPath(string program) =>
+    internal static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(directory => Path.Combine(directory, program))

@@ -126,10 +126,10 @@ public sealed class PromotionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("""{"ads": []}""")]
-    [InlineData("""{"other": 1}""")]
-    public void A_list_that_is_no_object_or_empty_is_stored_but_never_recorded(string list)
+    [InlineData("""{"ads": []}""", true)]
+    [InlineData("not json", false)]
+    [InlineData("""{"other": 1}""", false)]
+    public void An_empty_list_is_stored_and_a_refused_one_is_not_and_neither_is_recorded(string list, bool stored)
     {
         WImageLoader loader = NewLoader(out Scene scene);
         _app.Http.Respond(loader.urlVersion, "4");
@@ -137,7 +137,8 @@ public sealed class PromotionTests : IDisposable
 
         Frames(scene, 10);
 
-        Assert.Equal(list, File.ReadAllText(StoredNames.PromotionList(_app.DataDirectory, 4)));
+        Assert.Equal(stored, File.Exists(StoredNames.PromotionList(_app.DataDirectory, 4)));
+        Assert.Equal(stored, _app.Log.Errors.Count == 0);
         Assert.Equal(2, _app.Http.Requested.Count);
         Assert.Equal(0, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
     }

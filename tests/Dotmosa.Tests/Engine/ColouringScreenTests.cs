@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Engine;
+using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
@@ -33,9 +34,9 @@ public sealed class ColouringScreenTests
 
     private static GameHost Open(Color32[,] cells) => GameHost.OpenPicture(cells);
 
-    private static ImageCell Cell(GameHost host, int x, int y) => host.Worker.imageInfo.cells[y][x];
+    private static ImageCell Cell(GameHost host, int x, int y) => host.Worker.Session!.Record.cells[y][x];
 
-    private static Color32 Texel(GameHost host, int x, int y) => host.Worker.textureWork.GetPixel32(x, y);
+    private static Color32 Texel(GameHost host, int x, int y) => host.Worker.WorkTexture.GetPixel32(x, y);
 
     [Fact]
     public void Opening_numbers_the_palette_in_reading_order_and_marks_the_first_colour()
@@ -43,18 +44,18 @@ public sealed class ColouringScreenTests
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
 
-        Assert.Equal([Red, Blue, Green], worker.colors);
+        Assert.Equal([Red, Blue, Green], worker.Session!.Palette);
         Assert.Equal(0, Cell(host, 0, 3).originalColorId);
         Assert.Equal(1, Cell(host, 3, 3).originalColorId);
         Assert.Equal(2, Cell(host, 0, 0).originalColorId);
         Assert.Equal(-1, Cell(host, 3, 1).originalColorId);
-        Assert.Equal([4, 4, 6], worker.numNotColoredPixels);
+        Assert.Equal([4, 4, 6], CellsLeft(worker));
         Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
         Assert.Equal(new Color32(150, 150, 150, 200), Texel(host, 3, 3));
         Assert.Equal(Clear, Texel(host, 3, 1));
-        Assert.True(worker.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
-        Assert.Equal("0", worker.texts[(3 * 4) + 0].Value);
-        Assert.Equal(0, worker.texts[(1 * 4) + 3].Color.A);
+        Assert.True(worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
+        Assert.Equal("0", worker.view.Labels[(3 * 4) + 0].Value);
+        Assert.Equal(0, worker.view.Labels[(1 * 4) + 3].Color.A);
     }
 
     [Fact]
@@ -78,18 +79,18 @@ public sealed class ColouringScreenTests
 
         host.TapCell(0, 3);
         Assert.Equal(Red, Texel(host, 0, 3));
-        Assert.Equal(3, worker.numNotColoredPixels[0]);
+        Assert.Equal(3, worker.Session!.CellsLeft(0));
         Assert.Equal((12, -1, 0), Last(worker));
 
         host.TapCell(0, 3);
         Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
-        Assert.Equal(4, worker.numNotColoredPixels[0]);
+        Assert.Equal(4, worker.Session!.CellsLeft(0));
         Assert.Equal((12, 0, -1), Last(worker));
 
         host.TapCell(3, 3);
         Assert.Equal(Red with { A = 200 }, Texel(host, 3, 3));
         Assert.Equal(0, Cell(host, 3, 3).currentColorId);
-        Assert.Equal(4, worker.numNotColoredPixels[1]);
+        Assert.Equal(4, worker.Session!.CellsLeft(1));
     }
 
     [Fact]
@@ -108,9 +109,9 @@ public sealed class ColouringScreenTests
         SelectColour(host, 0);
         worker.Undo();
         Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
-        Assert.Empty(worker.imageInfo.coloringQueue);
+        Assert.Empty(worker.Session!.Record.coloringQueue);
         worker.Undo();
-        Assert.Empty(worker.imageInfo.coloringQueue);
+        Assert.Empty(worker.Session!.Record.coloringQueue);
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public sealed class ColouringScreenTests
         worker.ColorPixelInPosition(a, false);
 
         Assert.Equal([(12, -1, 0), (13, -1, 0), (12, 0, 0)],
-            worker.imageInfo.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
+            worker.Session!.Record.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
     }
 
     [Theory]
@@ -159,14 +160,14 @@ public sealed class ColouringScreenTests
 
         worker.SelectorClicked();
         host.TapCell(3, 3);
-        Assert.Equal(2, worker.currentColor);
-        Assert.False(worker.isSelector);
+        Assert.Equal(2, worker.Session!.SelectedColour);
+        Assert.False(worker.IsPicking);
 
         worker.SelectorClicked();
         host.TapCell(0, 0);
-        Assert.Equal(2, worker.currentColor);
-        Assert.False(worker.isSelector);
-        Assert.Single(worker.imageInfo.coloringQueue);
+        Assert.Equal(2, worker.Session!.SelectedColour);
+        Assert.False(worker.IsPicking);
+        Assert.Single(worker.Session!.Record.coloringQueue);
     }
 
     [Fact]
@@ -174,13 +175,13 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
-        Image button = worker.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Image>();
+        Image button = worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Image>();
         foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
             host.TapCell(x, y);
-        Assert.Same(worker.tileColorImages[0], button.Texture);
+        Assert.Same(worker.view.tileColorImages[0], button.Texture);
 
         worker.Undo();
-        Assert.Same(worker.tileColorImages[1], button.Texture);
+        Assert.Same(worker.view.tileColorImages[1], button.Texture);
     }
 
     [Fact]
@@ -204,14 +205,14 @@ public sealed class ColouringScreenTests
             }
         }
 
-        Assert.False(worker.pallete.ActiveSelf);
+        Assert.False(worker.view.pallete.ActiveSelf);
         ImageInfo saved = ProgressFile.TryLoad(progress, out _)!;
         Assert.All(saved.cells.SelectMany(static row => row), static c => Assert.Equal(c.originalColorId, c.currentColorId));
         host.Wait(1.2f);
         Assert.Contains(host.Analytics.Events, static e => e.Name == "image_completed");
         Assert.True(host.IsShown("goodJob"));
         Assert.True(host.IsShown("selectMaskPanel"));
-        Assert.Equal(worker.imageInfo.cells.Length + 2, host.Camera.OrthographicSize, 3);
+        Assert.Equal(worker.Session!.Record.cells.Length + 2, host.Camera.OrthographicSize, 3);
     }
 
     [Fact]
@@ -236,22 +237,24 @@ public sealed class ColouringScreenTests
         host.Wait(1.5f);
         Assert.False(host.Controls.goodJob.ActiveSelf);
         host.Wait(2.5f);
-        Assert.Equal(ImageWorker.RestingCameraSize, host.Camera.OrthographicSize);
+        Assert.Equal(CameraLimits.Resting, host.Camera.OrthographicSize);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
-    [Fact]
-    public void A_stored_colour_beyond_the_palette_does_not_hold_back_completion()
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(1, false)]
+    public void A_stored_colour_beyond_the_palette_does_not_hold_back_completion(int storedColour, bool completes)
     {
-        using GameHost host = Open(FourByFour());
-        ImageWorker worker = host.Worker;
-        foreach (ImageCell cell in worker.imageInfo.cells.SelectMany(static row => row))
-            cell.currentColorId = cell.originalColorId;
-        Cell(host, 0, 0).currentColorId = 7;
+        using GameHost host = GameHost.OpenPicture(FourByFour(), h =>
+        {
+            ImageInfo record = RightRecord();
+            record.cells[0][0].currentColorId = storedColour;
+            ProgressFile.Save(h.ProgressPath(0, 0), record);
+        });
 
-        worker.CompareImages();
-
-        Assert.False(worker.pallete.ActiveSelf);
+        Assert.Equal(completes, host.Worker.Session!.IsFinished);
+        Assert.Equal(!completes, host.Worker.view.pallete.ActiveSelf);
     }
 
     [Fact]
@@ -259,29 +262,31 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
-        worker.RemoveOldColorsFromPallete();
-        for (int i = 0; i < worker.colors.Count; i++)
-            worker.InstantiatePalletCell(i);
-        worker.numNotColoredPixels = [0, 1, 0];
+        foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
+            host.TapCell(x, y);
+        worker.view.RemoveOldColorsFromPallete();
+        for (int i = 0; i < worker.Session!.Palette.Count; i++)
+            worker.view.InstantiatePalletCell(i, worker.ChangeColor);
 
         worker.CheckCompletedColor();
 
-        Transform strip = worker.colorParent.Transform;
+        Transform strip = worker.view.colorParent.Transform;
         Assert.Equal(6, strip.ChildCount);
-        Assert.Same(worker.tileColorImages[0], strip.GetChild(3).GameObject.RequireComponent<Image>().Texture);
-        Assert.Same(worker.tileColorImages[1], strip.GetChild(4).GameObject.RequireComponent<Image>().Texture);
-        Assert.Same(worker.tileColorImages[1], strip.GetChild(0).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(worker.view.tileColorImages[0], strip.GetChild(3).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(worker.view.tileColorImages[1], strip.GetChild(4).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(worker.view.tileColorImages[1], strip.GetChild(5).GameObject.RequireComponent<Image>().Texture);
     }
 
     [Fact]
-    public void Quitting_alone_stores_nothing()
+    public void Quitting_with_a_change_not_yet_written_writes_it()
     {
         using GameHost host = Open(FourByFour());
-        string progress = host.ProgressPath(0, 0);
         host.TapCell(0, 3);
+        Assert.False(File.Exists(host.ProgressPath(0, 0)));
 
         host.Scene.Quit();
-        Assert.False(File.Exists(progress));
+
+        Assert.Single(ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!.coloringQueue);
     }
 
     [Fact]
@@ -310,20 +315,42 @@ public sealed class ColouringScreenTests
         using GameHost host = GameHost.Start(null, new GameOptions(path), directory);
         host.Step(3);
 
-        Assert.False(host.Worker.canTap);
+        Assert.False(host.Worker.CanTap);
         Assert.True(host.IsShown("collectionsObject"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
 
+    /// <summary>The record of <see cref="FourByFour"/> with every cell coloured right: red 0, blue 1, green 2.</summary>
+    private static ImageInfo RightRecord()
+    {
+        Color32[,] cells = FourByFour();
+        Color32[] palette = [Red, Blue, Green];
+        var record = new ImageInfo(4);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                int id = Array.IndexOf(palette, cells[x, y]);
+                record.cells[y][x].originalColorId = id;
+                record.cells[y][x].currentColorId = id;
+            }
+        }
+        record.AddPallette([.. palette]);
+        return record;
+    }
+
+    private static int[] CellsLeft(ImageWorker worker) =>
+        [.. Enumerable.Range(0, worker.Session!.Palette.Count).Select(worker.Session.CellsLeft)];
+
     private static (int, int, int) Last(ImageWorker worker)
     {
-        PixelChange e = worker.imageInfo.coloringQueue[^1];
+        PixelChange e = worker.Session!.Record.coloringQueue[^1];
         return (e.id, e.color1, e.color2);
     }
 
     private static void SelectColour(GameHost host, int id)
     {
-        host.Worker.colorParent.Transform.GetChild(id).GameObject.RequireComponent<Toggle>().IsOn = true;
+        host.Worker.view.colorParent.Transform.GetChild(id).GameObject.RequireComponent<Toggle>().IsOn = true;
         host.Step();
     }
 }

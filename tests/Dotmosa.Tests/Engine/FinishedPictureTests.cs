@@ -1,3 +1,4 @@
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
@@ -26,11 +27,12 @@ public sealed class FinishedPictureTests
     public void The_block_size_is_the_reference_size_over_the_width_rounded(int size, int reference, int block)
     {
         using GameHost host = GameHost.Start();
-        Texture2D enlarged = host.Worker.ExpandTexture(Cells(size, Color32.Black), reference, 0);
+        EnlargedPicture enlarged = host.Worker.finished.ExpandTexture(Cells(size, Color32.Black), reference, 0);
 
-        Assert.Equal(block, host.Worker.scale1);
-        Assert.Equal(size * block, enlarged.Width);
-        Assert.All(enlarged.GetPixels32(), static p => Assert.Equal(255, p.A));
+        Assert.Equal(block, enlarged.Block);
+        Assert.Equal(block, enlarged.Mask.Width);
+        Assert.Equal(size * block, enlarged.Texture.Width);
+        Assert.All(enlarged.Texture.GetPixels32(), static p => Assert.Equal(255, p.A));
     }
 
     [Fact]
@@ -43,7 +45,7 @@ public sealed class FinishedPictureTests
         texture.SetPixel32(0, 1, new Color32(20, 20, 20, 100));
         texture.SetPixel32(1, 1, new Color32(10, 200, 30, 255));
 
-        Texture2D enlarged = host.Worker.ExpandTexture(texture, 4, 0);
+        Texture2D enlarged = host.Worker.finished.ExpandTexture(texture, 4, 0).Texture;
 
         Assert.Equal(Color32.White, enlarged.GetPixel32(0, 0));
         Assert.Equal(new Color32(150, 150, 150, 255), enlarged.GetPixel32(2, 0));
@@ -58,22 +60,22 @@ public sealed class FinishedPictureTests
         using GameHost host = GameHost.Start();
         var red = new Color32(220, 20, 20, 255);
 
-        Texture2D enlarged = host.Worker.ExpandTexture(Cells(4, red), 128, 1);
+        EnlargedPicture enlarged = host.Worker.finished.ExpandTexture(Cells(4, red), 128, 1);
 
-        int s = host.Worker.scale1;
-        Assert.Equal(red, enlarged.GetPixel32(s / 2, s / 2));
-        Assert.Equal(Color32.White, enlarged.GetPixel32(0, 0));
+        int s = enlarged.Block;
+        Assert.Equal(red, enlarged.Texture.GetPixel32(s / 2, s / 2));
+        Assert.Equal(Color32.White, enlarged.Texture.GetPixel32(0, 0));
     }
 
     [Fact]
     public void The_overlay_buttons_are_named_by_index_with_the_first_on()
     {
         using GameHost host = GameHost.Start();
-        host.Worker.RemoveOldMasks();
+        host.Worker.finished.RemoveOldMasks();
         host.Step();
-        host.Worker.InitializeMasks();
+        host.Worker.finished.InitializeMasks();
 
-        Transform masks = host.Worker.masksParent.Transform;
+        Transform masks = host.Worker.finished.masksParent.Transform;
         Assert.Equal(["0", "1", "2", "3", "4", "5"], masks.Children.Select(static c => c.GameObject.Name));
         Assert.True(masks.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
         Assert.Equal(1, masks.Children.Count(static c => c.GameObject.RequireComponent<Toggle>().IsOn));

@@ -1,7 +1,6 @@
-using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Tests.Hosting;
+using Dotmosa.SceneSetup;
 
 namespace Dotmosa.Tests.Engine;
 
@@ -19,13 +18,7 @@ public sealed class PixelisationTests
         return photo;
     }
 
-    private static ImageInfo Pixelise(Texture2D photo, int number = 7)
-    {
-        using GameHost host = GameHost.Start();
-        host.Worker.AddNewTexture(photo, number, 10);
-        return ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, number), out _)
-            ?? throw new InvalidOperationException("no custom picture was stored");
-    }
+    private static ImageInfo Pixelise(Texture2D photo) => Pixelisation.Pixelise(photo, 10, GameSceneBuilder.AlphaEdge);
 
     private static int[] TransparentColumns(ImageInfo record) =>
         [.. Enumerable.Range(0, 64).Where(x => record.cells.All(row => row[x].originalColorId == -1))];

@@ -22,7 +22,7 @@ public sealed class ReplayTests
         }
         host.Wait(3.5f);
         Assert.True(host.IsShown("selectMaskPanel"));
-        host.Worker.imageInfo.coloringQueue = [.. Enumerable.Range(0, entries).Select(static k => new PixelChange(k % 16, -1, k % 5 == 4 ? -1 : 0))];
+        host.Worker.Session!.Record.coloringQueue = [.. Enumerable.Range(0, entries).Select(static k => new PixelChange(k % 16, -1, k % 5 == 4 ? -1 : 0))];
         return host;
     }
 
@@ -45,7 +45,7 @@ public sealed class ReplayTests
         host.Wait((frames * 0.12f) + 1);
 
         Assert.True(host.Controls.sharingButtons[1].Interactable);
-        Assert.False(host.Worker.creatingGif);
+        Assert.False(host.Worker.replay.IsRecording);
         using SKCodec codec = Decode(host);
         Assert.Equal(frames, codec.FrameCount);
         Assert.Equal(1000, codec.FrameInfo[^1].Duration);
@@ -60,12 +60,12 @@ public sealed class ReplayTests
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
-        Assert.True(host.Worker.creatingGif);
+        Assert.True(host.Worker.replay.IsRecording);
         Assert.True(File.Exists(GifPath(host)));
 
         host.Click("BackFromFinished");
 
-        Assert.False(host.Worker.creatingGif);
+        Assert.False(host.Worker.replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
     }
 
@@ -78,7 +78,7 @@ public sealed class ReplayTests
 
         host.Wait(0.5f);
 
-        Assert.False(host.Worker.creatingGif);
+        Assert.False(host.Worker.replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
         Assert.False(host.Controls.sharingPanel.ActiveSelf);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);

@@ -65,7 +65,8 @@ public sealed class TestServices : IDisposable
     /// <summary>A path in the temporary folder, outside the data directory.</summary>
     public string Scratch(string name) => _root.File(name);
 
-    public Scene NewScene() => new(Services);
+    /// <summary>A scene of this app; a routine that throws in it fails the test.</summary>
+    public Scene NewScene() => new Scene(Services).FailingOnRoutineFaults();
 
     public void Dispose() => _root.Dispose();
 }

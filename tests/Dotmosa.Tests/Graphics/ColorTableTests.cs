@@ -86,6 +86,52 @@ public class ColorTableTests
         Assert.All(table.Colours.ToArray(), colour => Assert.InRange(colour.B, 124, 132));
     }
 
+    // Distinct colours in the frame, whether the kept white is among them, and the table's colours (0: trained, at most 255).
+    [Theory]
+    [InlineData(1, false, 2)]
+    [InlineData(1, true, 1)]
+    [InlineData(40, false, 41)]
+    [InlineData(254, false, 255)]
+    [InlineData(255, true, 255)]
+    [InlineData(255, false, 0)]
+    [InlineData(300, false, 0)]
+    [InlineData(300, true, 0)]
+    public void A_kept_colour_is_always_in_the_table_exactly_and_once(int colours, bool frameHasIt, int count)
+    {
+        var pixels = new Color32[Math.Max(colours * 3, 600)];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            int colour = i % colours;
+            pixels[i] = frameHasIt && colour == colours - 1 ? Color32.White : new Color32((byte)(colour % 200), (byte)(colour / 200 * 90), 40, 255);
+        }
+
+        ColorTable table = ColorTable.For(pixels, [Color32.White, Color32.White with { A = 7 }]);
+
+        Color32[] entries = table.Colours.ToArray();
+        Assert.Single(entries, colour => colour == Color32.White);
+        Assert.Equal(entries.Length, entries.Distinct().Count());
+        Assert.Equal(Color32.White, entries[table.NearestIndex(Color32.White)]);
+        Assert.InRange(table.Size, table.Count + 1, 2 * table.Count + 1);
+        Assert.Equal(table.Size - 1, table.TransparentIndex);
+        if (count > 0)
+        {
+            Assert.Equal(count, table.Count);
+            Assert.Equal(pixels.Append(Color32.White).ToHashSet(), entries.ToHashSet());
+        }
+        else
+        {
+            Assert.InRange(table.Count, 200, ColorTable.MaxColours);
+        }
+    }
+
+    [Fact]
+    public void Kept_colours_must_leave_room_for_the_frame_s()
+    {
+        Color32[] kept = [.. Enumerable.Range(0, 250).Select(i => new Color32((byte)i, 0, 0, 255))];
+
+        Assert.Throws<ArgumentException>(() => ColorTable.For([Color32.White], kept));
+    }
+
     private static byte Edge(Random random) => EdgeValues[random.Next(EdgeValues.Length)];
 
     private static int BruteForceNearest(Color32[] colours, Color32 query)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
@@ -9,7 +10,6 @@ namespace Dotmosa.Tests.Graphics;
 public sealed class GifEncoderTests : IDisposable
 {
     private const int TableOffset = 13;
-    private const int LoopOffset = TableOffset + 3 * 256;
 
     private static readonly Color32 White = Color32.White;
     private static readonly Color32 Red = new(220, 30, 40, 255);
@@ -77,7 +77,7 @@ public sealed class GifEncoderTests : IDisposable
     }
 
     [Fact]
-    public void Later_frames_store_only_the_pixels_that_change_what_is_shown()
+    public void Later_frames_store_nothing_outside_the_rectangle_around_their_changes()
     {
         Texture2D opening = Stripes(32, 32);
         Texture2D changed = opening.Clone();
@@ -100,11 +100,88 @@ public sealed class GifEncoderTests : IDisposable
             Assert.Equal(SKCodecAnimationDisposalMethod.Keep, frame.Disposal);
             Assert.Equal(frame.Index - 1, frame.RequiredFrame);
         });
+        // Rows from the top: (31, 31) is the top right pixel, (6, 6) is row 25.
+        Assert.Equal([new(0, 0, 32, 32), new(0, 0, 1, 1), new(6, 0, 26, 26), new(0, 0, 1, 1), new(6, 0, 26, 26)], ImageRectangles(File.ReadAllBytes(path)));
         int[] changedPixels = [31, (31 - 6) * 32 + 6];
         Assert.Equal([], StoredPixels(gif, 1));
-        Assert.Equal(changedPixels, StoredPixels(gif, 2));
         Assert.Equal([], StoredPixels(gif, 3));
-        Assert.Equal(changedPixels, StoredPixels(gif, 4));
+        foreach (int frame in (int[])[2, 4])
+        {
+            int[] stored = StoredPixels(gif, frame);
+            Assert.Subset(stored.ToHashSet(), changedPixels.ToHashSet());
+            Assert.All(stored, i => Assert.True(i % 32 >= 6 && i / 32 <= 25, $"pixel {i} lies outside the rectangle"));
+        }
+    }
+
+    // Changed pixels (x, y from the bottom) and the rectangle that the frame must cover (from the top).
+    public static TheoryData<(int X, int Y)[], ImageRectangle> Changes => new()
+    {
+        { [], new(0, 0, 1, 1) },
+        { [(5, 3)], new(5, 16, 1, 1) },
+        { [(0, 0), (39, 19)], new(0, 0, 40, 20) },
+        { [(2, 10), (30, 10)], new(2, 9, 29, 1) },
+        { [(7, 0), (7, 19)], new(7, 0, 1, 20) },
+        { [(8, 8), (11, 8), (8, 11), (11, 11)], new(8, 8, 4, 4) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_later_frame_covers_exactly_the_pixels_that_change_and_decodes_to_its_input((int X, int Y)[] changes, ImageRectangle rectangle)
+    {
+        Texture2D opening = Canvas(40, 20, White);
+        opening.SetPixel32(20, 10, Red);
+        opening.SetPixel32(21, 10, Green);
+        opening.SetPixel32(22, 10, Blue);
+        Texture2D next = opening.Clone();
+        foreach ((int x, int y) in changes)
+        {
+            next.SetPixel32(x, y, next.GetPixel32(x, y) == Blue ? Green : Blue);
+        }
+
+        string path = Write(encoder =>
+        {
+            encoder.AddFrame(opening);
+            encoder.AddFrame(next);
+        });
+
+        Assert.Equal([new(0, 0, 40, 20), rectangle], ImageRectangles(File.ReadAllBytes(path)));
+        Assert.Equal([Upright(opening), Upright(next)], Decode(path).Frames);
+    }
+
+    public static TheoryData<string, int> Pictures => new()
+    {
+        { "yellow and red", 2 },
+        { "one colour", 1 },
+        { "254 colours", 254 },
+        { "255 colours", 255 },
+        { "256 colours", 256 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_replay_keeps_its_blank_canvas_white_whatever_the_opening_picture_holds(string name, int colours)
+    {
+        List<Texture2D> frames = Replay(colours);
+        string path = WriteReplay(frames);
+
+        DecodedGif gif = Decode(path);
+        Assert.Contains(White, TableOf(File.ReadAllBytes(path)));
+        for (int f = 1; f < frames.Count; f++)
+        {
+            Color32[] expected = Upright(frames[f]);
+            for (int i = 0; i < expected.Length; i++)
+            {
+                if (expected[i] == White && gif.Frames[f][i] != White)
+                {
+                    Assert.Fail($"{name}, frame {f}, pixel {i}: blank canvas shown as {gif.Frames[f][i]}");
+                }
+            }
+            Assert.NotEqual(gif.Frames[f - 1], gif.Frames[f]);
+        }
+        if (colours < 255)
+        {
+            Assert.Equal(frames.Select(Upright), gif.Frames);
+        }
     }
 
     [Theory]
@@ -161,27 +238,108 @@ public sealed class GifEncoderTests : IDisposable
         Assert.Equal(new Color32(106, 106, 106, 255), gif.Frames[2][at]);
     }
 
-    [Fact]
-    public void The_file_holds_the_screen_one_full_table_the_loop_and_an_opaque_opening_frame()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(255)]
+    [InlineData(256)]
+    public void Gifsicle_reads_the_same_frames_without_a_warning(int colours)
     {
+        List<Texture2D> frames = Replay(colours);
+        string path = WriteReplay(frames);
+        string full = Path.Combine(_directory, "unoptimised.gif");
+
+        // Undone to whole frames by another reader, the replay must show what SkiaSharp shows.
+        string warnings = Gifsicle("--unoptimize", path, "-o", full);
+
+        Assert.Equal("", warnings);
+        Assert.Equal(Decode(path).Frames, Decode(full).Frames);
+        Assert.Equal(frames.Count, Decode(full).Frames.Length);
+    }
+
+    // A 16 × 16 picture of 4-pixel cells from that many colours, then a white canvas that gets a cell of it a frame.
+    private static List<Texture2D> Replay(int colours)
+    {
+        const int cells = 16, block = 4, side = cells * block;
+        Color32[] palette = PictureColours(colours);
+        var picture = new Texture2D(side, side, TextureFormat.RGB24);
+        for (int i = 0; i < side * side; i++)
+        {
+            picture.Pixels32[i] = palette[(i % side / block + i / side / block * cells) % palette.Length];
+        }
+        Texture2D canvas = Canvas(side, side, White);
+        var frames = new List<Texture2D> { picture.Clone(), canvas.Clone() };
+        for (int cell = 0; cell < cells * cells; cell += 37)
+        {
+            for (int y = 0; y < block; y++)
+            {
+                int row = (cell / cells * block + y) * side + cell % cells * block;
+                picture.Pixels32.Slice(row, block).CopyTo(canvas.Pixels32.Slice(row, block));
+            }
+            frames.Add(canvas.Clone());
+        }
+        return frames;
+    }
+
+    private string WriteReplay(List<Texture2D> frames)
+    {
+        string path = Path.Combine(_directory, "replay.gif");
+        using var encoder = new GifEncoder(path) { KeptColours = [White] };
+        frames.ForEach(encoder.AddFrame);
+        encoder.Finish();
+        return path;
+    }
+
+    // Runs gifsicle, which test.sh installs; what it wrote to standard error.
+    private static string Gifsicle(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("gifsicle") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (string argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using Process process = Process.Start(start) ?? throw new InvalidOperationException("gifsicle did not start");
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"gifsicle failed ({process.ExitCode}): {errors}");
+        return errors;
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(64, 6)]
+    [InlineData(127, 6)]
+    [InlineData(128, 7)]
+    [InlineData(255, 7)]
+    public void The_file_holds_the_screen_a_table_just_large_enough_the_loop_and_an_opaque_opening_frame(int colours, int sizeBits)
+    {
+        Color32[] palette = PictureColours(colours);
+        var opening = new Texture2D(300, 2);
+        for (int i = 0; i < opening.Pixels32.Length; i++)
+        {
+            opening.Pixels32[i] = palette[i % palette.Length];
+        }
         byte[] bytes = File.ReadAllBytes(Write(encoder =>
         {
-            encoder.AddFrame(Canvas(300, 2, Green));
-            encoder.AddFrame(Canvas(300, 2, Red));
+            encoder.AddFrame(opening);
+            encoder.AddFrame(Canvas(300, 2, palette[0]));
         }));
 
         Assert.Equal("GIF89a"u8.ToArray(), bytes[..6]);
         Assert.Equal(300, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(6)));
         Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8)));
-        Assert.Equal(0x80 | 0x07, bytes[10] & 0x87);
-        Assert.Contains(Green, TableOf(bytes));
+        Assert.Equal(0x80 | sizeBits, bytes[10] & 0x87);
+        Assert.Equal(palette.ToHashSet(), TableOf(bytes).ToHashSet());
+        int loopOffset = TableOffset + 3 * (2 << sizeBits);
         byte[] loop = [0x21, 0xFF, 11, .. "NETSCAPE2.0"u8, 3, 1, 0, 0, 0];
-        Assert.Equal(loop, bytes[LoopOffset..(LoopOffset + loop.Length)]);
-        int control = LoopOffset + loop.Length;
+        Assert.Equal(loop, bytes[loopOffset..(loopOffset + loop.Length)]);
+        int control = loopOffset + loop.Length;
         Assert.Equal([0x21, 0xF9, 4], bytes[control..(control + 3)]);
         Assert.Equal(0, bytes[control + 3] & 1);
         Assert.Equal(0x3B, bytes[^1]);
-        Assert.Equal(2, Decode(bytes).Frames.Length);
+        Assert.Equal([Upright(opening), Upright(Canvas(300, 2, palette[0]))], Decode(bytes).Frames);
     }
 
     public static TheoryData<string, int, int> Patterns => new()
@@ -404,15 +562,52 @@ public sealed class GifEncoderTests : IDisposable
         return pixels;
     }
 
+    // The table's colours, without the transparent last entry.
     private static Color32[] TableOf(byte[] gif)
     {
-        var table = new Color32[255];
+        var table = new Color32[(2 << (gif[10] & 7)) - 1];
         for (int i = 0; i < table.Length; i++)
         {
             int at = TableOffset + 3 * i;
             table[i] = new Color32(gif[at], gif[at + 1], gif[at + 2], 255);
         }
         return table;
+    }
+
+    // Distinct colours away from white, so that white is never one of them.
+    private static Color32[] PictureColours(int count) =>
+        [.. Enumerable.Range(0, count).Select(i => i == 0 ? new Color32(250, 220, 30, 255) : new Color32((byte)(200 - i % 16 * 12), (byte)(i / 16 * 14), (byte)(i * 7 % 250), 255))];
+
+    /// <summary>Where each image of the file lies on the screen, read from its image descriptors.</summary>
+    private static ImageRectangle[] ImageRectangles(byte[] gif)
+    {
+        var rectangles = new List<ImageRectangle>();
+        int at = TableOffset + ((gif[10] & 0x80) != 0 ? 3 * (2 << (gif[10] & 7)) : 0);
+        while (gif[at] != 0x3B)
+        {
+            if (gif[at] == 0x21)
+            {
+                at = SkipSubBlocks(gif, at + 2);
+                continue;
+            }
+            Assert.Equal(0x2C, gif[at]);
+            ReadOnlySpan<byte> descriptor = gif.AsSpan(at + 1, 9);
+            rectangles.Add(new ImageRectangle(
+                BinaryPrimitives.ReadUInt16LittleEndian(descriptor), BinaryPrimitives.ReadUInt16LittleEndian(descriptor[2..]),
+                BinaryPrimitives.ReadUInt16LittleEndian(descriptor[4..]), BinaryPrimitives.ReadUInt16LittleEndian(descriptor[6..])));
+            Assert.Equal(0, descriptor[8] & 0x80);
+            at = SkipSubBlocks(gif, at + 11);
+        }
+        return [.. rectangles];
+    }
+
+    private static int SkipSubBlocks(byte[] gif, int at)
+    {
+        while (gif[at] != 0)
+        {
+            at += gif[at] + 1;
+        }
+        return at + 1;
     }
 
     private static void AssertNearest(TableCheck table, Color32 source, Color32 decoded)
@@ -455,6 +650,8 @@ public sealed class GifEncoderTests : IDisposable
     private static DecodedGif Decode(string path) => Decode(File.ReadAllBytes(path));
 
     private static DecodedGif Decode(byte[] bytes) => new(bytes);
+
+    public readonly record struct ImageRectangle(int Left, int Top, int Width, int Height);
 
     private readonly record struct FrameFacts(int Index, int RequiredFrame, SKCodecAnimationDisposalMethod Disposal);
 

@@ -68,7 +68,7 @@ public class ImageCodecTests
     [InlineData("gif", "not a PNG or JPEG image")]
     [InlineData("bmp", "not a PNG or JPEG image")]
     [InlineData("webp", "not a PNG or JPEG image")]
-    [InlineData("truncated png", "damaged Png image")]
+    [InlineData("truncated png", "truncated Png image")]
     [InlineData("png claiming 5000 x 4000", "image too large: 5000 × 4000")]
     public void Anything_but_a_whole_png_or_jpeg_within_the_cap_is_refused(string kind, string reason)
     {
@@ -89,7 +89,7 @@ public class ImageCodecTests
         "gif" => MinimalGif(),
         "bmp" => MinimalBmp(),
         "webp" => EncodeNoise(8, SKEncodedImageFormat.Webp),
-        "truncated png" => EncodeNoise(64, SKEncodedImageFormat.Png)[..^200],
+        "truncated png" => Noise(64)[..^200],
         "png claiming 5000 x 4000" => PngClaimingSize(5000, 4000),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -99,6 +99,9 @@ public class ImageCodecTests
         using SKData data = bitmap.Encode(format, 90);
         return data.ToArray();
     }
+
+    /// <summary>A PNG of random pixels, which does not compress: cutting its end cuts into the pixel data.</summary>
+    internal static byte[] Noise(int size) => EncodeNoise(size, SKEncodedImageFormat.Png);
 
     private static byte[] EncodeNoise(int size, SKEncodedImageFormat format)
     {
@@ -115,7 +118,7 @@ public class ImageCodecTests
     }
 
     // A valid 1 × 1 PNG whose header then claims another size, with the header checksum mended so only the size is wrong.
-    private static byte[] PngClaimingSize(int width, int height)
+    internal static byte[] PngClaimingSize(int width, int height)
     {
         byte[] png = ImageCodec.EncodePng(new Texture2D(1, 1));
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);

@@ -22,11 +22,13 @@ internal sealed class GameHost : IDisposable
     public const float Frame = 1 / 60f;
     private int _nextFinger = 1;
 
-    private GameHost(string dataDirectory, DateTime now)
+    private bool _keepDirectory;
+
+    private GameHost(string dataDirectory, DateTime now, IHttp? http)
     {
         DataDirectory = dataDirectory;
-        Services = HeadlessServices.Create(dataDirectory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", now);
-        Scene = new Scene(Services) { ScreenSize = new Vector2(540, 960) };
+        Services = HeadlessServices.Create(dataDirectory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", now, http);
+        Scene = new Scene(Services) { ScreenSize = new Vector2(540, 960) }.FailingOnRoutineFaults();
     }
 
     public string DataDirectory { get; }
@@ -46,18 +48,27 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>
     /// A game on a fresh data directory, consent already given. <paramref name="prepare"/> runs before the scene is built, to lay files
-    /// in the data directory or set preferences as an earlier run would have.
+    /// in the data directory or set preferences as an earlier run would have. <paramref name="http"/> replaces the
+    /// network, by default a <see cref="FakeHttp"/>.
     /// </summary>
-    public static GameHost Start(Action<GameHost>? prepare = null, GameOptions? options = null, string? dataDirectory = null)
+    public static GameHost Start(Action<GameHost>? prepare = null, GameOptions? options = null, string? dataDirectory = null, IHttp? http = null)
     {
         string directory = dataDirectory ?? Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
-        var host = new GameHost(directory, new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local));
+        var host = new GameHost(directory, new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local), http);
         // A player who already answered the consent question, so that its dialog does not cover the game.
         host.Preferences.SetInt(StoredNames.ConsentAnswerKey, 1);
         prepare?.Invoke(host);
         GameSceneBuilder.Build(host.Scene, options ?? new GameOptions(PicturePath: null));
         host.Step();
         return host;
+    }
+
+    /// <summary>Ends this run as closing the window does and starts the app's next run on the same data directory.</summary>
+    public GameHost NextRun(GameOptions? options = null, IHttp? http = null)
+    {
+        _keepDirectory = true;
+        Dispose();
+        return Start(options: options, dataDirectory: DataDirectory, http: http);
     }
 
     public void Step(int frames = 1)
@@ -89,7 +100,7 @@ internal sealed class GameHost : IDisposable
     /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
     public void TapCell(int x, int y)
     {
-        float half = Worker.gridSize / 2f;
+        float half = Worker.GridSize / 2f;
         TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
     }
 
@@ -107,6 +118,10 @@ internal sealed class GameHost : IDisposable
 
     public bool IsShown(string name) => FindShown(name) is not null;
 
+    /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
+    public List<string> ShownTiles() =>
+        [.. Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
 
@@ -120,7 +135,7 @@ internal sealed class GameHost : IDisposable
         string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
         GameHost host = Start(prepare, new GameOptions(WritePicture(directory, cells)), directory);
         host.Step(3);
-        if (!host.Worker.canTap)
+        if (!host.Worker.IsPictureOpen)
         {
             host.Dispose();
             throw new InvalidOperationException("The picture did not open.");
@@ -159,6 +174,8 @@ internal sealed class GameHost : IDisposable
     {
         Scene.Pause(true);
         Scene.Quit();
+        if (_keepDirectory)
+            return;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

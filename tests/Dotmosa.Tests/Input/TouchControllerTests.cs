@@ -17,7 +17,7 @@ public sealed class TouchControllerTests
 
     private static Vector2 CellOnScreen(GameHost host, int x, int y)
     {
-        float half = host.Worker.gridSize / 2f;
+        float half = host.Worker.GridSize / 2f;
         return host.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
     }
 
@@ -36,7 +36,7 @@ public sealed class TouchControllerTests
         input.PointerUp(1);
         host.Step();
 
-        Assert.Equal(Enumerable.Range(0, 16), host.Worker.imageInfo.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
+        Assert.Equal(Enumerable.Range(0, 16), host.Worker.Session!.Record.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class TouchControllerTests
                 cells[x, y] = new Color32((byte)(x * 4), (byte)(y * 4), 100, 255);
         }
         using GameHost host = Open(cells);
-        float widest = host.Worker.gridSize + 2;
+        float widest = host.Worker.GridSize + 2;
         Assert.True(widest > host.Controls.touchController.Maximum);
         Assert.Equal(widest, host.Camera.OrthographicSize);
 
@@ -85,14 +85,83 @@ public sealed class TouchControllerTests
         host.Scene.Input.PointerDown(9, CellOnScreen(host, 0, 0), FingerKind.Touch);
         host.Wait(StrokeGesture.HoldSeconds + 0.2f);
         Assert.True(host.IsShown("selectMaskPanel"));
-        int entries = worker.imageInfo.coloringQueue.Count;
+        int entries = worker.Session!.Record.coloringQueue.Count;
 
         host.Scene.Input.PointerMove(9, CellOnScreen(host, 1, 0));
         host.Step();
         host.Scene.Input.PointerUp(9);
         host.Step();
 
-        Assert.Equal(1, worker.imageInfo.cells[0][1].currentColorId);
-        Assert.Equal(entries, worker.imageInfo.coloringQueue.Count);
+        Assert.Equal(1, worker.Session!.Record.cells[0][1].currentColorId);
+        Assert.Equal(entries, worker.Session!.Record.coloringQueue.Count);
+    }
+
+    /// <summary>Zoomed in far enough that the picture overflows the view, the pan limits leave the pointer's point alone.</summary>
+    [Theory]
+    [InlineData(2f, 200f, 600f)]
+    [InlineData(1f, 380f, 450f)]
+    [InlineData(-1f, 300f, 520f)]
+    public void The_wheel_zooms_about_the_pointer(float notches, float pointerX, float pointerY)
+    {
+        using GameHost host = Open(GameHost.Filled(32, Red));
+        var pointer = new Vector2(pointerX, pointerY);
+        host.Scene.Input.MouseMoved(new Vector2(270, 480));
+        host.Scene.Input.Wheel(6);
+        host.Step();
+        float before = host.Camera.OrthographicSize;
+        Vector3 under = host.Camera.ScreenToWorldPoint(pointer, 0);
+
+        host.Scene.Input.MouseMoved(pointer);
+        host.Scene.Input.Wheel(notches);
+        host.Step();
+
+        Assert.NotEqual(before, host.Camera.OrthographicSize);
+        Vector3 after = host.Camera.ScreenToWorldPoint(pointer, 0);
+        Assert.Equal(under.X, after.X, 0.05f);
+        Assert.Equal(under.Y, after.Y, 0.05f);
+    }
+
+    [Fact]
+    public void The_zoom_keys_step_the_zoom_and_the_fit_key_shows_the_whole_picture_again()
+    {
+        using GameHost host = Open(GameHost.Filled(32, Red));
+        float whole = host.Camera.OrthographicSize;
+
+        host.PressKey(Key.ZoomIn);
+        host.PressKey(Key.ZoomIn);
+        float closer = host.Camera.OrthographicSize;
+        Assert.True(closer < whole * 0.8f, $"{closer} is not two steps closer than {whole}");
+        host.PressKey(Key.ZoomOut);
+        Assert.InRange(host.Camera.OrthographicSize, closer * 1.05f, whole * 0.99f);
+        host.PressKey(Key.PanRight);
+        host.PressKey(Key.ZoomFit);
+
+        Assert.Equal(whole, host.Camera.OrthographicSize);
+        Assert.Equal(Vector2.Zero, new Vector2(host.Camera.Transform.Position.X, host.Camera.Transform.Position.Y));
+    }
+
+    [Theory]
+    [InlineData(Key.PanRight, 1, 0)]
+    [InlineData(Key.PanLeft, -1, 0)]
+    [InlineData(Key.PanUp, 0, 1)]
+    [InlineData(Key.PanDown, 0, -1)]
+    public void A_held_arrow_key_moves_the_view_that_way_and_stops_at_the_picture_edge(Key key, int dx, int dy)
+    {
+        using GameHost host = Open(GameHost.Filled(32, Red));
+        for (int i = 0; i < 8; i++)
+            host.PressKey(Key.ZoomIn);
+        Vector3 start = host.Camera.Transform.Position;
+
+        host.PressKey(key);
+        Vector3 moved = host.Camera.Transform.Position - start;
+        for (int i = 0; i < 600; i++)
+            host.PressKey(key);
+        Vector3 end = host.Camera.Transform.Position;
+
+        Assert.True(moved.X * dx > 0 || moved.Y * dy > 0, $"one frame moved the view by {moved}");
+        Assert.Equal(0, dx == 0 ? moved.X : moved.Y);
+        Vector2 viewHalf = new(host.Camera.OrthographicSize * host.Camera.Aspect, host.Camera.OrthographicSize);
+        Assert.True(MathF.Abs(end.X) - viewHalf.X < 16 + 1.2f && MathF.Abs(end.Y) - viewHalf.Y < 16 + 1.2f,
+            $"the view at {end} has left the picture");
     }
 }

@@ -56,9 +56,6 @@ public sealed class BrowserTests
         host.Step(2);
     }
 
-    private static List<string> ShownPictures(GameHost host) =>
-        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
-
     [Fact]
     public void The_first_start_counts_zero_reaches_the_current_layout_and_writes_the_marks()
     {
@@ -67,7 +64,7 @@ public sealed class BrowserTests
         Assert.Equal(0, host.Preferences.GetInt(StoredNames.NumStartedKey, -5));
         Assert.Equal(2, host.Preferences.GetInt(StoredNames.VersionKey));
         NewImages marks = NewImagesFile.TryLoad(StoredNames.MarksFile(host.DataDirectory), out _)!;
-        Assert.Equal(host.Controls.collections.collections.Length, marks.collections.Length);
+        Assert.Equal(host.Controls.Catalogue.collections.Length, marks.collections.Length);
         Assert.All(marks.collections, Assert.Null);
         Assert.Empty(Directory.GetFiles(host.DataDirectory, "image*b*.txt"));
         Assert.True(host.IsShown("collectionsObject"));
@@ -84,7 +81,7 @@ public sealed class BrowserTests
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
         });
 
-        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.collectionButtonsGO.Select(static b => b.Name));
+        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.lists.collectionButtonsParentPanel.Transform.Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
     }
 
     [Fact]
@@ -93,7 +90,7 @@ public sealed class BrowserTests
         using GameHost host = GameHost.Start(h => UseCatalogue(h, 12, 5));
 
         OpenCollection(host, 0);
-        List<string> shown = ShownPictures(host);
+        List<string> shown = host.ShownTiles();
         Assert.Equal(12, shown.Count);
         Assert.Equal("Picture11", shown[0]);
         Assert.Equal("Picture0", shown[^1]);
@@ -101,7 +98,7 @@ public sealed class BrowserTests
         host.Click("OnBackToCollections");
         host.Step(2);
         OpenCollection(host, 1);
-        Assert.Equal(["Picture4", "Picture3", "Picture2", "Picture1", "Picture0"], ShownPictures(host));
+        Assert.Equal(["Picture4", "Picture3", "Picture2", "Picture1", "Picture0"], host.ShownTiles());
     }
 
     [Fact]
@@ -146,7 +143,7 @@ public sealed class BrowserTests
         host.Step(3);
 
         Assert.False(host.IsShown("selectionPanel"));
-        Assert.True(host.Worker.canTap);
+        Assert.True(host.Worker.CanTap);
     }
 
     [Fact]
@@ -165,14 +162,14 @@ public sealed class BrowserTests
         Assert.True(host.IsShown("selectionPanel"));
         host.Click("OnContinueClicked");
         host.Step(3);
-        Assert.Single(host.Worker.imageInfo.coloringQueue);
+        Assert.Single(host.Worker.Session!.Record.coloringQueue);
 
         host.PressKey(Key.Back);
         host.Step(3);
         host.Click("Picture0");
         host.Click("OnNewClicked");
         host.Step(3);
-        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+        Assert.Empty(host.Worker.Session!.Record.coloringQueue);
     }
 
     [Fact]
@@ -191,8 +188,8 @@ public sealed class BrowserTests
         host.Step(3);
         host.TapCell(0, 0);
 
-        Assert.Equal(0, host.Worker.imageInfo.cells[0][0].currentColorId);
-        Assert.Single(host.Worker.imageInfo.coloringQueue);
+        Assert.Equal(0, host.Worker.Session!.Record.cells[0][0].currentColorId);
+        Assert.Single(host.Worker.Session!.Record.coloringQueue);
     }
 
     [Theory]
@@ -211,7 +208,7 @@ public sealed class BrowserTests
 
         OpenCollection(host, 0);
 
-        Assert.Equal(["Picture0"], ShownPictures(host));
+        Assert.Equal(["Picture0"], host.ShownTiles());
         Assert.Null(host.Controls.GetImageOriginalTexture(0, 0));
     }
 
@@ -228,8 +225,8 @@ public sealed class BrowserTests
         host.Click("OnContinueClicked");
         host.Step(3);
 
-        Assert.True(host.Worker.canTap);
-        Assert.Empty(host.Worker.imageInfo.coloringQueue);
+        Assert.True(host.Worker.CanTap);
+        Assert.Empty(host.Worker.Session!.Record.coloringQueue);
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
@@ -256,10 +253,10 @@ public sealed class BrowserTests
         host.Click("OnContinueClicked");
         host.Step(3);
 
-        Assert.True(host.Worker.canTap);
-        Assert.Equal(2, host.Worker.gridSize);
-        Assert.All(host.Worker.imageInfo.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
-        Assert.Equal(4, host.Worker.texts.Length);
+        Assert.True(host.Worker.CanTap);
+        Assert.Equal(2, host.Worker.GridSize);
+        Assert.All(host.Worker.Session!.Record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
+        Assert.Equal(4, host.Worker.view.Labels.Count);
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
@@ -271,10 +268,10 @@ public sealed class BrowserTests
         OpenCollection(host, 0);
         host.Click("Picture0");
         host.Step(3);
-        Assert.True(host.Worker.canTap);
+        Assert.True(host.Worker.CanTap);
 
         host.PressKey(Key.Back);
-        Assert.False(host.Worker.canTap);
+        Assert.False(host.Worker.CanTap);
         host.Step(2);
         Assert.True(host.IsShown("imagesCollectionObject"));
         host.PressKey(Key.Back);
@@ -283,6 +280,56 @@ public sealed class BrowserTests
         Assert.True(host.IsShown("exitWindow"));
         host.Click("ExitClicked");
         Assert.True(host.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_exit_question_as_its_stay_button_does()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        host.PressKey(Key.Back);
+        Assert.True(host.IsShown("exitWindow"));
+
+        host.PressKey(Key.Back);
+
+        Assert.False(host.IsShown("exitWindow"));
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_held_for_three_frames_goes_from_the_picture_to_the_exit_question()
+    {
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(2, new Color32(200, 40, 40, 255)));
+
+        for (int frame = 0; frame < 3; frame++)
+            host.PressKey(Key.Back);
+        host.Wait(0.5f);
+
+        AssertOnCollectionList(host);
+        Assert.True(host.IsShown("exitWindow"));
+    }
+
+    [Fact]
+    public void The_back_key_in_the_frame_a_picture_begins_to_open_stays_on_the_way_back()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+
+        host.Click("Picture0");
+        host.PressKey(Key.Back);
+        host.Wait(0.5f);
+
+        AssertOnCollectionList(host);
+        Assert.False(host.Worker.IsPictureOpen);
+    }
+
+    /// <summary>The collection list is shown alone: no picture list and no loading overlay left over it.</summary>
+    private static void AssertOnCollectionList(GameHost host)
+    {
+        Assert.Equal(Screen.CollectionList, host.Controls.CurrentScreen);
+        Assert.True(host.IsShown("collectionsObject"));
+        Assert.False(host.IsShown("imagesCollectionObject"));
+        Assert.False(host.IsShown("loadingPanel"));
     }
 
     [Fact]
@@ -338,7 +385,7 @@ public sealed class BrowserTests
     }
 
     private static Texture2D Preview(GameHost host, int picture) =>
-        host.Controls.collectionImagesObjects![picture]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+        host.FindShown("Picture" + picture)!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
 
     private static ImageInfo FreshRecord()
     {

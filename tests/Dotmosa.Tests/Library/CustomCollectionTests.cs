@@ -32,14 +32,11 @@ public sealed class CustomCollectionTests
         host.Wait(0.2f);
     }
 
-    private static List<string> Tiles(GameHost host) =>
-        [.. host.Controls.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
-
     [Fact]
     public void Without_photos_the_list_shows_only_the_add_tile_and_tapping_it_opens_the_dialog()
     {
         using GameHost host = OpenCustom();
-        Assert.Equal(["Picture0"], Tiles(host));
+        Assert.Equal(["Picture0"], host.ShownTiles());
 
         host.Click("Picture0");
 
@@ -55,16 +52,16 @@ public sealed class CustomCollectionTests
         AddPhoto(host, new Color32(200, 0, 0, 255));
         AddPhoto(host, new Color32(0, 200, 0, 255));
         AddPhoto(host, new Color32(0, 0, 200, 255));
-        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], Tiles(host));
+        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], host.ShownTiles());
 
         host.Click("Picture2");
         host.Click("OnRemovePhotoClicked");
         host.Step(2);
-        Assert.Equal(["Picture0", "Picture1", "Picture3"], Tiles(host));
+        Assert.Equal(["Picture0", "Picture1", "Picture3"], host.ShownTiles());
         Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
 
         AddPhoto(host, new Color32(90, 90, 0, 255));
-        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], Tiles(host));
+        Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], host.ShownTiles());
         Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
     }
 
@@ -86,26 +83,12 @@ public sealed class CustomCollectionTests
             ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, -1, 1), record);
         });
 
-        Texture2D preview = host.Controls.collectionImagesObjects![1]!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
+        Texture2D preview = host.FindShown("Picture1")!.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material!.MainTexture!;
 
         Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(0, 0));
         Assert.Equal(new Color32(10, 20, 30, 255), preview.GetPixel32(1, 0));
         Assert.Equal(Color32.Clear, preview.GetPixel32(0, 1));
         Assert.Equal(new Color32(175, 175, 175, 255), preview.GetPixel32(1, 1));
-    }
-
-    [Fact]
-    public void A_file_that_is_not_a_photo_is_refused_with_a_message_and_nothing_is_stored()
-    {
-        using GameHost host = OpenCustom();
-        string notAPhoto = Path.Combine(host.DataDirectory, "notes.png");
-        File.WriteAllText(notAPhoto, "hello");
-
-        host.Scene.FindObjectOfType<ImagesController>()!.OnImageReceived(notAPhoto);
-        host.Wait(0.2f);
-
-        Assert.Empty(Directory.GetFiles(host.DataDirectory, "image-1b*.txt"));
-        Assert.NotNull(host.Controls.toast.Shown);
     }
 
     [Fact]
@@ -116,7 +99,7 @@ public sealed class CustomCollectionTests
         host.Click("OnNewClicked");
         host.Step(3);
 
-        Assert.False(host.Worker.canTap);
+        Assert.False(host.Worker.CanTap);
         Assert.True(host.IsShown("imagesCollectionObject"));
         Assert.NotNull(host.Controls.toast.Shown);
         Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
@@ -132,9 +115,9 @@ public sealed class CustomCollectionTests
         host.Step(3);
 
         ImageWorker worker = host.Worker;
-        Assert.True(worker.canTap);
-        Assert.Equal(64, worker.gridSize);
-        Assert.Equal([new Color32(200, 100, 0, 255)], worker.colors);
+        Assert.True(worker.CanTap);
+        Assert.Equal(64, worker.GridSize);
+        Assert.Equal([new Color32(200, 100, 0, 255)], worker.Session!.Palette);
     }
 
     [Fact]
@@ -153,24 +136,37 @@ public sealed class CustomCollectionTests
     }
 
     [Fact]
-    public void A_photo_whose_turn_comes_once_a_picture_has_opened_leaves_that_picture_alone()
+    public void A_photo_dropped_while_a_picture_is_open_joins_my_photos_and_leaves_the_open_picture_alone()
     {
         using GameHost host = OpenCustom();
         var red = new Color32(200, 0, 0, 255);
         AddPhoto(host, red);
         host.Click("Picture1");
         host.Click("OnContinueClicked");
+        host.Step(2);
+        host.TapCell(32, 32);
+        string open = StoredNames.ProgressFile(host.DataDirectory, -1, 1);
+        byte[] before = File.ReadAllBytes(open);
 
-        host.Controls.ReceivedImage(Photo(new Color32(0, 200, 0, 255)));
+        string dropped = Path.Combine(host.DataDirectory, "dropped.png");
+        File.WriteAllBytes(dropped, ImageCodec.EncodePng(Photo(new Color32(0, 200, 0, 255))));
+        host.Scene.FindObjectOfType<ImagesController>()!.OnImageReceived(dropped);
         host.Wait(0.3f);
 
-        Assert.True(host.Worker.canTap);
+        Assert.True(host.Worker.CanTap);
+        Assert.Equal(Screen.Colouring, host.Controls.CurrentScreen);
         Assert.False(host.IsShown("imagesCollectionObject"));
-        Assert.Equal([red], host.Worker.colors);
-        Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
-        Assert.NotNull(host.Controls.toast.Shown);
-        host.Scene.Pause(true);
+        Assert.Equal([red], host.Worker.Session!.Palette);
+        Assert.Single(host.Worker.Session.Record.coloringQueue);
+        Assert.Equal(before, File.ReadAllBytes(open));
+        Assert.Equal([new Color32(0, 200, 0, 255)], StoredPalette(host, 2));
+        Assert.Equal("The photo is in My photos.", host.Controls.toast.Shown);
+
+        host.Click("OnBackToImages");
+        host.Wait(0.1f);
+        Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());
         Assert.Equal([red], StoredPalette(host, 1));
+        Assert.Single(ProgressFile.TryLoad(open, out _)!.coloringQueue);
     }
 
     [Fact]

@@ -97,10 +97,10 @@ public sealed class StartupTests
                 WriteNumbered(h, n, withFiles: complete.Contains(n));
         });
 
-        int collections = host.Controls.collections.collections.Length;
+        int collections = host.Controls.Catalogue.collections.Length;
         Assert.Equal(expected == 0 ? builtIn : builtIn + 1, collections);
         if (expected != 0)
-            Assert.Equal("Extra/n" + expected, host.Controls.collections.collections[builtIn].picturePath[0]);
+            Assert.Equal("Extra/n" + expected, host.Controls.Catalogue.collections[builtIn].picturePath[0]);
     }
 
     /// <summary>A numbered catalogue: the packed collections plus one more, whose picture is stored only when asked.</summary>

@@ -1,5 +1,6 @@
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Routines;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Runtime;
 
@@ -121,6 +122,59 @@ public sealed class RoutineTests
                 steps++;
                 yield return Wait.NextFrame;
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_throws_is_logged_with_its_stack_and_ends_alone(bool inFirstStep)
+    {
+        using var app = new TestServices();
+        var scene = new Scene(app.Services);
+        Host host = scene.CreateObject("host").AddComponent<Host>();
+        int beats = 0;
+        Routine failing = host.StartRoutine(Failing());
+        host.StartRoutine(Beating());
+
+        for (int i = 0; i < 4; i++)
+            scene.Step(0.016f);
+
+        Assert.False(failing.IsRunning);
+        Assert.Equal(5, beats);
+        string line = Assert.Single(app.Log.Errors);
+        Assert.StartsWith("Routine: Host on host failed: System.FormatException: bad reply", line, StringComparison.Ordinal);
+        Assert.Contains(nameof(Failing), line, StringComparison.Ordinal);
+
+        IEnumerator<Wait> Failing()
+        {
+            if (!inFirstStep)
+                yield return Wait.NextFrame;
+            throw new FormatException("bad reply");
+        }
+
+        IEnumerator<Wait> Beating()
+        {
+            while (true)
+            {
+                beats++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void Without_anyone_to_log_it_a_routine_fault_leaves_the_frame()
+    {
+        (Scene scene, Host host) = NewHost();
+        host.StartRoutine(Failing());
+
+        Assert.Throws<FormatException>(() => scene.Step(0.016f));
+
+        static IEnumerator<Wait> Failing()
+        {
+            yield return Wait.NextFrame;
+            throw new FormatException("bad reply");
         }
     }
 

@@ -11,17 +11,28 @@ public sealed class SelectableLookTests
     {
         Idle,
         Pressed,
+        Hovered,
+        HoveredWhilePressed,
+        HoveredWhileDisabled,
+        PointerLeft,
         Disabled,
         DisabledByGroup,
     }
 
-    /// <summary>A button that cannot be pressed is faded with its label, not darkened, so it never reads as held down.</summary>
+    /// <summary>
+    /// A button that cannot be pressed is faded with its label, not darkened, so it never reads as held down. Under
+    /// the mouse pointer a pressable button's own fill is lighter; its label keeps its colour.
+    /// </summary>
     [Theory]
-    [InlineData(State.Idle, 1f, 1f)]
-    [InlineData(State.Pressed, 1f, 0.8f)]
-    [InlineData(State.Disabled, 0.4f, 1f)]
-    [InlineData(State.DisabledByGroup, 0.4f, 1f)]
-    public void A_button_and_its_label_are_drawn_as_its_state_asks(State state, float alpha, float tint)
+    [InlineData(State.Idle, 1f, 1f, 0f)]
+    [InlineData(State.Pressed, 1f, 0.8f, 0f)]
+    [InlineData(State.Hovered, 1f, 1f, 0.25f)]
+    [InlineData(State.HoveredWhilePressed, 1f, 0.8f, 0f)]
+    [InlineData(State.HoveredWhileDisabled, 0.4f, 1f, 0f)]
+    [InlineData(State.PointerLeft, 1f, 1f, 0f)]
+    [InlineData(State.Disabled, 0.4f, 1f, 0f)]
+    [InlineData(State.DisabledByGroup, 0.4f, 1f, 0f)]
+    public void A_button_and_its_label_are_drawn_as_its_state_asks(State state, float alpha, float tint, float lighten)
     {
         var scene = new Scene();
         GameObject canvas = scene.CreateObject("Canvas");
@@ -37,11 +48,24 @@ public sealed class SelectableLookTests
         GameObject label = scene.CreateObject("Label", buttonObject.Transform);
         label.AddComponent(new RectTransform { SizeDelta = new Vector2(200, 100) });
         label.AddComponent(new Text { Value = "OK" });
+        // The middle of the canvas, which the default 540 × 960 screen shows at half size.
+        var middle = new Vector2(270, 480);
         switch (state)
         {
-            case State.Pressed:
-                // The middle of the canvas, which the default 540 × 960 screen shows at half size.
-                scene.Input.PointerDown(0, new Vector2(270, 480), FingerKind.Mouse);
+            case State.Pressed or State.HoveredWhilePressed:
+                scene.Input.PointerDown(0, middle, FingerKind.Mouse);
+                break;
+            case State.Hovered:
+                scene.Input.MouseMoved(middle);
+                break;
+            case State.PointerLeft:
+                scene.Input.MouseMoved(middle);
+                scene.Step(0.016f);
+                scene.Input.PointerLeft();
+                break;
+            case State.HoveredWhileDisabled:
+                scene.Input.MouseMoved(middle);
+                button.Interactable = false;
                 break;
             case State.Disabled:
                 button.Interactable = false;
@@ -57,5 +81,6 @@ public sealed class SelectableLookTests
 
         Assert.Equal(2, items.Count);
         Assert.All(items, item => Assert.Equal((alpha, tint), (item.Alpha, item.Tint)));
+        Assert.Equal([lighten, 0f], items.Select(static item => item.Lighten));
     }
 }

@@ -40,7 +40,7 @@ public sealed class SceneLooksTests
 
         Assert.NotEqual(idle.Fill, waiting.Fill);
         Assert.NotEqual(idle.Ink, waiting.Ink);
-        Assert.False(host.Worker.isSelector);
+        Assert.False(host.Worker.IsPicking);
         Assert.Equal(idle, (fill.Color, label.Color));
     }
 

@@ -27,6 +27,40 @@ public class JsonLocalizationTests
         Assert.Equal(text, localization.Get(key));
     }
 
+    /// <summary>The command line first, then GNU LANGUAGE's list in order, then LC_ALL, LC_MESSAGES and LANG; the first language with a table wins.</summary>
+    [Theory]
+    [InlineData("de", "fr_FR.UTF-8", "fr_FR.UTF-8", "de")]
+    [InlineData(null, "pt_BR:de_AT:fr", "fr_FR.UTF-8", "de")]
+    [InlineData(null, "", "de_DE.UTF-8@euro", "de")]
+    [InlineData(null, "en_GB:de", "de_DE.UTF-8", "en")]
+    [InlineData(null, null, "C", "en")]
+    [InlineData(null, null, null, "en")]
+    [InlineData("xx", "sv", "de_CH.UTF-8", "de")]
+    public void The_language_asked_for_first_that_has_a_table_is_used(string? chosen, string? languageList, string? lang, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["LANGUAGE"] = languageList, ["LANG"] = lang };
+
+        IReadOnlyList<string> wanted = LanguagePreference.From(chosen, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(expected, new JsonLocalization(Tables, wanted).Language);
+    }
+
+    [Fact]
+    public void Lc_all_and_lc_messages_come_before_lang()
+    {
+        var environment = new Dictionary<string, string?> { ["LC_ALL"] = "de_DE.UTF-8", ["LC_MESSAGES"] = "fr_FR", ["LANG"] = "es_ES" };
+
+        Assert.Equal(["de-DE", "fr-FR", "es-ES"], LanguagePreference.From(null, name => environment.GetValueOrDefault(name)));
+    }
+
+    [Theory]
+    [InlineData("de", true)]
+    [InlineData("de-AT", true)]
+    [InlineData("en", true)]
+    [InlineData("fr", false)]
+    public void A_language_has_a_table_when_its_texts_are_packed(string culture, bool expected) =>
+        Assert.Equal(expected, JsonLocalization.HasTable(Tables, culture));
+
     [Fact]
     public void Without_any_table_every_key_reads_as_itself()
     {

@@ -11,7 +11,7 @@ namespace Dotmosa.Tests.Services;
 public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _accepting;
 
@@ -29,6 +29,9 @@ public sealed class LoopbackServer : IDisposable
         string head = statusAndHeaders + (withLength ? $"\r\nContent-Length: {body.Length}" : "") + "\r\nConnection: close\r\n\r\n";
         _answers[path] = [.. Encoding.ASCII.GetBytes(head), .. body];
     }
+
+    /// <summary>The path is held open and never answered from now on.</summary>
+    public void Forget(string path) => _answers.TryRemove(path, out _);
 
     public void Dispose()
     {

@@ -1,18 +1,20 @@
+using System.Numerics;
+
 namespace Dotmosa.Runtime.Graphics.Gif;
 
 /// <summary>
-/// The global colour table: up to 255 opaque colours at indices 0 … 254, and index 255 kept free for transparency.
+/// The global colour table: up to 255 opaque colours from index 0, then at least one entry kept free, the last of
+/// which is the transparent index; the table has as many entries as the smallest power of two (2 to 256) that holds
+/// them, since fewer entries mean shorter codes for the compression.
 /// Maps any colour to its nearest entry by squared distance in RGB (alpha ignored), exactly, yet trying only the
 /// few entries that can be nearest in the colour's neighbourhood. Not thread-safe: lookups fill in what they learn.
 /// </summary>
 internal sealed class ColorTable
 {
-    /// <summary>The index that no colour maps to.</summary>
-    public const byte TransparentIndex = 255;
-
     public const int MaxColours = 255;
 
     private const int NeuQuantSampleFactor = 10;
+    private const int MinimumTrainedColours = 8;
 
     // Colour space is cut into 32 × 32 × 32 cells of 8 × 8 × 8 colours; a colour's cell is its top 5 bits a channel.
     private const int CellShift = 3;
@@ -38,6 +40,7 @@ internal sealed class ColorTable
     private ColorTable(Color32[] colours)
     {
         _colours = colours;
+        Bits = Math.Max(1, BitOperations.Log2((uint)colours.Length) + 1);
         Array.Fill(_lastAnswer, NoAnswer);
         Array.Fill(_cellStart, -1);
     }
@@ -47,18 +50,35 @@ internal sealed class ColorTable
 
     public int Count => _colours.Length;
 
+    /// <summary>The table has 2^Bits entries, 1 to 8 bits.</summary>
+    public int Bits { get; }
+
+    public int Size => 1 << Bits;
+
+    /// <summary>The last entry, which no colour maps to.</summary>
+    public byte TransparentIndex => (byte)(Size - 1);
+
     /// <summary>
-    /// The table for a frame: its own colours exactly when it holds at most 255 (in order of first appearance),
-    /// which the network could only approximate; otherwise 255 colours trained by NeuQuant on every tenth pixel.
+    /// The table for a frame, holding every colour of <paramref name="kept"/> whatever the frame shows: the frame's
+    /// own colours and the kept ones exactly when together they are at most 255 (the frame's in order of first
+    /// appearance, then the kept ones it lacks), which the network could only approximate; otherwise as many colours
+    /// as the kept ones leave, trained by NeuQuant on every tenth pixel, then the kept ones, each colour once.
     /// </summary>
-    /// <exception cref="ArgumentException">No pixels.</exception>
-    public static ColorTable For(ReadOnlySpan<Color32> pixels)
+    /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
+    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
     {
         if (pixels.IsEmpty)
         {
             throw new ArgumentException("no pixels to build a colour table from", nameof(pixels));
         }
-        Color32[] colours = DistinctColours(pixels) ?? NeuQuant.Quantise(pixels, MaxColours, NeuQuantSampleFactor);
+        Color32[] keptColours = Opaque(kept);
+        if (keptColours.Length > MaxColours - MinimumTrainedColours)
+        {
+            throw new ArgumentException($"{keptColours.Length} kept colours leave no room for the frame's", nameof(kept));
+        }
+        // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
+        Color32[] colours = ExactColours(pixels, keptColours)
+            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor).Concat(keptColours).Distinct()];
         return new ColorTable(colours);
     }
 
@@ -98,14 +118,14 @@ internal sealed class ColorTable
     }
 
     /// <summary>
-    /// Writes the 256 entries of three bytes each. Entries past <see cref="Count"/> repeat the first colour, so that
-    /// a reader's nearest entry is always one of ours; the transparent entry is black.
+    /// Writes the <see cref="Size"/> entries of three bytes each. Entries past <see cref="Count"/> repeat the first
+    /// colour, so that a reader's nearest entry is always one of ours; the transparent entry is black.
     /// </summary>
     public void WriteTo(Stream output)
     {
-        Span<byte> table = stackalloc byte[3 * 256];
+        Span<byte> table = stackalloc byte[3 * Size];
         table.Clear();
-        for (int i = 0; i < MaxColours; i++)
+        for (int i = 0; i < Size - 1; i++)
         {
             Color32 colour = _colours[i < _colours.Length ? i : 0];
             table[3 * i] = colour.R;
@@ -115,7 +135,21 @@ internal sealed class ColorTable
         output.Write(table);
     }
 
-    private static Color32[]? DistinctColours(ReadOnlySpan<Color32> pixels)
+    private static Color32[] Opaque(ReadOnlySpan<Color32> colours)
+    {
+        var opaque = new List<Color32>(colours.Length);
+        foreach (Color32 colour in colours)
+        {
+            Color32 entry = colour with { A = 255 };
+            if (!opaque.Contains(entry))
+            {
+                opaque.Add(entry);
+            }
+        }
+        return [.. opaque];
+    }
+
+    private static Color32[]? ExactColours(ReadOnlySpan<Color32> pixels, Color32[] kept)
     {
         var seen = new HashSet<Color32>();
         var colours = new List<Color32>();
@@ -138,6 +172,17 @@ internal sealed class ColorTable
                 return null;
             }
             colours.Add(opaque);
+        }
+        foreach (Color32 colour in kept)
+        {
+            if (seen.Add(colour))
+            {
+                if (colours.Count == MaxColours)
+                {
+                    return null;
+                }
+                colours.Add(colour);
+            }
         }
         return [.. colours];
     }

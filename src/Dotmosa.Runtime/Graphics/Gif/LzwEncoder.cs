@@ -1,22 +1,20 @@
 namespace Dotmosa.Runtime.Graphics.Gif;
 
 /// <summary>
-/// The variable-length-code LZW of GIF image data for 8-bit indices: a clear code first, codes growing from 9 to
-/// 12 bits, a clear and a fresh table whenever all 4096 codes are taken, the end code, all packed least significant
+/// The variable-length-code LZW of GIF image data for indices of 2 to 8 bits: a clear code first, codes growing from
+/// one bit more than the indices to 12 bits, a clear and a fresh table whenever all 4096 codes are taken, the end code, all packed least significant
 /// bit first into data sub-blocks of at most 255 bytes and closed by an empty one. One instance serves every frame
 /// of an encoder: its table and block buffer are reused, so compressing allocates nothing. Not thread-safe.
 /// </summary>
 internal sealed class LzwEncoder
 {
-    private const int MinimumCodeSize = 8;
-    private const int ClearCode = 1 << MinimumCodeSize;
-    private const int EndCode = ClearCode + 1;
-    private const int FirstFreeCode = ClearCode + 2;
+    // GIF needs at least 2 bits of index even for a table of two entries.
+    private const int LeastIndexBits = 2;
     private const int MaxCodeSize = 12;
     private const int CodeLimit = 1 << MaxCodeSize;
     private const int MaxBlockLength = 255;
 
-    // Open addressing with linear probing; at most 3838 strings in 16384 slots keeps the probes short.
+    // Open addressing with linear probing; at most 4094 strings in 16384 slots keeps the probes short.
     private const int SlotBits = 14;
     private const int SlotMask = (1 << SlotBits) - 1;
 
@@ -34,24 +32,34 @@ internal sealed class LzwEncoder
     private int _bitCount;
     private int _blockLength;
 
-    /// <summary>Writes the minimum code size byte, the compressed <paramref name="indices"/> and the block terminator.</summary>
+    /// <summary>
+    /// Writes the minimum code size byte, the compressed <paramref name="indices"/> and the block terminator. Every
+    /// index must be below 2^<paramref name="indexBits"/>.
+    /// </summary>
     /// <exception cref="ArgumentException"><paramref name="indices"/> is empty.</exception>
-    public void Encode(ReadOnlySpan<byte> indices, Stream output)
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="indexBits"/> is outside 1 … 8.</exception>
+    public void Encode(ReadOnlySpan<byte> indices, int indexBits, Stream output)
     {
         if (indices.IsEmpty)
         {
             throw new ArgumentException("no pixels to compress", nameof(indices));
         }
+        ArgumentOutOfRangeException.ThrowIfLessThan(indexBits, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexBits, 8);
+        int minimumCodeSize = Math.Max(LeastIndexBits, indexBits);
+        int clearCode = 1 << minimumCodeSize;
+        int endCode = clearCode + 1;
+        int firstFreeCode = clearCode + 2;
         _output = output;
         _bitBuffer = 0;
         _bitCount = 0;
         _blockLength = 0;
-        output.WriteByte(MinimumCodeSize);
+        output.WriteByte((byte)minimumCodeSize);
 
-        int codeSize = MinimumCodeSize + 1;
-        int nextCode = FirstFreeCode;
+        int codeSize = minimumCodeSize + 1;
+        int nextCode = firstFreeCode;
         Array.Fill(_slots, EmptySlot);
-        WriteCode(ClearCode, codeSize);
+        WriteCode(clearCode, codeSize);
 
         int prefix = indices[0];
         for (int i = 1; i < indices.Length; i++)
@@ -83,16 +91,16 @@ internal sealed class LzwEncoder
             }
             else
             {
-                WriteCode(ClearCode, codeSize);
+                WriteCode(clearCode, codeSize);
                 Array.Fill(_slots, EmptySlot);
-                codeSize = MinimumCodeSize + 1;
-                nextCode = FirstFreeCode;
+                codeSize = minimumCodeSize + 1;
+                nextCode = firstFreeCode;
             }
             prefix = index;
         }
 
         WriteCode(prefix, codeSize);
-        WriteCode(EndCode, codeSize);
+        WriteCode(endCode, codeSize);
         FlushBits();
         output.WriteByte(0);
         _output = Stream.Null;

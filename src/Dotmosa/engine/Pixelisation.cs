@@ -2,38 +2,30 @@ using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Engine;
 
-public sealed partial class ImageWorker
+/// <summary>Turns a photo into the record of a custom picture; it touches no open picture and no file.</summary>
+public static class Pixelisation
 {
     public const int CustomGridSize = 64;
     public const int CustomPaletteLimit = 64;
 
     /// <summary>
-    /// Turns a photo into a custom picture of 64 × 64 cells with at most 64 colours and stores it as the progress
-    /// file of custom picture <paramref name="num"/>: the photo is letterboxed onto a transparent square, scaled by
-    /// nearest neighbour, and numbered with a tolerance that starts at <paramref name="myEps"/> and grows until the
-    /// palette fits.
+    /// A record of 64 × 64 uncoloured cells with at most 64 colours: the photo is letterboxed onto a transparent
+    /// square, scaled by nearest neighbour, and numbered with a tolerance that starts at <paramref name="tolerance"/>
+    /// and grows until the palette fits.
     /// </summary>
-    public void AddNewTexture(Texture2D texForResize, int num, int myEps)
+    public static ImageInfo Pixelise(Texture2D photo, int tolerance, byte alphaEdge)
     {
-        Color32[] pixels = Letterboxed(texForResize);
-        int tolerance = myEps;
+        Color32[] pixels = Letterboxed(photo);
+        Numbering numbering;
         do
         {
-            currentCollection = -1;
-            hasSavedInfo = false;
-            gridSize = CustomGridSize;
-            imageInfo = new ImageInfo(gridSize);
-            RemoveOldColorsFromPallete();
-            colors = [];
-            InitializeColorsAndTextGrid(pixels, true, tolerance);
+            numbering = PictureNumbering.Number(pixels, CustomGridSize, tolerance, alphaEdge);
             tolerance++;
         }
-        while (colors.Count > CustomPaletteLimit);
-
-        imageInfo.AddPallette(colors);
-        textureWork = new Texture2D(gridSize, gridSize) { Name = "work" };
-        FillTexture(pixels);
-        SaveImage(num, true);
+        while (numbering.Palette.Count > CustomPaletteLimit);
+        ImageInfo record = numbering.FreshRecord(CustomGridSize);
+        record.AddPallette(numbering.Palette);
+        return record;
     }
 
     /// <summary>

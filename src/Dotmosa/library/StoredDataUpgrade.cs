@@ -1,10 +1,17 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Library;
 
-public sealed partial class Controls
+/// <summary>
+/// Brings progress stored in older layouts to the current one, once per layout: old progress images become
+/// progress files, and records without a colouring order get one. A picture that cannot be read is skipped and its
+/// files kept.
+/// </summary>
+/// <param name="loadPng">Decodes a PNG or JPEG file, null when it is missing or not an image.</param>
+public sealed class StoredDataUpgrade(AppServices services, PicturesCollections catalogue, Func<string, Texture2D?> loadPng)
 {
     private const int LayoutOldestImages = 0;
     private const int LayoutWithoutOrder = 1;
@@ -18,17 +25,12 @@ public sealed partial class Controls
     /// <summary>A channel of exactly this value marks an old progress pixel as not coloured.</summary>
     private const byte OldUncolouredChannel = 127;
 
-    /// <summary>
-    /// The start sequence, run at start and on every return to the collection list: count the start, choose the
-    /// catalogue, rebuild the marks, upgrade old progress files, build the collection list, pick a promotion.
-    /// </summary>
-    public void Init()
+    private readonly List<Color32> _colors = [];
+
+    /// <summary>Runs the upgrades the stored layout number still needs, raising it after each.</summary>
+    public void Run()
     {
-        var preferences = Services.Preferences;
-        preferences.SetInt(StoredNames.NumStartedKey, preferences.GetInt(StoredNames.NumStartedKey, -1) + 1);
-        SetCollectionsFromJson();
-        LoadNewImagesInfoFromFile();
-        SaveNewImagesInfoToFile();
+        var preferences = services.Preferences;
         if (preferences.GetInt(StoredNames.VersionKey) == LayoutOldestImages)
         {
             ReSaveImagesToInfo();
@@ -39,9 +41,6 @@ public sealed partial class Controls
             AddGifInfoToOldImages();
             preferences.SetInt(StoredNames.VersionKey, LayoutCurrent);
         }
-        GenerateCollectionButtons();
-        CollectionButtonUpdateNewText();
-        adsChanger.ChangeAd();
     }
 
     /// <summary>
@@ -52,16 +51,16 @@ public sealed partial class Controls
     {
         ForEachCataloguePicture((k, i) =>
         {
-            string oldImage = StoredNames.OldProgressImage(DataDirectory, k, i);
+            string oldImage = StoredNames.OldProgressImage(services.DataDirectory, k, i);
             if (!File.Exists(oldImage))
                 return;
-            Texture2D? old = Worker.LoadPNG(oldImage);
-            Texture2D? source = CatalogueReader.IsSafePicturePath(collections.collections[k].picturePath[i])
-                ? Services.Resources.LoadTexture(collections.collections[k].picturePath[i])
+            Texture2D? old = loadPng(oldImage);
+            Texture2D? source = CatalogueReader.IsSafePicturePath(catalogue.collections[k].picturePath[i])
+                ? services.Resources.LoadTexture(catalogue.collections[k].picturePath[i])
                 : null;
             if (old is null || source is null || old.Width != source.Width || old.Height != old.Width || source.Height != source.Width)
             {
-                Services.Log.Error("Upgrade skipped " + oldImage + ": the old image or its source cannot be read or do not match");
+                services.Log.Error("Upgrade skipped " + oldImage + ": the old image or its source cannot be read or do not match");
                 return;
             }
             ImageInfo record = RebuildFromOldImage(old, source);
@@ -74,13 +73,13 @@ public sealed partial class Controls
     {
         ForEachCataloguePicture((k, i) =>
         {
-            string path = StoredNames.ProgressFile(DataDirectory, k, i);
+            string path = StoredNames.ProgressFile(services.DataDirectory, k, i);
             if (!File.Exists(path))
                 return;
             ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
             if (record is null)
             {
-                Services.Log.Error("Upgrade skipped " + path + ": " + error);
+                services.Log.Error("Upgrade skipped " + path + ": " + error);
                 return;
             }
             int n = record.cells.Length;
@@ -97,12 +96,12 @@ public sealed partial class Controls
         });
     }
 
-    /// <summary>The upgrade's palette lookup on <see cref="colors"/>, with the fixed tolerance.</summary>
-    public int TryAddColor(Color32 curColor) => PaletteRule.TryAddColor(colors, curColor, UpgradeThreshold);
+    /// <summary>The upgrade's palette lookup, with the fixed tolerance.</summary>
+    private int TryAddColor(Color32 curColor) => PaletteRule.TryAddColor(_colors, curColor, UpgradeThreshold);
 
     private ImageInfo RebuildFromOldImage(Texture2D old, Texture2D source)
     {
-        colors.Clear();
+        _colors.Clear();
         int g = old.Width;
         var record = new ImageInfo(g);
         ReadOnlySpan<Color32> sourcePixels = source.Pixels32;
@@ -116,7 +115,7 @@ public sealed partial class Controls
                 cell.currentColorId = -1;
             }
         }
-        record.AddPallette(colors);
+        record.AddPallette(_colors);
         ReadOnlySpan<Color32> oldPixels = old.Pixels32;
         for (int p = 0; p < oldPixels.Length; p++)
         {
@@ -132,22 +131,22 @@ public sealed partial class Controls
 
     private void TrySaveRecord(int collection, int picture, ImageInfo record)
     {
-        string path = StoredNames.ProgressFile(DataDirectory, collection, picture);
+        string path = StoredNames.ProgressFile(services.DataDirectory, collection, picture);
         try
         {
             ProgressFile.Save(path, record);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Services.Log.Error("Upgrade could not write " + path + ": " + e.Message);
+            services.Log.Error("Upgrade could not write " + path + ": " + e.Message);
         }
     }
 
     private void ForEachCataloguePicture(Action<int, int> visit)
     {
-        for (int k = 0; k < collections.collections.Length; k++)
+        for (int k = 0; k < catalogue.collections.Length; k++)
         {
-            for (int i = 0; i < collections.collections[k].pictureName.Length; i++)
+            for (int i = 0; i < catalogue.collections[k].pictureName.Length; i++)
                 visit(k, i);
         }
     }

@@ -1,43 +1,54 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Library;
 
-public sealed partial class Controls
+/// <summary>
+/// The picture catalogue in use and the new-picture marks: which collections and pictures there are, where their
+/// source images come from, and which pictures are new and not yet opened.
+/// </summary>
+/// <param name="directPicture">A picture opened straight from a file, standing in for picture 0 of collection 0, or null.</param>
+/// <param name="loadPng">Decodes a PNG or JPEG file, null when it is missing or not an image.</param>
+public sealed class PictureCatalogue(AppServices services, Texture2D? directPicture, Func<string, Texture2D?> loadPng)
 {
+    private NewImages _newImages = new();
+
+    public PicturesCollections Collections { get; private set; } = new();
+
     /// <summary>
     /// The packed catalogue, unless a newer numbered one in the app data directory has every picture it adds; the
     /// highest such number wins. A catalogue that cannot be read is passed over and the reason logged.
     /// </summary>
     public void SetCollectionsFromJson()
     {
-        PicturesCollections builtIn = CatalogueReader.TryParse(Services.Resources.LoadText(StoredNames.CatalogueResource), out string? reason)
+        PicturesCollections builtIn = CatalogueReader.TryParse(services.Resources.LoadText(StoredNames.CatalogueResource), out string? reason)
             ?? LogUnusable("packed catalogue", reason);
-        collections = builtIn;
-        int v = Services.Preferences.GetInt(StoredNames.InternetVersionKey);
+        Collections = builtIn;
+        int v = services.Preferences.GetInt(StoredNames.InternetVersionKey);
         for (int n = v; n >= 1; n--)
         {
-            string path = StoredNames.NumberedCatalogue(DataDirectory, n);
+            string path = StoredNames.NumberedCatalogue(services.DataDirectory, n);
             PicturesCollections? numbered = CatalogueReader.TryParse(ReadTextOrNull(path), out reason);
             if (numbered is null)
             {
                 LogUnusable(path, reason);
                 continue;
             }
-            collections = numbered;
+            Collections = numbered;
             if (IsAllFilesExists(builtIn.collections.Length))
                 return;
         }
-        collections = builtIn;
+        Collections = builtIn;
     }
 
     /// <summary>Whether every picture of the collections from <paramref name="fromCollection"/> on has its PNG in the app data directory.</summary>
     public bool IsAllFilesExists(int fromCollection)
     {
-        for (int k = fromCollection; k < collections.collections.Length; k++)
+        for (int k = fromCollection; k < Collections.collections.Length; k++)
         {
-            PicturesCollection collection = collections.collections[k];
+            PicturesCollection collection = Collections.collections[k];
             for (int i = 0; i < collection.pictureName.Length; i++)
             {
                 string? file = StoredSourcePath(collection.picturePath[i]);
@@ -62,21 +73,21 @@ public sealed partial class Controls
         string? stored = StoredSourcePath(path);
         if (stored is not null && File.Exists(stored))
         {
-            Texture2D? texture = Worker.LoadPNG(stored);
+            Texture2D? texture = loadPng(stored);
             if (texture is not null && texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
                 return texture;
             if (texture is not null)
-                Services.Log.Error("Source image passed over " + stored + ": not square, or too big for its progress to be read back");
+                services.Log.Error("Source image passed over " + stored + ": not square, or too big for its progress to be read back");
         }
-        return CatalogueReader.IsSafePicturePath(path) ? Services.Resources.LoadTexture(path) : null;
+        return CatalogueReader.IsSafePicturePath(path) ? services.Resources.LoadTexture(path) : null;
     }
 
     /// <summary>A collection's cover, point-filtered; the custom collection's is the packed camera picture.</summary>
     public Texture2D? GetCoverTextureForCollection(int collectionNum)
     {
         Texture2D? cover = collectionNum == -1
-            ? Services.Resources.LoadTexture(StoredNames.CameraResource)
-            : GetImageOriginalTexture(collectionNum, collections.collections[collectionNum].coverNumber);
+            ? services.Resources.LoadTexture(StoredNames.CameraResource)
+            : GetImageOriginalTexture(collectionNum, Collections.collections[collectionNum].coverNumber);
         if (cover is not null && cover.FilterMode != FilterMode.Point)
         {
             cover.FilterMode = FilterMode.Point;
@@ -86,18 +97,18 @@ public sealed partial class Controls
     }
 
     /// <summary>Fresh marks: one empty slot per collection of the current catalogue.</summary>
-    public void LoadNewImagesInfoFromFile() => newImages = new NewImages { collections = new ImagesCollection?[collections.collections.Length] };
+    public void LoadNewImagesInfoFromFile() => _newImages = new NewImages { collections = new ImagesCollection?[Collections.collections.Length] };
 
     public void SaveNewImagesInfoToFile()
     {
-        string path = StoredNames.MarksFile(DataDirectory);
+        string path = StoredNames.MarksFile(services.DataDirectory);
         try
         {
-            NewImagesFile.Save(path, newImages);
+            NewImagesFile.Save(path, _newImages);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Services.Log.Error("SaveError " + path + ": " + e.Message);
+            services.Log.Error("SaveError " + path + ": " + e.Message);
         }
     }
 
@@ -122,7 +133,7 @@ public sealed partial class Controls
         return false;
     }
 
-    private void MarkSeen(int collection, int picture)
+    public void MarkSeen(int collection, int picture)
     {
         ImagesCollection? slot = MarksOf(collection);
         if (slot is not null && picture < slot.isShowed.Length)
@@ -131,14 +142,14 @@ public sealed partial class Controls
     }
 
     private ImagesCollection? MarksOf(int collection) =>
-        collection >= 0 && collection < newImages.collections.Length ? newImages.collections[collection] : null;
+        collection >= 0 && collection < _newImages.collections.Length ? _newImages.collections[collection] : null;
 
     private bool TryGetPicturePath(int collectionNum, int imageNum, out string path)
     {
         path = "";
-        if (collectionNum < 0 || collectionNum >= collections.collections.Length)
+        if (collectionNum < 0 || collectionNum >= Collections.collections.Length)
             return false;
-        string[] paths = collections.collections[collectionNum].picturePath;
+        string[] paths = Collections.collections[collectionNum].picturePath;
         if (imageNum < 0 || imageNum >= paths.Length)
             return false;
         path = paths[imageNum];
@@ -150,15 +161,15 @@ public sealed partial class Controls
     {
         if (!CatalogueReader.IsSafePicturePath(picturePath))
         {
-            Services.Log.Error("Catalogue path refused: " + picturePath);
+            services.Log.Error("Catalogue path refused: " + picturePath);
             return null;
         }
-        return StoredNames.StoredSourceImage(DataDirectory, picturePath);
+        return StoredNames.StoredSourceImage(services.DataDirectory, picturePath);
     }
 
     private PicturesCollections LogUnusable(string source, string? reason)
     {
-        Services.Log.Error("Catalogue " + source + " not used: " + reason);
+        services.Log.Error("Catalogue " + source + " not used: " + reason);
         return new PicturesCollections();
     }
 

@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Dotmosa.Runtime.Files;
+
+namespace Dotmosa.Desktop.Hosting;
+
+/// <summary>
+/// Where the window was and how large, kept in the data directory between runs. A file that is missing or cannot be
+/// read means the default placement; the next run's end writes it anew.
+/// </summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height)
+{
+    public const string FileName = "window.json";
+
+    public static WindowPlacement? Load(string path)
+    {
+        try
+        {
+            WindowPlacement? placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            return placement is { Width: > 0, Height: > 0 } ? placement : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <exception cref="IOException">The file cannot be written; the old one is unchanged.</exception>
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this));
+
+    /// <summary>
+    /// The placement moved and shrunk as little as needed to lie wholly on a monitor at (<paramref name="left"/>,
+    /// <paramref name="top"/>) of that size, and no smaller than the window's smallest size: a monitor unplugged
+    /// since, or a smaller one, must not leave the window out of reach.
+    /// </summary>
+    public WindowPlacement ClampTo(int left, int top, int monitorWidth, int monitorHeight, int minimumWidth, int minimumHeight)
+    {
+        int width = Math.Clamp(Width, minimumWidth, Math.Max(minimumWidth, monitorWidth));
+        int height = Math.Clamp(Height, minimumHeight, Math.Max(minimumHeight, monitorHeight));
+        int x = Math.Clamp(X, left, Math.Max(left, left + monitorWidth - width));
+        int y = Math.Clamp(Y, top, Math.Max(top, top + monitorHeight - height));
+        return new WindowPlacement(x, y, width, height);
+    }
+}

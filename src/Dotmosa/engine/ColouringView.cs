@@ -1,0 +1,201 @@
+using Dotmosa.Common;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Engine;
+
+/// <summary>
+/// What the colouring screen shows of the open picture: the work texture (one texel per cell), the number labels
+/// and the palette buttons. It reads the picture session and changes nothing in it.
+/// </summary>
+public sealed class ColouringView : Component
+{
+    private const byte MarkedAlpha = 100;
+    private const byte UnmarkedAlpha = 200;
+
+    public GameObject textTemplate = null!;
+    public GameObject gridParent = null!;
+    public GameObject colorTemplate = null!;
+    public GameObject colorParent = null!;
+    public GameObject pallete = null!;
+    public Texture2D[] tileColorImages = [];
+    public byte gray = 150;
+
+    private Text[] _labels = [];
+    private PictureSession? _session;
+
+    /// <summary>The open picture's texels: its cells as coloured, marked for the selected colour.</summary>
+    public Texture2D WorkTexture { get; private set; } = new(1, 1);
+
+    /// <summary>The number label of cell index y × gridSize + x.</summary>
+    public IReadOnlyList<Text> Labels => _labels;
+
+    /// <summary>
+    /// Builds labels, palette buttons and the work texture for <paramref name="session"/>; each palette toggle
+    /// reports to <paramref name="colourToggled"/>. The previous picture's buttons go at the end of the frame.
+    /// </summary>
+    public void Show(PictureSession session, Action<bool> colourToggled)
+    {
+        _session = session;
+        int n = session.GridSize;
+        RemoveOldColorsFromPallete();
+        _labels = new Text[n * n];
+        // Top row first, left to right: the order in which the number grid places its children.
+        for (int y = n - 1; y >= 0; y--)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                Text label = Scene.Instantiate(textTemplate, gridParent.Transform).RequireComponent<Text>();
+                label.Value = StoredNames.Decimal(session.Cell(x, y).originalColorId);
+                _labels[(y * n) + x] = label;
+            }
+        }
+        for (int i = 0; i < session.Palette.Count; i++)
+            InstantiatePalletCell(i, colourToggled);
+
+        WorkTexture = new Texture2D(n, n) { Name = "work", FilterMode = FilterMode.Point };
+        Span<Color32> texels = WorkTexture.Pixels32;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int current = session.Cell(x, y).currentColorId;
+                texels[(y * n) + x] = current >= 0 && current < session.Palette.Count ? session.Palette[current] with { A = 255 } : Grey(UnmarkedAlpha);
+            }
+        }
+        WorkTexture.Apply();
+        pallete.SetActive(true);
+        colorParent.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
+    /// <summary>Removes the labels; the palette buttons stay until the next picture replaces them.</summary>
+    public void Close()
+    {
+        foreach (Text label in _labels)
+        {
+            if (label is not null)
+                Scene.Destroy(label.GameObject);
+        }
+        _labels = [];
+        _session = null;
+        pallete.SetActive(false);
+    }
+
+    /// <summary>Creates the palette button of entry <paramref name="index"/>, last under the palette strip; the first starts on.</summary>
+    public void InstantiatePalletCell(int index, Action<bool> colourToggled)
+    {
+        GameObject button = Scene.Instantiate(colorTemplate, colorParent.Transform);
+        button.Name = StoredNames.Decimal(index);
+        Color fill = Session.Palette[index].ToColor();
+        button.RequireComponent<Image>().Color = fill;
+        Text label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        label.Value = StoredNames.Decimal(index);
+        label.Color = ReadableOn(fill);
+        Toggle toggle = button.RequireComponent<Toggle>();
+        if (index == 0)
+            toggle.IsOn = true;
+        toggle.ValueChanged += colourToggled;
+        toggle.Group = colorParent.RequireComponent<ToggleGroup>();
+    }
+
+    /// <summary>Destroys every palette button; they stay children, ahead of the new ones, until the frame ends.</summary>
+    public void RemoveOldColorsFromPallete()
+    {
+        foreach (Transform child in colorParent.Transform.Children)
+            Scene.Destroy(child.GameObject);
+    }
+
+    /// <summary>The palette id of the first switched-on toggle, or 0 when none is on.</summary>
+    public int ToggledColour()
+    {
+        Toggle? selected = colorParent.RequireComponent<ToggleGroup>().FirstActiveToggle();
+        return selected is null ? 0 : int.Parse(selected.GameObject.Name, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Switches on the button of <paramref name="colour"/> alone (its toggle reports the choice).</summary>
+    public void ToggleOn(int colour)
+    {
+        int offset = ButtonOffset;
+        Transform strip = colorParent.Transform;
+        for (int i = offset; i < strip.ChildCount; i++)
+            strip.GetChild(i).GameObject.RequireComponent<Toggle>().IsOn = false;
+        strip.GetChild(offset + colour).GameObject.RequireComponent<Toggle>().IsOn = true;
+    }
+
+    /// <summary>Marks every cell for the selected colour: those that still need it most see-through, right ones opaque.</summary>
+    public void MarkSelectedColour()
+    {
+        PictureSession session = Session;
+        int n = session.GridSize, selected = session.SelectedColour;
+        Span<Color32> texels = WorkTexture.Pixels32;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                ImageCell cell = session.Cell(x, y);
+                int index = (y * n) + x;
+                int r = cell.originalColorId, c = cell.currentColorId;
+                texels[index] = r == -1
+                    ? Color32.Clear
+                    : texels[index] with { A = c == r ? (byte)255 : c == selected ? UnmarkedAlpha : r == selected ? MarkedAlpha : UnmarkedAlpha };
+                RefreshLabel(x, y);
+            }
+        }
+        WorkTexture.Apply();
+    }
+
+    /// <summary>Redraws one cell after it changed: its colour faded when wrong, grey (marked when it needs the selected colour) when it has none.</summary>
+    public void ShowCell(int x, int y)
+    {
+        PictureSession session = Session;
+        ImageCell cell = session.Cell(x, y);
+        int r = cell.originalColorId, c = cell.currentColorId;
+        Color32 texel = c == -1
+            ? Grey(r == session.SelectedColour ? MarkedAlpha : UnmarkedAlpha)
+            : c < session.Palette.Count
+                ? session.Palette[c] with { A = c == r ? (byte)255 : UnmarkedAlpha }
+                : Grey(UnmarkedAlpha);
+        WorkTexture.Pixels32[(y * session.GridSize) + x] = texel;
+        WorkTexture.Apply();
+        RefreshLabel(x, y);
+    }
+
+    /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>
+    public void CheckCompletedColor()
+    {
+        PictureSession session = Session;
+        int offset = ButtonOffset;
+        for (int i = 0; i < session.Palette.Count; i++)
+        {
+            Image background = colorParent.Transform.GetChild(offset + i).GameObject.RequireComponent<Image>();
+            background.Texture = tileColorImages[session.CellsLeft(i) == 0 ? 0 : 1];
+        }
+    }
+
+    private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
+
+    private int ButtonOffset => Math.Max(0, colorParent.Transform.ChildCount - Session.Palette.Count);
+
+    /// <summary>A cell's number shows while the cell still needs colouring; transparent and finished cells show none.</summary>
+    private void RefreshLabel(int x, int y)
+    {
+        int index = (y * Session.GridSize) + x;
+        if (index >= _labels.Length)
+            return;
+        ImageCell cell = Session.Cell(x, y);
+        bool shown = cell.originalColorId != -1 && cell.currentColorId != cell.originalColorId;
+        _labels[index].Color = shown ? LabelColour : Color.Clear;
+    }
+
+    private Color LabelColour => textTemplate.RequireComponent<Text>().Color;
+
+    private Color32 Grey(byte alpha) => new(gray, gray, gray, alpha);
+
+    /// <summary>Dark digits on light colours, white ones on dark colours.</summary>
+    private static Color ReadableOn(Color fill)
+    {
+        float luminance = (0.299f * fill.R) + (0.587f * fill.G) + (0.114f * fill.B);
+        return luminance > 0.6f ? new Color(0.15f, 0.15f, 0.15f) : Color.White;
+    }
+}

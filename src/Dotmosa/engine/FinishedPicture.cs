@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Dotmosa.Android;
+using Dotmosa.Common;
+using Dotmosa.Input;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Rendering;
+using Dotmosa.Runtime.Routines;
+using Dotmosa.Runtime.Services.Java;
+using Dotmosa.Runtime.Tweens;
+using Dotmosa.Runtime.UI;
+using Dotmosa.Library;
+
+namespace Dotmosa.Engine;
+
+/// <summary>
+/// The finished picture: the completion zoom and praise, the overlay buttons and the picture redrawn through the
+/// chosen overlay, and the enlargements written for sharing and for the gallery.
+/// </summary>
+public sealed class FinishedPicture : Component
+{
+    private const float CompletionDelay = 0.1f;
+    private const float ZoomOutSeconds = 1;
+    private const float PraiseSeconds = 2;
+    private const float MaskRedrawDelay = 0.02f;
+    private const int ShareReferenceSize = 1024;
+    private const int DisplayReferenceSize = 512;
+
+    public ImageWorker worker = null!;
+    public Controls controls = null!;
+    public Texture2D[] maskTextures = [];
+    public Material maskMaterial = null!;
+    public GameObject maskTemplate = null!;
+    public GameObject masksParent = null!;
+    public GameObject savedToGalleryPanel = null!;
+
+    /// <summary>The tweens of the completion sequence; they end with the screen, so that none acts on the next picture.</summary>
+    private readonly List<Tween> _completionTweens = [];
+
+    private Routine? _completion;
+    private int _currentMaskNum;
+
+    /// <summary>The chosen overlay's image.</summary>
+    public Texture2D CurrentMask => maskTextures[_currentMaskNum];
+
+    /// <summary>Replaces the overlay buttons with one per overlay image, named by its index; the first starts on.</summary>
+    public void ResetOverlays()
+    {
+        RemoveOldMasks();
+        InitializeMasks();
+    }
+
+    /// <summary>Destroys the overlay buttons of the previous opening.</summary>
+    public void RemoveOldMasks()
+    {
+        foreach (Transform child in masksParent.Transform.Children)
+            Scene.Destroy(child.GameObject);
+    }
+
+    public void InitializeMasks()
+    {
+        ToggleGroup group = masksParent.RequireComponent<ToggleGroup>();
+        for (int i = 0; i < maskTextures.Length; i++)
+        {
+            var material = new Material(maskMaterial) { MainTexture = maskTextures[i] };
+            GameObject button = Scene.Instantiate(maskTemplate, masksParent.Transform);
+            button.Name = i.ToString(CultureInfo.InvariantCulture);
+            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+            Toggle toggle = button.RequireComponent<Toggle>();
+            if (i == 0)
+                toggle.IsOn = true;
+            toggle.ValueChanged += ChangeMask;
+            toggle.Group = group;
+        }
+    }
+
+    /// <summary>Overlay toggles report here; a new choice redraws the finished picture through it.</summary>
+    public void ChangeMask(bool isOn)
+    {
+        if (!isOn)
+            return;
+        int old = _currentMaskNum;
+        Toggle? on = masksParent.RequireComponent<ToggleGroup>().FirstActiveToggle();
+        _currentMaskNum = on is null ? 0 : int.Parse(on.GameObject.Name, CultureInfo.InvariantCulture);
+        if (_currentMaskNum != old)
+            StartRoutine(RefreshImageWithMask());
+    }
+
+    /// <summary>The enlarged picture through the chosen overlay.</summary>
+    public EnlargedPicture ExpandTexture(Texture2D t, int referenceSize, int maskNum) =>
+        Enlargement.Enlarge(t, referenceSize, maskTextures[maskNum], worker.alphaEdge);
+
+    /// <summary>The completion: after a moment the camera glides back over the whole picture on white, praise shows, the chooser follows.</summary>
+    public void StartCompletion() => _completion = StartRoutine(ImageCompleted());
+
+    /// <summary>Ends the completion sequence where it stands; the praise it showed goes with it.</summary>
+    public void StopCompletion()
+    {
+        _completion?.Stop();
+        _completion = null;
+        foreach (Tween tween in _completionTweens)
+            tween.Cancel();
+        _completionTweens.Clear();
+        controls.GoodJobDeactivate();
+    }
+
+    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
+    public bool SaveImageSharing()
+    {
+        PictureId id = worker.Session!.Id;
+        string path = StoredNames.ShareImage(Services.DataDirectory, id.Collection, id.Picture);
+        byte[] png = ImageCodec.EncodePng(ExpandTexture(worker.WorkTexture, ShareReferenceSize, _currentMaskNum).Texture);
+        bool written;
+        try
+        {
+            AtomicFile.WriteAllBytes(path, png);
+            written = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Services.Log.Error("SaveError " + path + ": " + e.Message);
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            written = false;
+        }
+        worker.ChangeColor(true);
+        return written;
+    }
+
+    public void SaveImageToGallery()
+    {
+        PictureId id = worker.Session!.Id;
+        Texture2D image = ExpandTexture(worker.WorkTexture, ShareReferenceSize, _currentMaskNum).Texture;
+        string? result;
+        try
+        {
+            result = ShareImage.SaveImageToGallery(Services, image, StoredNames.GalleryTitle, StoredNames.GalleryDescription(id.Collection, id.Picture));
+        }
+        catch (JavaException e)
+        {
+            Services.Log.Error("GalleryError " + e.Message);
+            result = null;
+        }
+        if (!string.IsNullOrEmpty(result))
+            savedToGalleryPanel.SetActive(true);
+        else
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+        worker.ChangeColor(true);
+    }
+
+    private IEnumerator<Wait> ImageCompleted()
+    {
+        yield return Wait.Seconds(CompletionDelay);
+        Camera? camera = Scene.MainCamera;
+        if (camera is null)
+            yield break;
+        _completionTweens.Add(Scene.Tweens.Move(camera.Transform, Vector3.Zero, ZoomOutSeconds));
+        camera.BackgroundColor = Color.White;
+        CameraZoom? zoom = camera.GetComponent<CameraZoom>();
+        float maxZoom = zoom?.ZoomMax ?? camera.OrthographicSize;
+        _completionTweens.Add(Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
+            .OnComplete(() =>
+            {
+                controls.GoodJobActivate();
+                _completionTweens.Add(Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
+                    .OnComplete(controls.GoodJobDeactivate));
+            }));
+        zoom?.Enabled = false;
+        controls.OnImageCompleted();
+    }
+
+    private IEnumerator<Wait> RefreshImageWithMask()
+    {
+        yield return Wait.Seconds(MaskRedrawDelay);
+        if (worker.IsPictureOpen)
+            worker.ShowOnPicture(ExpandTexture(worker.WorkTexture, DisplayReferenceSize, _currentMaskNum).Texture);
+    }
+}

@@ -1,0 +1,45 @@
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.Engine;
+
+/// <summary>A picture's palette and the right colour of every cell (index y × gridSize + x, -1 for a transparent cell).</summary>
+public sealed record Numbering(List<Color32> Palette, int[] RightIds)
+{
+    /// <summary>A record of these right colours with every cell uncoloured and an empty colouring order.</summary>
+    public ImageInfo FreshRecord(int gridSize)
+    {
+        var record = new ImageInfo(gridSize);
+        for (int y = 0; y < gridSize; y++)
+        {
+            for (int x = 0; x < gridSize; x++)
+            {
+                ImageCell cell = record.cells[y][x];
+                cell.currentColorId = -1;
+                cell.originalColorId = RightIds[(y * gridSize) + x];
+            }
+        }
+        return record;
+    }
+}
+
+/// <summary>How source pixels become numbers: palette ids handed out in reading order, from the top-left pixel, row by row.</summary>
+public static class PictureNumbering
+{
+    /// <param name="tolerance">Channel differences below twice this share an entry.</param>
+    /// <param name="alphaEdge">Pixels with less alpha are transparent: no colour, no number.</param>
+    public static Numbering Number(ReadOnlySpan<Color32> pixels, int gridSize, int tolerance, byte alphaEdge)
+    {
+        var palette = new List<Color32>();
+        var right = new int[gridSize * gridSize];
+        for (int y = gridSize - 1; y >= 0; y--)
+        {
+            for (int x = 0; x < gridSize; x++)
+            {
+                int index = (y * gridSize) + x;
+                Color32 c = pixels[index];
+                right[index] = c.A >= alphaEdge ? PaletteRule.TryAddColor(palette, c, 2 * tolerance) : -1;
+            }
+        }
+        return new Numbering(palette, right);
+    }
+}

@@ -1,0 +1,135 @@
+using Dotmosa.Runtime.Graphics;
+
+namespace Dotmosa.Engine;
+
+/// <summary>What a colouring call did.</summary>
+public enum CellAction
+{
+    None,
+    Changed,
+    Picked,
+}
+
+/// <summary>
+/// The open picture: which one it is, its record and palette, the selected colour, picker mode, and how many cells
+/// of each colour are still to colour, kept up to date as cells change. Once finished it takes no change, so the
+/// completion runs once, on a picture that is right at that moment. It draws nothing; the colouring view shows it.
+/// </summary>
+public sealed class PictureSession
+{
+    private readonly int[] _cellsLeft;
+
+    /// <summary>Cells that hold back completion: a palette colour (or none) other than their right one.</summary>
+    private int _holdingBack;
+
+    /// <summary>Every right colour of <paramref name="record"/> must be -1 or an id of <paramref name="palette"/>; the record's colour table becomes the palette.</summary>
+    public PictureSession(PictureId id, ImageInfo record, List<Color32> palette)
+    {
+        Id = id;
+        Record = record;
+        Palette = palette;
+        GridSize = record.cells.Length;
+        record.AddPallette(palette);
+        _cellsLeft = new int[palette.Count];
+        foreach (ImageCell[] row in record.cells)
+        {
+            foreach (ImageCell cell in row)
+                Count(cell, 1);
+        }
+    }
+
+    public PictureId Id { get; }
+    public ImageInfo Record { get; }
+    public IReadOnlyList<Color32> Palette { get; }
+    public int GridSize { get; }
+    public int SelectedColour { get; private set; }
+
+    /// <summary>The next colouring call on a non-transparent cell selects that cell's colour instead of colouring it.</summary>
+    public bool PickerMode { get; set; }
+
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Every cell holds its right colour (a stored colour beyond the palette does not count against it).</summary>
+    public bool IsComplete => _holdingBack == 0;
+
+    /// <summary>Cells whose right colour is <paramref name="colour"/> and that do not hold it yet.</summary>
+    public int CellsLeft(int colour) => _cellsLeft[colour];
+
+    public ImageCell Cell(int x, int y) => Record.cells[y][x];
+
+    public bool Contains(int x, int y) => x >= 0 && x < GridSize && y >= 0 && y < GridSize;
+
+    /// <summary>Selects a palette colour; an id outside the palette selects colour 0.</summary>
+    public void Select(int colour) => SelectedColour = colour >= 0 && colour < Palette.Count ? colour : 0;
+
+    /// <summary>
+    /// Colours or clears cell (x, y) with the selected colour, or picks its colour in picker mode. A tap on a cell
+    /// that holds the selected colour clears it; a drag paints it again. Transparent cells and a finished picture
+    /// take nothing.
+    /// </summary>
+    public CellAction Colour(int x, int y, bool isTap)
+    {
+        if (IsFinished || !Contains(x, y))
+            return CellAction.None;
+        ImageCell cell = Cell(x, y);
+        if (cell.originalColorId == -1)
+            return CellAction.None;
+        if (PickerMode)
+            return Pick(cell);
+        int id = (y * GridSize) + x;
+        int before = cell.currentColorId;
+        int after = before == SelectedColour && isTap ? -1 : SelectedColour;
+        Record.coloringQueue.Add(new PixelChange(id, before, after));
+        Set(cell, after);
+        return CellAction.Changed;
+    }
+
+    /// <summary>Takes back the last entry of the colouring order; null when there is none or the picture is finished.</summary>
+    public PixelChange? Undo()
+    {
+        List<PixelChange> queue = Record.coloringQueue;
+        if (IsFinished || queue.Count == 0)
+            return null;
+        PixelChange e = queue[^1];
+        queue.RemoveAt(queue.Count - 1);
+        Set(Cell(e.id % GridSize, e.id / GridSize), e.color1);
+        return e;
+    }
+
+    /// <summary>Marks the picture finished when it is complete; true only for the call that does so.</summary>
+    public bool TryFinish()
+    {
+        if (IsFinished || !IsComplete)
+            return false;
+        IsFinished = true;
+        return true;
+    }
+
+    private CellAction Pick(ImageCell cell)
+    {
+        PickerMode = false;
+        int c = cell.currentColorId;
+        if (c == -1 || c >= Palette.Count)
+            return CellAction.None;
+        SelectedColour = c;
+        return CellAction.Picked;
+    }
+
+    private void Set(ImageCell cell, int colour)
+    {
+        Count(cell, -1);
+        cell.currentColorId = colour;
+        Count(cell, 1);
+    }
+
+    private void Count(ImageCell cell, int sign)
+    {
+        int right = cell.originalColorId, current = cell.currentColorId;
+        if (current == right)
+            return;
+        if (right >= 0 && right < _cellsLeft.Length)
+            _cellsLeft[right] += sign;
+        if (current < Palette.Count)
+            _holdingBack += sign;
+    }
+}

@@ -1,0 +1,235 @@
+using Dotmosa.Common;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.Library;
+
+/// <summary>
+/// The buttons of the collection list and of the picture lists, with their covers, badges and progress previews.
+/// It builds what the app flow asks for and decides nothing about which screen is shown.
+/// </summary>
+public sealed class PictureLists : Component
+{
+    public Controls controls = null!;
+    public GameObject imageTemplate = null!;
+    public Transform picturesParent = null!;
+    public Material picturePrewMaterial = null!;
+    public Text collectionNameText = null!;
+    public GameObject collectionButtonTemplate = null!;
+    public GameObject collectionButtonsParentPanel = null!;
+    public Material collectionImageMaterial = null!;
+
+    private List<GameObject> _collectionButtons = [];
+
+    /// <summary>The picture buttons of the list shown, by picture number.</summary>
+    private GameObject?[] _pictureButtons = [];
+
+    /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
+    public void GenerateCollectionButtons(PictureCatalogue catalogue, Action openCustom, Action<int> openCollection)
+    {
+        foreach (GameObject button in _collectionButtons)
+            Scene.Destroy(button);
+        _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1)];
+        foreach (int k in ListedCollections(catalogue))
+        {
+            int number = k + 1;
+            _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number),
+                catalogue.GetCoverTextureForCollection(k), Localized(catalogue.Collections.collections[k].collectionName), k));
+        }
+    }
+
+    public GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection)
+    {
+        GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
+        button.Name = "Collection" + StoredNames.Decimal(numCollection);
+        button.RequireComponent<Button>().Click += callBack;
+        button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
+        button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
+        return button;
+    }
+
+    /// <summary>A built-in collection's badge shows while it holds a picture marked new; the custom one never shows it.</summary>
+    public void CollectionButtonUpdateNewText(PictureCatalogue catalogue)
+    {
+        foreach (GameObject button in _collectionButtons)
+            button.Transform.GetChild(2).GameObject.SetActive(false);
+        int position = 1;
+        foreach (int k in ListedCollections(catalogue))
+        {
+            if (catalogue.HasNewPicture(k))
+                _collectionButtons[position].Transform.GetChild(2).GameObject.SetActive(true);
+            position++;
+        }
+    }
+
+    /// <summary>The picture list of catalogue collection <paramref name="collection"/>: one button per picture, with its preview.</summary>
+    public void ShowCollection(PictureCatalogue catalogue, int collection)
+    {
+        PicturesCollection pictures = catalogue.Collections.collections[collection];
+        int n = pictures.pictureName.Length;
+        EnsureButtonSlots(n);
+        collectionNameText.Value = Localized(pictures.collectionName);
+        RemovePictureButtons();
+        for (int i = n - 1; i >= 0; i--)
+        {
+            GameObject button = CreateImageButton(catalogue, collection, i);
+            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CreateImageButtonMaterial(catalogue, collection + 1, i);
+            ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
+            script.c = controls;
+            script.num = i;
+        }
+        DisableUnusedImagesButtons(n);
+    }
+
+    /// <summary>A new picture button, last in the grid, with its badge when the picture is marked new.</summary>
+    public GameObject CreateImageButton(PictureCatalogue catalogue, int collection, int i)
+    {
+        GameObject button = Scene.Instantiate(imageTemplate, picturesParent);
+        button.Name = "Picture" + StoredNames.Decimal(i);
+        button.Transform.SetAsLastSibling();
+        _pictureButtons[i] = button;
+        button.Transform.GetChild(2).GameObject.SetActive(catalogue.IsNewPicture(collection, i));
+        return button;
+    }
+
+    /// <summary>
+    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file.
+    /// An empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
+    /// </summary>
+    public Material CreateImageButtonMaterial(PictureCatalogue catalogue, int collectionNum, int imageNum)
+    {
+        var material = new Material(picturePrewMaterial);
+        Texture2D? source = catalogue.GetImageOriginalTexture(collectionNum - 1, imageNum);
+        if (source is null)
+            return material;
+        string path = StoredNames.ProgressFile(Services.DataDirectory, collectionNum - 1, imageNum);
+        ImageInfo? record = null;
+        if (File.Exists(path))
+        {
+            record = ProgressFile.TryLoad(path, out string? error);
+            if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
+            {
+                Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
+                return material;
+            }
+            if (record?.cells.Length != source.Width)
+                record = null;
+        }
+        material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
+        return material;
+    }
+
+    /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's <paramref name="count"/>.</summary>
+    public void DisableUnusedImagesButtons(int count)
+    {
+        for (int i = count; i < _pictureButtons.Length; i++)
+            _pictureButtons[i]?.SetActive(false);
+    }
+
+    /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
+    public void ShowCustom(int count)
+    {
+        EnsureButtonSlots(count);
+        collectionNameText.Value = Localized(LocalizationKeys.Custom);
+        GameObject addTile = ShowCustomButton(0);
+        addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
+            new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
+        for (int m = 1; m < count; m++)
+        {
+            string path = StoredNames.ProgressFile(Services.DataDirectory, -1, m);
+            if (File.Exists(path))
+                ShowCustomButton(m).Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CustomPreview(path);
+            else
+                _pictureButtons[m]?.SetActive(false);
+        }
+    }
+
+    /// <summary>The preview on the button of <paramref name="picture"/> in the list shown, or null when it has none.</summary>
+    public Material? PreviewOf(int picture) =>
+        picture >= 0 && picture < _pictureButtons.Length ? _pictureButtons[picture]?.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material : null;
+
+    /// <summary>Removes the picture buttons; they go at the end of the frame.</summary>
+    public void RemovePictureButtons()
+    {
+        foreach (GameObject? button in _pictureButtons)
+        {
+            if (button is not null)
+                Scene.Destroy(button);
+        }
+    }
+
+    /// <summary>The built-in collections in the catalogue's order of listing, skipping numbers it does not have.</summary>
+    private static IEnumerable<int> ListedCollections(PictureCatalogue catalogue)
+    {
+        int[] query = catalogue.Collections.collectionsQuery;
+        for (int q = 1; q < query.Length; q++)
+        {
+            int k = query[q] - 1;
+            if (k >= 0 && k < catalogue.Collections.collections.Length)
+                yield return k;
+        }
+    }
+
+    private void EnsureButtonSlots(int count)
+    {
+        if (_pictureButtons.Length < count)
+        {
+            GameObject?[] grown = new GameObject?[count];
+            _pictureButtons.CopyTo(grown, 0);
+            _pictureButtons = grown;
+        }
+    }
+
+    /// <summary>Makes button <paramref name="m"/> (at the end of the grid) or shows the one it already has.</summary>
+    private GameObject ShowCustomButton(int m)
+    {
+        GameObject? button = _pictureButtons[m];
+        if (button is null || button.IsDestroyed || button.IsDestroyPending)
+        {
+            button = Scene.Instantiate(imageTemplate, picturesParent);
+            button.Name = "Picture" + StoredNames.Decimal(m);
+            _pictureButtons[m] = button;
+        }
+        button.SetActive(true);
+        ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
+        script.c = controls;
+        script.num = m;
+        return button;
+    }
+
+    /// <summary>
+    /// A custom picture's preview: uncoloured cells in a grey of their right colour, coloured ones in the colour
+    /// they have, transparent cells clear. An unreadable file leaves the template's look; the list still builds.
+    /// </summary>
+    private Material CustomPreview(string path)
+    {
+        var material = new Material(picturePrewMaterial);
+        ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
+        if (record is null)
+        {
+            Services.Log.Error("Preview without progress " + path + ": " + error);
+            return material;
+        }
+        material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
+        return material;
+    }
+
+    private static bool DeleteIfEmpty(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).Length != 0)
+                return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private string Localized(string key) => Services.Localization.Get(key);
+}

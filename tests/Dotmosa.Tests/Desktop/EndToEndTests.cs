@@ -1,0 +1,317 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Dotmosa.Common;
+using Dotmosa.Desktop.Hosting;
+using Dotmosa.Desktop.Scripting;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
+using SkiaSharp;
+
+namespace Dotmosa.Tests.Desktop;
+
+/// <summary>
+/// A new player's whole road through the real window, with real mouse input from the X server: a collection, its
+/// smallest picture coloured cell by cell, an overlay, the GIF, back to the list. Where to click comes from a twin
+/// of the game, the same scene run headless at the same window size and given the same input, so no position is
+/// written into the test; the real game's files and last frame are what is checked.
+/// </summary>
+public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IDisposable
+{
+    /// <summary>The window opens at its default size on a fresh data directory, the size the twin is given.</summary>
+    private const int WindowHeight = DesktopHost.DefaultHeight;
+    private const int MaxScrollNotches = 30;
+
+    /// <summary>The twin's mouse finger for drags, as the host numbers the left button.</summary>
+    private const int WindowInputFinger = 0;
+    private static readonly TimeSpan s_consentTimeout = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_gifTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
+    private GameHost? _twin;
+    private XdoTool? _xdo;
+    private int _paletteSize;
+
+    private string DataDirectory => Path.Combine(_directory, "data");
+
+    private GameHost Twin => _twin!;
+
+    private XdoTool Xdo => _xdo!;
+
+    public void Dispose()
+    {
+        _twin?.Dispose();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    [Fact]
+    public void A_new_player_colours_the_smallest_picture_of_a_collection_with_the_mouse_and_gets_its_png_and_gif()
+    {
+        if (xvfb.Failure is not null)
+            Assert.Fail(xvfb.Failure);
+        Assert.True(XdoTool.Path is not null, "xdotool is not installed (Debian: apt-get install xdotool; ./test.sh installs it).");
+        // A first start, as the real game's: no consent answer yet; both run offline, so both ask.
+        _twin = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
+        (int collection, int picture) = SmallestPictureOfAShownCollection();
+
+        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--data-dir", "data", "--offline", "--screenshot", "last.png");
+        DesktopApp.Result end;
+        try
+        {
+            _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
+            AnswerTheConsentQuestion();
+            Press("Collection" + collection, settle: 0.8f);
+            ScrollUntilShown("Picture" + picture);
+            Press("Picture" + picture, settle: 1.5f);
+            Assert.True(Twin.Worker.CanTap, "the picture opened");
+            // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
+            PressKey("plus", Key.ZoomIn);
+            ColourEveryCell();
+            Wait(3);
+            AssertFinishedRecord(collection, picture);
+            Assert.True(Twin.IsShown("selectMaskPanel"), "the finished picture offers its overlays");
+            Press("1", settle: 0.3f);
+            Press("OnApplyButtonClicked", settle: 0.5f);
+            WaitForFinishedGif(StoredNames.ReplayGif(DataDirectory, collection, picture), s_gifTimeout);
+            PressKey("Escape", Key.Back);
+            Wait(1.5f);
+            ScrollUntilShown("Picture" + picture);
+            Xdo.MoveTo(new Vector2(5, 5)).Send();
+            Wait(0.3f);
+        }
+        finally
+        {
+            // Ended as closing the window does, also after a failed step, so no game outlives its test.
+            end = DesktopApp.Stop(game);
+        }
+        Assert.True(end.ExitCode == 0, end.Errors);
+
+        AssertFinishedRecord(collection, picture);
+        AssertShareFiles(collection, picture);
+        AssertThePictureListShowsItFinished(collection, picture);
+    }
+
+    /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
+    private (int Collection, int Picture) SmallestPictureOfAShownCollection()
+    {
+        var candidates = new List<(int Cells, int Collection, int Picture)>();
+        for (int c = 0; c < Twin.Controls.Catalogue.collections.Length; c++)
+        {
+            if (ScreenLocator.FindCentre(Twin.Scene, "Collection" + c) is null)
+                continue;
+            for (int p = 0; p < Twin.Controls.Catalogue.collections[c].picturePath.Length; p++)
+                candidates.Add((Twin.Controls.GetImageOriginalTexture(c, p)!.Width, c, p));
+        }
+        Assert.NotEmpty(candidates);
+        (_, int collection, int picture) = candidates.Min();
+        return (collection, picture);
+    }
+
+    /// <summary>Offline, the region check fails at once and the game asks for consent, as the twin does.</summary>
+    private void AnswerTheConsentQuestion()
+    {
+        WaitForLogLine("GeoCountry", s_consentTimeout);
+        Twin.Wait(0.2f);
+        Assert.True(Twin.IsShown("gpdrPanel"), "the twin asks for consent");
+        Press("OnNoClicked", settle: 0.5f);
+        Assert.False(Twin.IsShown("gpdrPanel"));
+    }
+
+    /// <summary>Each colour in turn: its palette button, then a drag along every run of its cells in a row, a click for a run of one.</summary>
+    private void ColourEveryCell()
+    {
+        ImageWorker worker = Twin.Worker;
+        PictureSession session = worker.Session!;
+        ImageCell[][] cells = session.Record.cells;
+        int size = session.GridSize;
+        _paletteSize = session.Palette.Count;
+        for (int colour = 0; colour < _paletteSize; colour++)
+        {
+            Press(StoredNames.Decimal(colour), settle: 0.1f);
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                {
+                    if (cells[y][x].originalColorId != colour || (x > 0 && cells[y][x - 1].originalColorId == colour))
+                        continue;
+                    int end = x;
+                    while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
+                        end++;
+                    if (end == x)
+                        ClickScreen(CellOnScreen(x, y));
+                    else
+                        DragScreen(CellOnScreen(x, y), CellOnScreen(end, y));
+                }
+            }
+            Xdo.Send();
+        }
+        Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
+    }
+
+    private Vector2 CellOnScreen(int x, int y)
+    {
+        float half = Twin.Worker.GridSize / 2f;
+        return Twin.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
+    }
+
+    /// <summary>Rolls the wheel over the list's middle, a notch at a time in both games, until the named tile is wholly on screen.</summary>
+    private void ScrollUntilShown(string name)
+    {
+        var middle = new Vector2(270, WindowHeight / 2f);
+        for (int notch = 0; notch < MaxScrollNotches && !IsWellInside(name); notch++)
+        {
+            Xdo.Wheel(ToWindow(middle), -1).Send();
+            Twin.Scene.Input.MouseMoved(middle);
+            Twin.Scene.Input.Wheel(-1);
+            Wait(0.3f);
+        }
+        Assert.True(IsWellInside(name), $"{name} did not scroll into view");
+    }
+
+    private bool IsWellInside(string name) =>
+        ScreenLocator.FindCentre(Twin.Scene, name) is not null
+        && Twin.FindShown(name)!.RequireComponent<RectTransform>().ScreenOrWorldRect is { Y: >= 0 } tile && tile.YMax <= WindowHeight;
+
+    /// <summary>Presses the named control in both games, at the place the twin shows it, and lets both settle.</summary>
+    private void Press(string name, float settle)
+    {
+        Vector2 screen = ScreenLocator.FindCentre(Twin.Scene, name)
+            ?? throw new InvalidOperationException($"The twin shows no '{name}' to press.");
+        ClickScreen(screen);
+        Xdo.Send();
+        Wait(settle);
+    }
+
+    /// <summary>A real key on the game's window, and its meaning pressed in the twin.</summary>
+    private void PressKey(string name, Key key)
+    {
+        Xdo.MoveTo(new Vector2(270, WindowHeight / 2f)).Key(name).Send();
+        Twin.Scene.Input.MouseMoved(new Vector2(270, WindowHeight / 2f));
+        Twin.PressKey(key);
+        Wait(0.2f);
+    }
+
+    private void ClickScreen(Vector2 screen)
+    {
+        Xdo.Click(ToWindow(screen));
+        Twin.TapScreen(screen, FingerKind.Mouse);
+        Twin.Step(2);
+    }
+
+    private void DragScreen(Vector2 from, Vector2 to)
+    {
+        Xdo.Drag(ToWindow(from), ToWindow(to));
+        InputSystem input = Twin.Scene.Input;
+        input.PointerDown(WindowInputFinger, from, FingerKind.Mouse);
+        Twin.Step(3);
+        input.PointerMove(WindowInputFinger, to);
+        Twin.Step(3);
+        input.PointerUp(WindowInputFinger);
+        Twin.Step(3);
+    }
+
+    private static Vector2 ToWindow(Vector2 screen) => new(screen.X, WindowHeight - screen.Y);
+
+    private void Wait(float seconds)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        Twin.Wait(seconds);
+    }
+
+    private string WaitForLogLine(string text, TimeSpan timeout)
+    {
+        string log = Path.Combine(DataDirectory, "dotmosa.log");
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            string? line = Encoding.UTF8.GetString(ReadShared(log)).Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+            if (line is not null)
+                return line;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"The game's log had no '{text}' line within {timeout.TotalSeconds} s.");
+    }
+
+    /// <summary>A file the game may be writing, as far as it is written; empty while it is missing or the game holds it alone.</summary>
+    private static byte[] ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return copy.ToArray();
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// Waits until the real game has written the whole GIF (it grows frame by frame and ends with the trailer byte);
+    /// the twin is given the same time.
+    /// </summary>
+    private void WaitForFinishedGif(string path, TimeSpan timeout)
+    {
+        const byte Trailer = 0x3B;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout && ReadShared(path) is not [.., Trailer])
+            Thread.Sleep(200);
+        Assert.True(ReadShared(path) is [.., Trailer], $"{Path.GetFileName(path)} was not finished within {timeout.TotalSeconds} s.");
+        Twin.Wait((float)clock.Elapsed.TotalSeconds);
+    }
+
+    private void AssertFinishedRecord(int collection, int picture)
+    {
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, collection, picture), out string? error);
+        Assert.True(saved is not null, $"the real game saved no progress: {error}");
+        ImageCell[] all = [.. saved.cells.SelectMany(static row => row)];
+        int wrong = all.Count(static cell => cell.currentColorId != cell.originalColorId);
+        Assert.True(wrong == 0, $"the real game has {wrong} of {all.Length} cells not in their colour after the twin's input");
+        // The colouring order replays every cell (a stroke may paint a cell twice, with equal colours before and after).
+        Assert.Equal(all.Count(static c => c.originalColorId >= 0), saved.coloringQueue.Where(static e => e.color2 >= 0).Select(static e => e.id).Distinct().Count());
+    }
+
+    private void AssertShareFiles(int collection, int picture)
+    {
+        Texture2D share = ImageCodec.Decode(File.ReadAllBytes(StoredNames.ShareImage(DataDirectory, collection, picture)));
+        Assert.True(share.GetPixels32().Distinct().Count() >= _paletteSize, "the share PNG shows the picture's colours");
+
+        using var codec = SKCodec.Create(StoredNames.ReplayGif(DataDirectory, collection, picture));
+        Assert.NotNull(codec);
+        Assert.Equal(SKEncodedImageFormat.Gif, codec.EncodedFormat);
+        Assert.True(codec.FrameCount > 10, $"the GIF replays the colouring in {codec.FrameCount} frames");
+    }
+
+    /// <summary>In the real game's last frame, the picture's tile shows every cell in its right colour.</summary>
+    private void AssertThePictureListShowsItFinished(int collection, int picture)
+    {
+        Assert.True(Twin.IsShown("imagesCollectionObject"), "the twin is back on the picture list");
+        Texture2D shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png")));
+        GameObject tile = Twin.FindShown("Picture" + picture)!;
+        Rect preview = tile.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Texture2D source = Twin.Controls.GetImageOriginalTexture(collection, picture)!;
+        int size = source.Width, right = 0, opaque = 0;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                Color32 expected = source.GetPixel32(x, y);
+                if (expected.A < GameSceneBuilder.AlphaEdge)
+                    continue;
+                opaque++;
+                var screen = new Vector2(preview.X + ((x + 0.5f) * preview.Width / size), preview.Y + ((y + 0.5f) * preview.Height / size));
+                Color32 shown = shot.GetPixel32((int)screen.X, (int)screen.Y);
+                if (Math.Abs(shown.R - expected.R) + Math.Abs(shown.G - expected.G) + Math.Abs(shown.B - expected.B) <= 24)
+                    right++;
+            }
+        }
+        Assert.True(right >= opaque * 0.95, $"{right} of {opaque} cells of the tile show their colour");
+    }
+}
