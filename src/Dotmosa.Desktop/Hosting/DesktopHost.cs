@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Dotmosa.Desktop.Input;
 using Dotmosa.Desktop.Rendering;
@@ -14,7 +15,9 @@ namespace Dotmosa.Desktop.Hosting;
 /// the run ends (the window closed, Ctrl+C, the frame count or the script done, an error), the scene is told that
 /// it is paused and then that it quits, as a phone tells an app sent to the background before it is killed, so the
 /// game has saved before the window goes. Scripted and counted runs advance the scene's clock by exactly one frame
-/// at the target rate per frame, so that they play the same on a slow machine.
+/// at the target rate per frame, so that they play the same on a slow machine. The scene is made and built on a
+/// worker thread while the window opens on this one (neither needs the other, and each takes a good part of the
+/// start); it is handed over whole, never shared: this thread waits for it before its first frame.
 /// </summary>
 public sealed class DesktopHost(HostOptions options)
 {
@@ -35,7 +38,8 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>A stall (a dragged window, a slow disk) must not fast-forward the game in one jump.</summary>
     private const float LongestFrameSeconds = 1 / 3f;
 
-    private int _targetFrameRate = DefaultFrameRate;
+    private volatile int _targetFrameRate = DefaultFrameRate;
+    private int _appliedFrameRate;
     private volatile bool _stopRequested;
     private WindowPlacement? _windowed;
 
@@ -47,7 +51,7 @@ public sealed class DesktopHost(HostOptions options)
 
     private bool RemembersPlacement => PlacementPath is not null && options.ScriptPath is null && options.Frames is null;
 
-    /// <summary>Frames per second the loop aims for; the game sets it. It takes effect from the next frame.</summary>
+    /// <summary>Frames per second the loop aims for; the game sets it, from the building thread too. It takes effect from the next frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The rate is not positive.</exception>
     public int TargetFrameRate
     {
@@ -56,8 +60,6 @@ public sealed class DesktopHost(HostOptions options)
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
             _targetFrameRate = value;
-            if (Raylib.IsWindowReady())
-                Raylib.SetTargetFPS(value);
         }
     }
 
@@ -79,17 +81,19 @@ public sealed class DesktopHost(HostOptions options)
 
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
         using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        Task<BuiltScene> building = Task.Run(() => Build(newScene, build));
         OpenWindow();
         try
         {
             using var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Fonts"));
-            Scene scene = newScene();
-            scene.ScreenSize = WindowSize();
-            return RunScene(scene, build, renderer, script);
+            BuiltScene built = building.GetAwaiter().GetResult();
+            built.Scene.ScreenSize = WindowSize();
+            return RunScene(built, renderer, script);
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            EndUnrun(building);
             return ExitFailure;
         }
         finally
@@ -98,8 +102,40 @@ public sealed class DesktopHost(HostOptions options)
         }
     }
 
-    private int RunScene(Scene scene, Action<Scene> build, SceneRenderer renderer, IReadOnlyList<ScriptStep>? script)
+    /// <summary>A scene and the failure of its building, if it failed: the run reports it as a failed frame, and still ends the scene.</summary>
+    private readonly record struct BuiltScene(Scene Scene, Exception? Failure);
+
+    private static BuiltScene Build(Func<Scene> newScene, Action<Scene> build)
     {
+        Scene scene = newScene();
+        // The window's size as asked; its real size reaches the scene before the first frame.
+        scene.ScreenSize = new Vector2(DefaultWidth, DefaultHeight);
+        try
+        {
+            build(scene);
+            return new BuiltScene(scene, null);
+        }
+        catch (Exception e)
+        {
+            return new BuiltScene(scene, e);
+        }
+    }
+
+    /// <summary>A run that ends before its first frame (the window's fonts failed) still waits for the scene and ends it, so nothing is left half written.</summary>
+    private static void EndUnrun(Task<BuiltScene> building)
+    {
+        // A scene that could not even be made has nothing to end; that failure was reported already.
+        Task.WaitAny(building);
+        if (!building.IsCompletedSuccessfully)
+            return;
+        Scene scene = building.Result.Scene;
+        TryEnding("pausing", () => scene.Pause(true));
+        TryEnding("quitting", scene.Quit);
+    }
+
+    private int RunScene(BuiltScene built, SceneRenderer renderer, IReadOnlyList<ScriptStep>? script)
+    {
+        Scene scene = built.Scene;
         var input = new WindowInput(scene);
         using var devices = new RaylibInput(input);
         devices.FullScreenToggled += ToggleFullScreen;
@@ -108,9 +144,11 @@ public sealed class DesktopHost(HostOptions options)
         int exitCode = 0;
         try
         {
-            build(scene);
+            if (built.Failure is { } failure)
+                ExceptionDispatchInfo.Throw(failure);
             for (int frame = 0; KeepRunning(frame); frame++)
             {
+                ApplyFrameRate();
                 scene.ScreenSize = WindowSize();
                 if (runner is null)
                 {
@@ -144,6 +182,16 @@ public sealed class DesktopHost(HostOptions options)
         if (!paused || !quit)
             exitCode = ExitFailure;
         return exitCode;
+    }
+
+    /// <summary>The window library's frame rate follows the game's, set on this thread only.</summary>
+    private void ApplyFrameRate()
+    {
+        int rate = _targetFrameRate;
+        if (rate == _appliedFrameRate)
+            return;
+        Raylib.SetTargetFPS(rate);
+        _appliedFrameRate = rate;
     }
 
     /// <summary>Whether frame number <paramref name="frame"/> (from 0) should run: the window is open, no stop was asked for, the frame count is not reached.</summary>
@@ -207,7 +255,6 @@ public sealed class DesktopHost(HostOptions options)
         // Esc is the back key, not the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        Raylib.SetTargetFPS(_targetFrameRate);
         if (RemembersPlacement)
             RestorePlacement();
     }

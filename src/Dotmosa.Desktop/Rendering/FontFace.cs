@@ -1,35 +1,41 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Dotmosa.Desktop.Rendering;
 
 /// <summary>
-/// One typeface rasterised at a ladder of sizes. Text is drawn from the smallest size at least as large as asked,
-/// scaled down by at most a third, so that small digits stay crisp; text above the top size scales the top one up.
-/// Every size holds the same code points in the same order, so a glyph has one index in all of them.
+/// One typeface at a ladder of sizes. Text is drawn from the smallest size at least as large as asked, scaled down
+/// by at most a third, so that small digits stay crisp; text above the top size scales the top one up. A size is
+/// rasterised the first time text is drawn from it, and at first only with the common code points (the first
+/// <c>commonCount</c>); the first text at that size that needs one of the others rasterises the size again with
+/// all of them. Most runs draw a few of the sizes in the common letters, and rasterising everything took most of
+/// the start and held most of the memory. A glyph has one index, its position in the code points, at every size.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
     /// <summary>Line heights in pixels, as the window library sizes a font.</summary>
     private static readonly int[] s_lineHeights = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160];
 
-    private readonly Font[] _fonts;
+    private readonly string _path;
+    private readonly byte[] _file;
+    private readonly int[] _codepoints;
+    private readonly int _commonCount;
+    private readonly Font?[] _fonts = new Font?[s_lineHeights.Length];
     private readonly Dictionary<int, int> _glyphIndex = [];
     private readonly int _fallback;
 
-    /// <exception cref="IOException">The font file cannot be read or loaded.</exception>
-    public FontFace(string path, int[] codepoints)
+    /// <param name="commonCount">How many of <paramref name="codepoints"/>, from the first, a size holds until a text needs another.</param>
+    /// <exception cref="IOException">The font file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">The file is not a TrueType font.</exception>
+    public FontFace(string path, int[] codepoints, int commonCount)
     {
-        byte[] file = File.ReadAllBytes(path);
-        LineHeightPerEm = TrueTypeMetrics.LineHeightPerEm(file);
-        _fonts = new Font[s_lineHeights.Length];
-        for (int i = 0; i < _fonts.Length; i++)
-        {
-            Font font = Raylib.LoadFontFromMemory(".ttf", file, s_lineHeights[i], codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount != codepoints.Length)
-                throw new IOException($"The font {path} did not load at {s_lineHeights[i]} pixels.");
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[i] = font;
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(commonCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(commonCount, codepoints.Length);
+        _path = path;
+        _file = File.ReadAllBytes(path);
+        _codepoints = codepoints;
+        _commonCount = commonCount;
+        LineHeightPerEm = TrueTypeMetrics.LineHeightPerEm(_file);
         for (int i = 0; i < codepoints.Length; i++)
             _glyphIndex[codepoints[i]] = i;
         _fallback = _glyphIndex.GetValueOrDefault('?');
@@ -41,23 +47,64 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The glyph of a code point, or of '?' for one the face was not loaded with.</summary>
     public int GlyphIndex(int codepoint) => _glyphIndex.TryGetValue(codepoint, out int index) ? index : _fallback;
 
-    /// <summary>The size to draw a line of this height from.</summary>
-    public Font ForLineHeight(float pixels)
+    /// <summary>The size to draw <paramref name="text"/> in a line of this height from, rasterised now with the glyphs the text needs if it does not have them yet.</summary>
+    /// <exception cref="IOException">The window library cannot rasterise the font at that size.</exception>
+    public Font ForLineHeight(float pixels, string text)
     {
-        for (int i = 0; i < _fonts.Length; i++)
+        int size = s_lineHeights.Length - 1;
+        for (int i = 0; i < s_lineHeights.Length; i++)
         {
-            if (_fonts[i].BaseSize >= pixels)
-                return _fonts[i];
+            if (s_lineHeights[i] >= pixels)
+            {
+                size = i;
+                break;
+            }
         }
-        return _fonts[^1];
+        Font? font = _fonts[size];
+        if (font is { } loaded && (loaded.GlyphCount == _codepoints.Length || InCommon(text)))
+            return loaded;
+        int count = font is null && InCommon(text) ? _commonCount : _codepoints.Length;
+        if (font is { } partial)
+            Raylib.UnloadFont(partial);
+        _fonts[size] = null;
+        Font rasterised = Load(s_lineHeights[size], count);
+        _fonts[size] = rasterised;
+        return rasterised;
+    }
+
+    /// <summary>Whether every character of the text is drawn with a common glyph (one the face lacks is drawn as '?', which is common).</summary>
+    private bool InCommon(string text)
+    {
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            if (GlyphIndex(rune.Value) >= _commonCount)
+                return false;
+        }
+        return true;
     }
 
     public void Dispose()
     {
-        foreach (Font font in _fonts)
+        for (int i = 0; i < _fonts.Length; i++)
         {
-            if (Raylib.IsFontValid(font))
+            if (_fonts[i] is { } font)
                 Raylib.UnloadFont(font);
+            _fonts[i] = null;
         }
+    }
+
+    private Font Load(int lineHeight, int count)
+    {
+        Font font = Raylib.LoadFontFromMemory(".ttf", _file, lineHeight, _codepoints, count);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount != count)
+            throw new IOException($"The font {_path} did not load at {lineHeight} pixels.");
+        // The atlas texture is what is drawn; the library also keeps every glyph's bitmap, which nothing reads.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 }

@@ -132,7 +132,7 @@ internal sealed class Painter : IDisposable
         Raylib.DrawTexturePro(texture, source, window, Vector2.Zero, 0, color);
 
     /// <summary>A white disc whose edge fades over one texel, filling its square texture.</summary>
-    private static unsafe RlTexture MakeDisc()
+    private static RlTexture MakeDisc()
     {
         var pixels = new Color32[DiscSize * DiscSize];
         float radius = DiscSize / 2f;
@@ -145,14 +145,7 @@ internal sealed class Painter : IDisposable
                 pixels[(y * DiscSize) + x] = new Color32(255, 255, 255, (byte)MathF.Round(coverage * 255));
             }
         }
-        RlTexture texture;
-        fixed (Color32* data = pixels)
-        {
-            var image = new Image { Data = data, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RlTexture texture = MipChain.Load(pixels, DiscSize, DiscSize);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

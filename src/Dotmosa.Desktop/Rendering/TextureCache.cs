@@ -9,7 +9,8 @@ namespace Dotmosa.Desktop.Rendering;
 /// <summary>
 /// The GPU copies of the scene's textures. A texture is uploaded when first drawn and again when its version
 /// changes; its copy is released once the texture has been collected or has not been drawn for a while.
-/// Bilinear textures get mipmaps, so that a pattern tiled many times over a quad stays smooth when zoomed out.
+/// Bilinear textures get mipmaps, so that a pattern tiled many times over a quad stays smooth when zoomed out; a
+/// change to one uploads it whole again, chain and all (they are small and change rarely).
 /// Window thread only.
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -72,40 +73,35 @@ internal sealed class TextureCache : IDisposable
     private static unsafe void Upload(GpuTexture gpu, Texture2D source)
     {
         // Both formats keep four bytes a pixel on the CPU, in the window library's RGBA order.
-        fixed (Color32* pixels = source.Pixels32)
+        ReadOnlySpan<Color32> pixels = source.Pixels32;
+        bool point = source.FilterMode == FilterMode.Point;
+        if (point && gpu.Uploaded && gpu.Filter == FilterMode.Point && gpu.Texture.Width == source.Width && gpu.Texture.Height == source.Height)
         {
-            if (gpu.Uploaded && gpu.Texture.Width == source.Width && gpu.Texture.Height == source.Height && gpu.Filter == source.FilterMode)
-            {
-                Raylib.UpdateTexture(gpu.Texture, pixels);
-            }
-            else
-            {
-                Release(gpu);
-                var image = new Image
-                {
-                    Data = pixels,
-                    Width = source.Width,
-                    Height = source.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                gpu.Texture = Raylib.LoadTextureFromImage(image);
-                gpu.Uploaded = true;
-                // What the library sets on a new texture; Get changes it when the draw needs otherwise.
-                gpu.Wrap = TextureWrap.Repeat;
-            }
-        }
-        gpu.Filter = source.FilterMode;
-        gpu.Version = source.Version;
-        if (source.FilterMode == FilterMode.Point)
-        {
-            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Point);
+            fixed (Color32* data = pixels)
+                Raylib.UpdateTexture(gpu.Texture, data);
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref gpu.Texture);
-            Raylib.SetTextureFilter(gpu.Texture, TextureFilter.Trilinear);
+            Release(gpu);
+            gpu.Texture = point ? LoadPoint(pixels, source.Width, source.Height) : MipChain.Load(pixels, source.Width, source.Height);
+            gpu.Uploaded = true;
+            // What the library sets on a new texture; Get changes it when the draw needs otherwise.
+            gpu.Wrap = TextureWrap.Repeat;
         }
+        gpu.Filter = source.FilterMode;
+        gpu.Version = source.Version;
+    }
+
+    private static unsafe RlTexture LoadPoint(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        RlTexture texture;
+        fixed (Color32* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        return texture;
     }
 
     private static void Release(GpuTexture gpu)

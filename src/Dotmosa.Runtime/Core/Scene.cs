@@ -403,13 +403,17 @@ public sealed partial class Scene
             return;
         object[] pending = [.. _pendingDestroys];
         _pendingDestroys.Clear();
+        // A screen destroys thousands of siblings in one frame: their parents let go of them together at the end.
+        var leaving = new HashSet<Transform>();
         foreach (object item in pending)
         {
             if (item is GameObject gameObject)
-                DestroyNow(gameObject);
+                DestroyNow(gameObject, leaving);
             else
                 DestroyComponentNow((Component)item);
         }
+        foreach (Transform parent in leaving.Select(static child => child.Parent!).Distinct().ToArray())
+            parent.DetachChildren(leaving);
         _all.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
@@ -418,7 +422,8 @@ public sealed partial class Scene
         _cameras.RemoveAll(static c => c.IsDestroyed);
     }
 
-    private void DestroyNow(GameObject gameObject)
+    /// <param name="leaving">Where the object is noted to leave its parent later instead of now; null leaves at once.</param>
+    private void DestroyNow(GameObject gameObject, HashSet<Transform>? leaving = null)
     {
         if (gameObject.IsDestroyed)
             return;
@@ -438,7 +443,10 @@ public sealed partial class Scene
         });
         if (gameObject.Transform.Parent is null)
             _roots.Remove(gameObject);
-        gameObject.Transform.DetachFromParentList();
+        else if (leaving is not null)
+            leaving.Add(gameObject.Transform);
+        else
+            gameObject.Transform.DetachFromParentList();
         ForEachInTree(gameObject, static o =>
         {
             o.IsDestroyed = true;

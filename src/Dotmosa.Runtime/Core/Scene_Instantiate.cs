@@ -8,21 +8,40 @@ public sealed partial class Scene
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
 
     /// <summary>
+    /// The maps and lists of the copies being made, kept for the next copy: a screen copies a small template
+    /// thousands of times, and making these anew was half of what each copy allocated. A stack, because a component
+    /// told that it was cloned may make copies of its own.
+    /// </summary>
+    private readonly Stack<CloneWork> _cloneWork = new();
+
+    /// <summary>
     /// A deep copy of <paramref name="template"/> with all its children and components, placed last under
     /// <paramref name="parent"/> (or as a root). Fields that refer to objects or components inside the template
     /// refer to their copies; other references are shared. The copy keeps the template's names and active flags.
     /// </summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var clonedComponents = new List<Component>();
-        GameObject copy = CloneTree(template, copies, clonedComponents);
-        foreach (Component component in clonedComponents)
+        CloneWork work = _cloneWork.Count > 0 ? _cloneWork.Pop() : new CloneWork();
+        try
         {
-            RemapReferences(component, copies);
-            component.CallOnCloned();
+            GameObject copy = CloneTree(template, work.Copies, work.Components);
+            foreach (Component component in work.Components)
+            {
+                RemapReferences(component, work.Copies);
+                component.CallOnCloned();
+            }
+            return Add(copy, parent);
         }
-        return Add(copy, parent);
+        finally
+        {
+            // Clearing costs the capacity, not the count: the maps of a large copy are let go instead.
+            if (work.Copies.Count <= CloneWork.KeptCapacity)
+            {
+                work.Copies.Clear();
+                work.Components.Clear();
+                _cloneWork.Push(work);
+            }
+        }
     }
 
     public T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
@@ -96,5 +115,14 @@ public sealed partial class Scene
                 return i;
         }
         throw new InvalidOperationException("The component is not on its object.");
+    }
+
+    private sealed class CloneWork
+    {
+        public const int KeptCapacity = 64;
+
+        public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<Component> Components { get; } = [];
     }
 }

@@ -105,4 +105,14 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = null;
     }
+
+    /// <summary>Lets go of the children in <paramref name="leaving"/>, in one pass: removing thousands one by one shifted the rest each time.</summary>
+    internal void DetachChildren(HashSet<Transform> leaving) =>
+        _children.RemoveAll(child =>
+        {
+            if (!leaving.Contains(child))
+                return false;
+            child.Parent = null;
+            return true;
+        });
 }

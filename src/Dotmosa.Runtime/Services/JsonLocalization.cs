@@ -78,10 +78,20 @@ public sealed class JsonLocalization : ILocalization
         {
             return null;
         }
+        // Read by hand rather than through the reflection serializer, whose first use cost a tenth of a second at start.
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(json)
-                ?? throw new InvalidDataException($"localisation table {name} is null");
+            using JsonDocument document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException($"localisation table {name} is not a JSON object");
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (JsonProperty entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"localisation table {name}: the text of {entry.Name} is not a string");
+                table[entry.Name] = entry.Value.GetString()!;
+            }
+            return table;
         }
         catch (JsonException e)
         {

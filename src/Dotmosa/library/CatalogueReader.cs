@@ -8,14 +8,6 @@ namespace Dotmosa.Library;
 /// </summary>
 public static class CatalogueReader
 {
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     public static PicturesCollections? TryParse(string? text, out string? reason)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -26,7 +18,7 @@ public static class CatalogueReader
         PicturesCollections? catalogue;
         try
         {
-            catalogue = JsonSerializer.Deserialize<PicturesCollections>(text, s_options);
+            catalogue = JsonSerializer.Deserialize(text, CatalogueJson.Default.PicturesCollections);
         }
         catch (JsonException e)
         {

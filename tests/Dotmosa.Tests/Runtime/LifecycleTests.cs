@@ -101,6 +101,35 @@ public sealed class LifecycleTests
         Assert.Null(child.Scene);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Siblings_destroyed_in_one_frame_leave_the_others_in_order(bool parentToo)
+    {
+        var scene = new Scene();
+        GameObject root = scene.CreateObject("root");
+        GameObject parent = scene.CreateObject("parent", root.Transform);
+        GameObject[] children = [.. Enumerable.Range(0, 6).Select(i => scene.CreateObject("child" + i, parent.Transform))];
+        GameObject grandchild = scene.CreateObject("grandchild", children[3].Transform);
+
+        foreach (int i in new[] { 4, 0, 3 })
+            scene.Destroy(children[i]);
+        if (parentToo)
+            scene.Destroy(parent);
+        scene.Step(0.016f);
+
+        Assert.Equal(["child1", "child2", "child5"], parent.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.All([children[0], children[3], children[4]], destroyed =>
+        {
+            Assert.True(destroyed.IsDestroyed);
+            Assert.Null(destroyed.Transform.Parent);
+        });
+        Assert.True(grandchild.IsDestroyed);
+        Assert.Same(children[3].Transform, grandchild.Transform.Parent);
+        Assert.Equal(parentToo, parent.IsDestroyed);
+        Assert.Equal(parentToo ? 0 : 1, root.Transform.ChildCount);
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_the_children_and_reactivating_enables_them()
     {
