@@ -29,7 +29,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
 
     /// <summary>The twin's mouse finger for drags, as the host numbers the left button.</summary>
     private const int WindowInputFinger = 0;
-    private static readonly TimeSpan s_consentTimeout = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_logTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan s_gifTimeout = TimeSpan.FromSeconds(60);
 
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
@@ -66,8 +66,11 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
             _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
             AnswerTheConsentQuestion();
             Press("Collection" + collection, settle: 0.8f);
+            // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
+            WaitForLogLine($"open_collection {{collection={collection}}}", s_logTimeout);
             ScrollUntilShown("Picture" + picture);
             Press("Picture" + picture, settle: 1.5f);
+            WaitForLogLine($"open_image {{collection={collection},image={picture}}}", s_logTimeout);
             Assert.True(Twin.Worker.CanTap, "the picture opened");
             // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
             PressKey("plus", Key.ZoomIn);
@@ -115,7 +118,7 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     /// <summary>Offline, the region check fails at once and the game asks for consent, as the twin does.</summary>
     private void AnswerTheConsentQuestion()
     {
-        WaitForLogLine("GeoCountry", s_consentTimeout);
+        WaitForLogLine("GeoCountry", s_logTimeout);
         Twin.Wait(0.2f);
         Assert.True(Twin.IsShown("gpdrPanel"), "the twin asks for consent");
         Press("OnNoClicked", settle: 0.5f);

@@ -14,8 +14,11 @@ internal sealed class XdoTool(string display, string window)
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(30);
     private const string Pause = "0.06";
 
-    /// <summary>Longer within a drag: the press, the movement and the release must each reach the game in a frame of its own.</summary>
-    private const string DragPause = "0.1";
+    /// <summary>
+    /// Longer within a drag: the press, the movement and the release must each reach the game in a frame of its own,
+    /// also when a loaded machine slows its frames down to a few a second.
+    /// </summary>
+    private const string DragPause = "0.2";
     private readonly List<string> _steps = [];
 
     public static string? Path { get; } = XvfbServer.FindOnPath("xdotool");
