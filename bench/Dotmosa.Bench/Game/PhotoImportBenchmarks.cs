@@ -20,6 +20,8 @@ public class PhotoImportBenchmarks
     private HeadlessGame _game = null!;
     private string _photo = null!;
     private string _magickOutput = null!;
+    private Texture2D _decoded = null!;
+    private ImageInfo _record = null!;
 
     [Params("4000x3000", "6000x4000")]
     public string Size { get; set; } = "";
@@ -34,6 +36,8 @@ public class PhotoImportBenchmarks
         _magickOutput = Path.Combine(_game.Directory, "magick.png");
         // The full-size decode below is the old way, which the cap would refuse for the larger photo.
         ImageCodec.MaxPixels = 6000L * 4000;
+        _decoded = DecodeForGrid();
+        _record = PixeliseDecoded();
     }
 
     [GlobalCleanup]
@@ -46,6 +50,14 @@ public class PhotoImportBenchmarks
     /// <summary>Header check and decode at the smallest eighth whose long side still covers the grid.</summary>
     [Benchmark]
     public Texture2D DecodeForGrid() => ImageCodec.DecodeFile(_photo, Pixelisation.CustomGridSize).Texture!;
+
+    /// <summary>Letterbox, scale to the grid and the palette passes, on the photo as decoded for the grid.</summary>
+    [Benchmark]
+    public ImageInfo PixeliseDecoded() => Pixelisation.Pixelise(_decoded, 10, _game.Worker.alphaEdge);
+
+    /// <summary>The progress file of the pixelised photo, written beside and renamed over, flushed to the disk.</summary>
+    [Benchmark]
+    public void SaveRecord() => ProgressFile.Save(StoredNames.ProgressFile(_game.Directory, -1, 2), _record);
 
     /// <summary>The whole import: the decode above, then letterbox, palette passes and the stored progress file.</summary>
     [Benchmark]

@@ -27,7 +27,8 @@ public static class PictureNumbering
 {
     /// <param name="tolerance">Channel differences below twice this share an entry.</param>
     /// <param name="alphaEdge">Pixels with less alpha are transparent: no colour, no number.</param>
-    public static Numbering Number(ReadOnlySpan<Color32> pixels, int gridSize, int tolerance, byte alphaEdge)
+    /// <param name="paletteLimit">The numbering stops as soon as the palette has more entries, the pixels after left unnumbered.</param>
+    public static Numbering Number(ReadOnlySpan<Color32> pixels, int gridSize, int tolerance, byte alphaEdge, int paletteLimit = int.MaxValue)
     {
         var palette = new List<Color32>();
         var right = new int[gridSize * gridSize];
@@ -38,6 +39,8 @@ public static class PictureNumbering
                 int index = (y * gridSize) + x;
                 Color32 c = pixels[index];
                 right[index] = c.A >= alphaEdge ? PaletteRule.TryAddColor(palette, c, 2 * tolerance) : -1;
+                if (palette.Count > paletteLimit)
+                    return new Numbering(palette, right);
             }
         }
         return new Numbering(palette, right);

@@ -19,7 +19,8 @@ public static class Pixelisation
         Numbering numbering;
         do
         {
-            numbering = PictureNumbering.Number(pixels, CustomGridSize, tolerance, alphaEdge);
+            // A tolerance that gives too many colours is given up at the first colour too many.
+            numbering = PictureNumbering.Number(pixels, CustomGridSize, tolerance, alphaEdge, CustomPaletteLimit);
             tolerance++;
         }
         while (numbering.Palette.Count > CustomPaletteLimit);

@@ -356,9 +356,15 @@ public sealed class Controls : Component
         catch (JavaException e)
         {
             Services.Log.Error("Exeption in receiving image:" + e.Message);
-            addPhotoDialog.GetComponentInChildren<CheckAvailablePhotos>(includeInactive: true)?.remText.Value =
-                Localized(LocalizationKeys.PickerUnavailable);
+            PhotoDialogNote.Value = Localized(LocalizationKeys.PickerUnavailable);
         }
+    }
+
+    /// <summary>A photo file is on its way to being decoded: the lists are covered while it is; an open picture stays in view.</summary>
+    public void PhotoArriving()
+    {
+        if (!IsOnPicture)
+            loadingPanel.SetActive(true);
     }
 
     /// <summary>
@@ -370,7 +376,8 @@ public sealed class Controls : Component
         int m = LowestFreeCustomNumber();
         if (m == maxNumCustomImages)
         {
-            ShowMessage(Localized(LocalizationKeys.CustomFull));
+            loadingPanel.SetActive(false);
+            TellAboutPhoto(Localized(LocalizationKeys.CustomFull));
             return;
         }
         if (!IsOnPicture)
@@ -392,7 +399,7 @@ public sealed class Controls : Component
         if (!Store.TrySave(new PictureId(-1, num), record))
         {
             loadingPanel.SetActive(false);
-            ShowMessage(Localized(LocalizationKeys.SaveFailed));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
             yield break;
         }
         addPhotoDialog.SetActive(false);
@@ -429,8 +436,22 @@ public sealed class Controls : Component
     {
         Services.Log.Error("Photo refused " + path + ": " + reason);
         loadingPanel.SetActive(false);
-        ShowMessage(message);
+        TellAboutPhoto(message);
     }
+
+    /// <summary>
+    /// Why a photo gave no picture: on the add-photo dialog's own line while it is open, where it stays until the
+    /// dialog closes (a toast fades after three seconds, perhaps unread); else as a toast.
+    /// </summary>
+    private void TellAboutPhoto(string message)
+    {
+        if (addPhotoDialog.ActiveSelf)
+            PhotoDialogNote.Value = message;
+        else
+            ShowMessage(message);
+    }
+
+    private Text PhotoDialogNote => addPhotoDialog.RequireComponent<CheckAvailablePhotos>().remText;
 
     private IEnumerator<Wait> BuildCustomList()
     {

@@ -1,6 +1,7 @@
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 
 namespace Dotmosa.Library;
@@ -28,16 +29,24 @@ public sealed class ImagesController : Component
 
     /// <summary>
     /// A picked photo: decoded no larger than the custom grid needs, upright, and made a picture; a file that gives no
-    /// photo is reported to the player with its reason, and nothing is stored.
+    /// photo is reported to the player with its reason, and nothing is stored. The loading overlay is drawn before
+    /// the decode holds up the frame.
     /// </summary>
     public void OnImageReceived(string path)
     {
+        controls.PhotoArriving();
+        StartRoutine(Receive(path));
+    }
+
+    public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);
+
+    private IEnumerator<Wait> Receive(string path)
+    {
+        yield return Wait.EndOfFrame;
         ImageDecodeResult photo = ImageCodec.DecodeFile(path, Pixelisation.CustomGridSize);
         if (photo.Texture is { } texture)
             controls.ReceivedImage(texture);
         else
             controls.PhotoRefused(path, photo.Detail, PhotoRefusalText.For(photo, Services.Localization.Get));
     }
-
-    public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);
 }

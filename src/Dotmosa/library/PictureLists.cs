@@ -26,6 +26,9 @@ public sealed class PictureLists : Component
     /// <summary>The picture buttons of the list shown, by picture number.</summary>
     private GameObject?[] _pictureButtons = [];
 
+    /// <summary>The buttons held are the custom list's, which keeps them from one build to the next.</summary>
+    private bool _customShown;
+
     /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
     public void GenerateCollectionButtons(PictureCatalogue catalogue, Action openCustom, Action<int> openCollection)
     {
@@ -72,6 +75,7 @@ public sealed class PictureLists : Component
         EnsureButtonSlots(n);
         collectionNameText.Value = Localized(pictures.collectionName);
         RemovePictureButtons();
+        _customShown = false;
         for (int i = n - 1; i >= 0; i--)
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
@@ -132,6 +136,10 @@ public sealed class PictureLists : Component
     public void ShowCustom(int count)
     {
         EnsureButtonSlots(count);
+        // A built-in list's buttons stand in its reversed order and carry its badges: the custom list starts afresh.
+        if (!_customShown)
+            RemovePictureButtons();
+        _customShown = true;
         collectionNameText.Value = Localized(LocalizationKeys.Custom);
         GameObject addTile = ShowCustomButton(0);
         addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =

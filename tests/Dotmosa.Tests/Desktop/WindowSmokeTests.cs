@@ -85,9 +85,9 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     [Fact]
     public void A_photo_named_on_the_command_line_is_shown_upright_in_my_photos_and_opens_for_colouring()
     {
-        // A portrait photo as a phone stores it: landscape pixels, red above blue once turned by its orientation 6.
+        // A portrait photo as a phone stores it: landscape pixels, yellow above blue once turned by its orientation 6.
         File.WriteAllBytes(Path.Combine(_directory, "portrait.jpg"),
-            Graphics.PhotoFixtures.WithOrientation(Graphics.PhotoFixtures.Quadrants(400, 300, "RB/RB"), 6));
+            Graphics.PhotoFixtures.WithOrientation(Graphics.PhotoFixtures.Quadrants(400, 300, "YB/YB"), 6));
         File.WriteAllText(Path.Combine(_directory, "photo.txt"), """
             # the photo's loading overlay lies over the consent question until the photo is a picture
             wait 0.5
@@ -107,7 +107,15 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         Assert.True(picture is not null, error);
         Assert.Equal((-1, -1), (picture.cells[32][0].originalColorId, picture.cells[32][63].originalColorId));
         Assert.NotEqual(ReadPng("photos.png").GetPixels32(), ReadPng("colouring.png").GetPixels32());
+        // Upright in grey: the light grey of yellow above the dark grey of blue, in the preview (the second tile, at
+        // the top right of the add tile) and on the colouring screen (the picture fills the middle of the window).
+        Assert.InRange(LighterAbove(ReadPng("photos.png"), 355, 160, 260), 40, 255);
+        Assert.InRange(LighterAbove(ReadPng("colouring.png"), 270, 300, 650), 20, 255);
     }
+
+    /// <summary>How much lighter the screenshot is at window pixel (x, upper) than at (x, lower), counted from the top.</summary>
+    private static int LighterAbove(Texture2D screenshot, int x, int upper, int lower) =>
+        screenshot.GetPixel32(x, screenshot.Height - 1 - upper).G - screenshot.GetPixel32(x, screenshot.Height - 1 - lower).G;
 
     [Theory]
     [InlineData("frames 2\njump 3 4\n", "script line 2: unknown step 'jump'")]

@@ -36,6 +36,45 @@ public sealed class PixelisationTests
         Assert.All(record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
     }
 
+    [Theory]
+    [InlineData(301, 400)]
+    [InlineData(400, 301)]
+    public void An_odd_short_side_starts_at_49_and_leaves_the_odd_pixel_to_the_far_bar(int width, int height)
+    {
+        // The photo's first line across its short side is red, its second green: grid line 8 reads canvas pixel 50,
+        // which is the photo's second line when the photo starts at 49 (its first at 50, a bar at 51).
+        ImageInfo record = Pixelise(Photo(width, height, (x, y) => (width < height ? x : y) switch
+        {
+            0 => new Color32(255, 0, 0, 255),
+            1 => new Color32(0, 255, 0, 255),
+            _ => new Color32(0, 0, 255, 255),
+        }));
+        Color32 At(int across) => width < height
+            ? record.GetColor(record.cells[32][across].originalColorId)
+            : record.GetColor(record.cells[across][32].originalColorId);
+
+        Assert.Equal(new Color32(0, 255, 0, 255), At(8));
+        Assert.Equal(Color32.Clear, At(7));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(55));
+        Assert.Equal(Color32.Clear, At(56));
+    }
+
+    [Fact]
+    public void Sixty_five_colours_at_tolerance_ten_are_redone_at_the_first_tolerance_that_fits_sixty_four()
+    {
+        // 64 colours 60 apart, and one 21 from black: apart at tolerance 10 (21 ≥ 20), one with black from 11 (21 < 22)
+        // up to 30, where the 60 steps would merge too.
+        Color32[] colours = [.. Enumerable.Range(0, 64).Select(static i => new Color32((byte)(i % 4 * 60), (byte)(i / 4 % 4 * 60), (byte)(i / 16 * 60), 255)),
+            new Color32(21, 0, 0, 255)];
+        Texture2D photo = Photo(64, 64, (x, y) => colours[((y * 64) + x) % colours.Length]);
+        Assert.Equal(65, PictureNumbering.Number(photo.GetPixels32(), 64, 10, GameSceneBuilder.AlphaEdge).Palette.Count);
+
+        ImageInfo record = Pixelise(photo);
+
+        Assert.Equal(64, record.colors!.Count);
+        Assert.Equal(record.cells[0][0].originalColorId, record.cells[1][0].originalColorId);
+    }
+
     [Fact]
     public void A_long_thin_photo_is_letterboxed_without_a_canvas_of_its_long_side_squared()
     {

@@ -184,6 +184,19 @@ public sealed class CustomCollectionTests
         Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
     }
 
+    [Fact]
+    public void Photos_dropped_on_a_built_in_list_open_my_photos_with_the_add_tile_first_then_by_number()
+    {
+        using GameHost host = GameHost.Start();
+        host.Click("Collection0");
+        host.Step(2);
+        Assert.True(host.ShownTiles().Count > 3);
+
+        AddPhoto(host, new Color32(200, 0, 0, 255));
+        AddPhoto(host, new Color32(0, 200, 0, 255));
+
+        Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());    }
+
     private static Color32[] StoredPalette(GameHost host, int picture)
     {
         ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)

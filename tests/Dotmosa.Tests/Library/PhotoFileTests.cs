@@ -3,6 +3,7 @@ using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Graphics;
 using Dotmosa.Tests.Hosting;
 
@@ -70,9 +71,14 @@ public sealed class PhotoFileTests
     [InlineData("png declaring 100000 × 100000", "That photo is 100000 × 100000 pixels, more than Dotmosa can take. Try a smaller copy of it.")]
     [InlineData("200 MB file", "That photo file is 200 MB, more than the 64 MB Dotmosa takes. Try a smaller copy of it.")]
     [InlineData("missing", "That file could not be opened. Check that it is still there and that you may read it.")]
-    public void A_file_that_gives_no_photo_is_refused_with_its_reason_and_nothing_is_stored(string kind, string message)
+    [InlineData("all 499 numbers taken", "Your photo collection is full. Remove a picture to add a new one.")]
+    public void A_photo_that_gives_no_picture_is_refused_with_its_reason_and_nothing_is_written(string kind, string message)
     {
-        using GameHost host = GameHost.Start();
+        using GameHost host = GameHost.Start(h =>
+        {
+            for (int m = 1; kind == "all 499 numbers taken" && m < 500; m++)
+                File.WriteAllBytes(h.ProgressPath(-1, m), [(byte)m]);
+        });
         string path = Path.Combine(host.DataDirectory, "photo");
         switch (kind)
         {
@@ -93,30 +99,44 @@ public sealed class PhotoFileTests
                     file.SetLength(200L * 1024 * 1024);
                 }
                 break;
+            case "all 499 numbers taken":
+                File.WriteAllBytes(path, PhotoFixtures.Ramps(64, 64));
+                break;
         }
+        string[] before = StoredFiles(host);
 
+        // Dropped on the collection list, the reason is a toast; in the add-photo dialog, the dialog's own line.
         Receive(host, path);
-
         Assert.Equal(message, host.Controls.toast.Shown);
-        Assert.Empty(Directory.GetFiles(host.DataDirectory, "image-1b*.txt"));
-        Assert.Contains(host.Log.Errors, line => line.StartsWith("Photo refused " + path + ": ", StringComparison.Ordinal));
+
+        host.Click("Collection-1");
+        host.Step(2);
+        host.Click("Picture0");
+        Receive(host, path);
+        Assert.True(host.IsShown("addPhotoDialog"));
+        Assert.Equal(message, host.FindShown("remText")!.GetComponentInChildren<Text>()!.Value);
+        Assert.False(host.IsShown("loadingPanel"));
+
+        Assert.Equal(before, StoredFiles(host));
+        Assert.All(Enumerable.Range(1, before.Length), m => Assert.Equal([(byte)m], File.ReadAllBytes(host.ProgressPath(-1, m))));
+        if (kind != "all 499 numbers taken")
+            Assert.Contains(host.Log.Errors, line => line.StartsWith("Photo refused " + path + ": ", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void With_all_499_numbers_taken_a_photo_is_refused_and_no_picture_is_overwritten()
+    public void The_loading_overlay_is_drawn_before_the_photo_is_decoded()
     {
-        using GameHost host = GameHost.Start(h =>
-        {
-            for (int m = 1; m < 500; m++)
-                File.WriteAllBytes(h.ProgressPath(-1, m), [(byte)m]);
-        });
-        string path = Path.Combine(host.DataDirectory, "photo.jpg");
-        File.WriteAllBytes(path, PhotoFixtures.Ramps(64, 64));
+        using GameHost host = GameHost.Start();
+        string path = Path.Combine(host.DataDirectory, "notes.png");
+        File.WriteAllText(path, "hello");
+        bool Decoded() => host.Log.Errors.Any(line => line.StartsWith("Photo refused " + path, StringComparison.Ordinal));
 
-        Receive(host, path);
+        host.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", path);
+        (bool Overlay, bool Decoded) atDraw = default;
+        host.Scene.Step(GameHost.Frame, () => atDraw = (host.IsShown("loadingPanel"), Decoded()));
 
-        Assert.Equal("Your photo collection is full. Remove a picture to add a new one.", host.Controls.toast.Shown);
-        Assert.All(Enumerable.Range(1, 499), m => Assert.Equal([(byte)m], File.ReadAllBytes(host.ProgressPath(-1, m))));
+        Assert.Equal((true, false), atDraw);
+        Assert.True(Decoded());
     }
 
     public static TheoryData<string> Languages => new() { "en", "de", "fr", "es" };
@@ -150,6 +170,8 @@ public sealed class PhotoFileTests
 
         string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, Pixelisation.CustomGridSize), key => table[key]);
     }
+
+    private static string[] StoredFiles(GameHost host) => [.. Directory.GetFiles(host.DataDirectory, "image-1b*.txt").Order(StringComparer.Ordinal)];
 
     private static bool Near(Color32 pixel, SkiaSharp.SKColor colour) =>
         Math.Abs(pixel.R - colour.Red) + Math.Abs(pixel.G - colour.Green) + Math.Abs(pixel.B - colour.Blue) < 60;
