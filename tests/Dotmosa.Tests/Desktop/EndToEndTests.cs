@@ -19,8 +19,10 @@ namespace Dotmosa.Tests.Desktop;
 /// A new player's whole road through the real window, with real mouse input from the X server: a collection, its
 /// smallest picture coloured cell by cell, an overlay, the GIF, back to the list. Where to click comes from a twin
 /// of the game, the same scene run headless at the same window size and given the same input, so no position is
-/// written into the test; the real game's files and last frame are what is checked.
+/// written into the test; the real game's files and last frame are what is checked. It runs alone, after the other
+/// tests, so their load does not slow the real game's frames below the pace of the input.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IDisposable
 {
     /// <summary>The window opens at its default size on a fresh data directory, the size the twin is given.</summary>

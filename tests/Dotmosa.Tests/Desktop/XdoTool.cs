@@ -12,7 +12,7 @@ namespace Dotmosa.Tests.Desktop;
 internal sealed class XdoTool(string display, string window)
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(30);
-    private const string Pause = "0.06";
+    private const string Pause = "0.1";
 
     /// <summary>
     /// Longer within a drag: the press, the movement and the release must each reach the game in a frame of its own,
