@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Tests.Hosting;
@@ -55,18 +56,19 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void Leaving_the_picture_while_the_replay_is_written_deletes_the_partial_file()
+    public void The_replay_is_written_beside_its_name_and_leaving_the_picture_meanwhile_deletes_it()
     {
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
         Assert.True(host.Worker.replay.IsRecording);
-        Assert.True(File.Exists(GifPath(host)));
+        Assert.True(File.Exists(AtomicFile.TemporaryPathOf(GifPath(host))));
+        Assert.False(File.Exists(GifPath(host)));
 
         host.Click("BackFromFinished");
 
         Assert.False(host.Worker.replay.IsRecording);
-        Assert.False(File.Exists(GifPath(host)));
+        Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
     }
 
     [Fact]

@@ -448,17 +448,31 @@ public sealed class GifEncoderTests : IDisposable
     }
 
     [Fact]
-    public void Disposing_without_finishing_keeps_the_file_without_its_trailer()
+    public void The_file_takes_its_name_only_when_finished_and_an_unfinished_one_leaves_nothing()
     {
-        string path = Path.Combine(_directory, "open.gif");
+        string path = Path.Combine(_directory, "replay.gif");
         using (var encoder = new GifEncoder(path))
         {
             encoder.AddFrame(Canvas(8, 8, Red));
+            encoder.Finish();
         }
+        byte[] old = File.ReadAllBytes(path);
 
-        byte[] bytes = File.ReadAllBytes(path);
-        Assert.Equal("GIF89a"u8.ToArray(), bytes[..6]);
-        Assert.NotEqual(0x3B, bytes[^1]);
+        using (var encoder = new GifEncoder(path))
+        {
+            encoder.AddFrame(Canvas(8, 8, Blue));
+            Assert.Equal(old, File.ReadAllBytes(path));
+        }
+        Assert.Equal(old, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(_directory));
+
+        using (var encoder = new GifEncoder(path))
+        {
+            encoder.AddFrame(Canvas(8, 8, Blue));
+            encoder.Finish();
+        }
+        Assert.All(Decode(path).Frames[0], pixel => Assert.Equal(Blue, pixel));
+        Assert.Equal([path], Directory.GetFiles(_directory));
     }
 
     [Fact]

@@ -65,21 +65,26 @@ internal sealed class ColorTable
     /// as the kept ones leave, trained by NeuQuant on every tenth pixel, then the kept ones, each colour once.
     /// </summary>
     /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
-    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
+    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default) =>
+        Begin(pixels.Length, kept).Continue(pixels, int.MaxValue)!;
+
+    /// <summary>
+    /// The table of <see cref="For"/>, built over several calls of <see cref="Pending.Continue"/> on the same pixels,
+    /// so that training the network on a big frame can be spread out; the table is the same.
+    /// </summary>
+    /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
+    public static Pending Begin(int pixelCount, ReadOnlySpan<Color32> kept = default)
     {
-        if (pixels.IsEmpty)
+        if (pixelCount <= 0)
         {
-            throw new ArgumentException("no pixels to build a colour table from", nameof(pixels));
+            throw new ArgumentException("no pixels to build a colour table from", nameof(pixelCount));
         }
         Color32[] keptColours = Opaque(kept);
         if (keptColours.Length > MaxColours - MinimumTrainedColours)
         {
             throw new ArgumentException($"{keptColours.Length} kept colours leave no room for the frame's", nameof(kept));
         }
-        // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
-        Color32[] colours = ExactColours(pixels, keptColours)
-            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor).Concat(keptColours).Distinct()];
-        return new ColorTable(colours);
+        return new Pending(keptColours);
     }
 
     /// <summary>The index of the entry nearest to the colour's red, green and blue; the lowest index among equals.</summary>
@@ -228,5 +233,33 @@ internal sealed class ColorTable
     {
         int reach = Math.Max(Math.Abs(value - low), Math.Abs(value - (low + CellSide - 1)));
         return reach * reach;
+    }
+
+    /// <summary>A table being built; see <see cref="Begin"/>.</summary>
+    internal sealed class Pending(Color32[] kept)
+    {
+        private NeuQuant? _network;
+
+        /// <summary>
+        /// The first call looks for the exact colours (one pass over the pixels); when there are too many, each call
+        /// trains the network on up to <paramref name="samples"/> more samples. The table once done, else null.
+        /// </summary>
+        public ColorTable? Continue(ReadOnlySpan<Color32> pixels, int samples)
+        {
+            if (_network is null)
+            {
+                if (ExactColours(pixels, kept) is Color32[] exact)
+                {
+                    return new ColorTable(exact);
+                }
+                _network = NeuQuant.Start(pixels.Length, MaxColours - kept.Length, NeuQuantSampleFactor);
+            }
+            if (!_network.Learn(pixels, samples))
+            {
+                return null;
+            }
+            // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
+            return new ColorTable([.. _network.Colours().Concat(kept).Distinct()]);
+        }
     }
 }
