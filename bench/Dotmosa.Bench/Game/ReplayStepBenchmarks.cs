@@ -16,7 +16,7 @@ public class ReplayStepBenchmarks
     private HeadlessGame _game = null!;
 
     /// <summary>
-    /// The frame after the replay's start, at 60 frames a second: 1 to 6 prepare (a share of at most 4 ms each), the
+    /// The frame after the replay's start, at 60 frames a second: 1 to 6 prepare (a share of about 3 ms each), the
     /// first replay step falls on 7, and every seventh frame is one (182: the 26th); 364 writes the closing frames.
     /// </summary>
     [Params(1, 2, 3, 4, 5, 6, 7, 182, 364)]

@@ -22,8 +22,8 @@ public sealed class ReplayRecorder : Component
     private const int ClosingFrames = 2;
 
     // The encoder's share of a frame, well inside a 60 Hz frame beside the rest of the game's work (a part may run
-    // over it by its own length, under a millisecond), and the enlarged rows drawn in one part of the preparation.
-    private static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(4);
+    // over it by its own length, about a millisecond), and the enlarged rows drawn in one part of the preparation.
+    private static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(3);
     private const int EnlargedRowsPerPart = 32;
 
     public ImageWorker worker = null!;

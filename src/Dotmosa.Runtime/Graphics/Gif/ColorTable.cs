@@ -65,8 +65,15 @@ internal sealed class ColorTable
     /// as the kept ones leave, trained by NeuQuant on every tenth pixel, then the kept ones, each colour once.
     /// </summary>
     /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
-    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default) =>
-        Begin(pixels.Length, kept).Continue(pixels, int.MaxValue)!;
+    public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
+    {
+        Pending pending = Begin(pixels.Length, kept);
+        ColorTable? table;
+        while ((table = pending.Continue(pixels, int.MaxValue, int.MaxValue)) is null)
+        {
+        }
+        return table;
+    }
 
     /// <summary>
     /// The table of <see cref="For"/>, built over several calls of <see cref="Pending.Continue"/> on the same pixels,
@@ -154,44 +161,6 @@ internal sealed class ColorTable
         return [.. opaque];
     }
 
-    private static Color32[]? ExactColours(ReadOnlySpan<Color32> pixels, Color32[] kept)
-    {
-        var seen = new HashSet<Color32>();
-        var colours = new List<Color32>();
-        Color32 previous = default;
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 opaque = pixels[i] with { A = 255 };
-            // Pictures come in runs of one colour; a run costs one set lookup, not one per pixel.
-            if (i > 0 && opaque == previous)
-            {
-                continue;
-            }
-            previous = opaque;
-            if (!seen.Add(opaque))
-            {
-                continue;
-            }
-            if (colours.Count == MaxColours)
-            {
-                return null;
-            }
-            colours.Add(opaque);
-        }
-        foreach (Color32 colour in kept)
-        {
-            if (seen.Add(colour))
-            {
-                if (colours.Count == MaxColours)
-                {
-                    return null;
-                }
-                colours.Add(colour);
-            }
-        }
-        return [.. colours];
-    }
-
     // An entry can be nearest to a colour of the cell only when its least distance to the cell is within the greatest
     // distance to the cell of the entry that is closest in that sense; the candidates keep index order for ties.
     private void FindCandidates(int cell)
@@ -238,28 +207,84 @@ internal sealed class ColorTable
     /// <summary>A table being built; see <see cref="Begin"/>.</summary>
     internal sealed class Pending(Color32[] kept)
     {
+        // The frame's colours in order of first appearance, while they are few enough to be the table.
+        private readonly HashSet<Color32> _seen = [];
+        private readonly List<Color32> _colours = [];
+        private int _scanned;
+        private Color32 _previous;
+        private bool _tooMany;
         private NeuQuant? _network;
 
         /// <summary>
-        /// The first call looks for the exact colours (one pass over the pixels); when there are too many, each call
-        /// trains the network on up to <paramref name="samples"/> more samples. The table once done, else null.
+        /// Looks for the frame's exact colours over up to <paramref name="pixels"/> more pixels a call; when there
+        /// are too many, trains the network on up to <paramref name="samples"/> more samples a call. The table once
+        /// done, else null.
         /// </summary>
-        public ColorTable? Continue(ReadOnlySpan<Color32> pixels, int samples)
+        public ColorTable? Continue(ReadOnlySpan<Color32> frame, int pixels, int samples)
         {
             if (_network is null)
             {
-                if (ExactColours(pixels, kept) is Color32[] exact)
+                if (!_tooMany && !Scan(frame, pixels))
+                {
+                    return null;
+                }
+                if (!_tooMany && WithKept() is Color32[] exact)
                 {
                     return new ColorTable(exact);
                 }
-                _network = NeuQuant.Start(pixels.Length, MaxColours - kept.Length, NeuQuantSampleFactor);
+                _network = NeuQuant.Start(frame.Length, MaxColours - kept.Length, NeuQuantSampleFactor);
+                return null;
             }
-            if (!_network.Learn(pixels, samples))
+            if (!_network.Learn(frame, samples))
             {
                 return null;
             }
             // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
             return new ColorTable([.. _network.Colours().Concat(kept).Distinct()]);
+        }
+
+        // True once every pixel is seen or there are too many colours.
+        private bool Scan(ReadOnlySpan<Color32> frame, int pixels)
+        {
+            int end = (int)Math.Min(frame.Length, (long)_scanned + pixels);
+            for (int i = _scanned; i < end; i++)
+            {
+                Color32 opaque = frame[i] with { A = 255 };
+                // Pictures come in runs of one colour; a run costs one set lookup, not one per pixel.
+                if (i > 0 && opaque == _previous)
+                {
+                    continue;
+                }
+                _previous = opaque;
+                if (!_seen.Add(opaque))
+                {
+                    continue;
+                }
+                if (_colours.Count == MaxColours)
+                {
+                    _tooMany = true;
+                    return true;
+                }
+                _colours.Add(opaque);
+            }
+            _scanned = end;
+            return _scanned == frame.Length;
+        }
+
+        private Color32[]? WithKept()
+        {
+            foreach (Color32 colour in kept)
+            {
+                if (_seen.Add(colour))
+                {
+                    if (_colours.Count == MaxColours)
+                    {
+                        return null;
+                    }
+                    _colours.Add(colour);
+                }
+            }
+            return [.. _colours];
         }
     }
 }

@@ -135,7 +135,7 @@ public sealed class GifEncoder : IDisposable
         }
         ColorTable.Pending pending = ColorTable.Begin(texture.Pixels32.Length, [.. KeptColours]);
         ColorTable? table;
-        while ((table = pending.Continue(texture.Pixels32, SamplesPerPart)) is null)
+        while ((table = pending.Continue(texture.Pixels32, PixelsPerPart, SamplesPerPart)) is null)
         {
             yield return 0;
         }
