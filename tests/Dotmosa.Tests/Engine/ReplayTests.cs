@@ -71,6 +71,34 @@ public sealed class ReplayTests
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
     }
 
+    public static TheoryData<string, bool> Blocked => new()
+    {
+        { "share.png.tmp", false },
+        { "gif.gif.tmp", true },
+        { "gif.gif", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocked))]
+    public void A_share_file_the_disk_refuses_is_told_and_leaves_nothing_half_written(string blocked, bool pngWritten)
+    {
+        using GameHost host = Finished(60);
+        Directory.CreateDirectory(Path.Combine(host.DataDirectory, "image0a0" + blocked));
+        var shown = new HashSet<string?>();
+
+        host.Click("OnApplyButtonClicked");
+        for (int frame = 0; frame < 600; frame++)
+        {
+            shown.Add(host.Controls.toast.Shown);
+            host.Step();
+        }
+
+        Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
+        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Controls.sharingPanel.ActiveSelf);
+        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName).Where(static name => name != "image0a0.dat"));
+    }
+
     [Fact]
     public void Leaving_the_picture_before_the_replay_begins_starts_no_replay()
     {

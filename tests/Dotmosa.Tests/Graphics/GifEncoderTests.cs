@@ -667,10 +667,10 @@ public sealed class GifEncoderTests : IDisposable
 
     public readonly record struct ImageRectangle(int Left, int Top, int Width, int Height);
 
-    private readonly record struct FrameFacts(int Index, int RequiredFrame, SKCodecAnimationDisposalMethod Disposal);
+    internal readonly record struct FrameFacts(int Index, int RequiredFrame, SKCodecAnimationDisposalMethod Disposal);
 
     /// <summary>Every frame as SkiaSharp's decoder composes it, top row first, RGBA.</summary>
-    private sealed class DecodedGif
+    internal sealed class DecodedGif
     {
         private readonly byte[] _bytes;
         private readonly SKCodecFrameInfo[] _info;

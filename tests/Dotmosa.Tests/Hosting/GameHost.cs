@@ -105,12 +105,13 @@ internal sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Colours every cell of the open picture right, a tap each with its colour selected, and waits for the
-    /// completion to show the overlay chooser.
+    /// Colours every cell of the open picture right, as the touch controller's taps do, each with its colour
+    /// selected, and waits for the completion to show the overlay chooser.
     /// </summary>
     public void FinishPicture()
     {
         PictureSession session = Worker.Session!;
+        float half = session.GridSize / 2f;
         for (int y = 0; y < session.GridSize; y++)
         {
             for (int x = 0; x < session.GridSize; x++)
@@ -118,7 +119,7 @@ internal sealed class GameHost : IDisposable
                 if (session.Cell(x, y).originalColorId < 0)
                     continue;
                 session.Select(session.Cell(x, y).originalColorId);
-                TapCell(x, y);
+                Worker.ColorPixelInPosition(new Vector3(x - half + 0.5f, y - half + 0.5f, 0), isTap: true);
             }
         }
         Wait(3.5f);
