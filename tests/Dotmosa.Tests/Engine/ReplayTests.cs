@@ -96,7 +96,7 @@ public sealed class ReplayTests
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
         Assert.False(host.Worker.replay.IsRecording);
         Assert.False(host.Controls.sharingButtons[1].Interactable && host.Controls.sharingPanel.ActiveSelf);
-        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName).Where(static name => name != "image0a0.dat"));
+        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName));
     }
 
     [Fact]

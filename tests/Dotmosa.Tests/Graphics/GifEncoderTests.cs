@@ -290,7 +290,7 @@ public sealed class GifEncoderTests : IDisposable
     }
 
     // Runs gifsicle, which test.sh installs; what it wrote to standard error.
-    private static string Gifsicle(params string[] arguments)
+    internal static string Gifsicle(params string[] arguments)
     {
         var start = new ProcessStartInfo("gifsicle") { RedirectStandardError = true, UseShellExecute = false };
         foreach (string argument in arguments)
