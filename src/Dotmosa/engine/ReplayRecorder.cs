@@ -18,7 +18,6 @@ public sealed class ReplayRecorder : Component
     private const int ClosingFrameMilliseconds = 1000;
     private const int ReplayFramesWanted = 50;
     private const byte BackgroundAlphaLimit = 50;
-
     private const int ClosingFrames = 2;
 
     // The encoder's share of a frame, well inside a 60 Hz frame beside the rest of the game's work (a part may run
@@ -223,7 +222,7 @@ public sealed class ReplayRecorder : Component
         {
             _gifEncoder?.Cancel();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Services.Log.Error("GifError " + e.Message);
         }
