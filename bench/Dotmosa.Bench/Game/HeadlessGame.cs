@@ -1,8 +1,10 @@
 using System.Numerics;
 using Dotmosa.Engine;
+using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 
 namespace Dotmosa.Bench.Game;
@@ -11,6 +13,9 @@ namespace Dotmosa.Bench.Game;
 internal sealed class HeadlessGame : IDisposable
 {
     public const float Frame = 1 / 60f;
+
+    // The completion zoom and praise, after which the overlay chooser shows.
+    private const float CompletionSeconds = 3.5f;
 
     private HeadlessGame(string directory, string? picture)
     {
@@ -30,12 +35,51 @@ internal sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start() => new(NewDirectory(), picture: null);
 
     /// <summary>A game that opens a random square picture of <paramref name="size"/> cells and <paramref name="colours"/> colours at once.</summary>
-    public static HeadlessGame WithPicture(int size, int colours)
+    public static HeadlessGame WithPicture(int size, int colours) => WithPicture(RandomPicture(size, colours));
+
+    /// <summary>A game that opens <paramref name="picture"/> at once, as the --picture option does.</summary>
+    public static HeadlessGame WithPicture(Texture2D picture)
     {
         string directory = NewDirectory();
         string path = Path.Combine(directory, "picture.png");
-        File.WriteAllBytes(path, ImageCodec.EncodePng(RandomPicture(size, colours)));
+        File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
         return new HeadlessGame(directory, path);
+    }
+
+    /// <summary>
+    /// Colours every cell of the open picture right through the game's own taps, one number after another, each from
+    /// the top row down and left to right, as a player colours; then runs the completion to the overlay chooser.
+    /// </summary>
+    public void FinishPicture()
+    {
+        PictureSession session = Worker.Session ?? throw new InvalidOperationException("no picture is open");
+        int n = session.GridSize;
+        float half = n / 2f;
+        IEnumerable<(int X, int Y)> order = Enumerable.Range(0, n * n)
+            .Select(cell => (X: cell % n, Y: cell / n))
+            .Where(cell => session.Cell(cell.X, cell.Y).originalColorId >= 0)
+            .OrderBy(cell => session.Cell(cell.X, cell.Y).originalColorId)
+            .ThenByDescending(cell => cell.Y)
+            .ThenBy(cell => cell.X);
+        foreach ((int x, int y) in order)
+        {
+            session.Select(session.Cell(x, y).originalColorId);
+            Worker.ColorPixelInPosition(new Vector3(x - half + 0.5f, y - half + 0.5f, 0), isTap: true);
+        }
+        Step((int)(CompletionSeconds / Frame));
+        if (!session.IsFinished)
+            throw new InvalidOperationException("the picture is not finished");
+    }
+
+    /// <summary>Switches overlay <paramref name="overlay"/> on in the chooser and applies it, which starts the replay.</summary>
+    public void ApplyOverlay(int overlay)
+    {
+        Worker.finished.masksParent.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
+        Step(2);
+        Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
+        Step((int)(0.2f / Frame));
+        if (!Worker.replay.IsRecording)
+            throw new InvalidOperationException("the replay did not start");
     }
 
     public static Texture2D RandomPicture(int size, int colours)

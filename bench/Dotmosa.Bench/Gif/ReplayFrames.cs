@@ -1,14 +1,18 @@
 using Dotmosa.Bench.Game;
-using Dotmosa.Engine;
+using System.Runtime.InteropServices;
+using Dotmosa.Common;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
+using SkiaSharp;
 
 namespace Dotmosa.Bench.Gif;
 
 /// <summary>
-/// The frames of the replay of a finished 64 × 64 picture through the disc overlay, made as the game makes them: the
-/// finished picture enlarged to 512 × 512, then a white canvas that fills 81 colouring entries a frame in the order a
-/// player colours (one number after another, row by row), then the finished canvas twice for a second each.
+/// The frames of the replay of a finished 64 × 64 picture through the disc overlay, as the game's own replay makes
+/// them: the picture is coloured in the headless game one number after another, row by row, the disc overlay applied,
+/// and the GIF the game writes decoded frame by frame (its table holds the picture's colours exactly, so nothing is
+/// lost): the finished picture enlarged to 512 × 512, then a white canvas that fills 81 colouring entries a frame, then
+/// the finished canvas twice for a second each.
 /// </summary>
 internal sealed class ReplayFrames
 {
@@ -16,7 +20,6 @@ internal sealed class ReplayFrames
     public const int ReplayMilliseconds = 100;
     public const int ClosingMilliseconds = 1000;
     private const int Colours = 40;
-    private const int ReferenceSize = 512;
     private const int DiscOverlay = 1;
 
     private ReplayFrames(IReadOnlyList<Texture2D> frames) => Frames = frames;
@@ -26,28 +29,12 @@ internal sealed class ReplayFrames
 
     public static ReplayFrames Make()
     {
-        Texture2D picture = Picture();
-        using HeadlessGame game = HeadlessGame.Start();
-        var frames = new List<Texture2D> { Enlargement.Enlarge(picture, ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture };
-        var blank = new Texture2D(Side, Side, TextureFormat.RGB24);
-        blank.Fill(Color32.White);
-        Texture2D canvas = Enlargement.Enlarge(blank, ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture;
-        int s = canvas.Width / Side;
-        // A black picture through the overlay shows the overlay's shape in every block.
-        Texture2D shape = Enlargement.Enlarge(Black(), ReferenceSize, game.Worker.finished.maskTextures[DiscOverlay], game.Worker.alphaEdge).Texture;
-        bool[] inShape = [.. Enumerable.Range(0, s * s).Select(i => shape.GetPixel32(i % s, i / s) != Color32.White)];
-
-        int[] order = ColouringOrder(picture);
-        int perFrame = order.Length / 50;
-        for (int start = 0; start < order.Length; start += perFrame)
-        {
-            foreach (int cell in order.Skip(start).Take(perFrame))
-                DrawCell(canvas, cell, s, inShape, picture.Pixels32[cell]);
-            frames.Add(canvas.Clone());
-        }
-        frames.Add(canvas.Clone());
-        frames.Add(canvas.Clone());
-        return new ReplayFrames(frames);
+        using HeadlessGame game = HeadlessGame.WithPicture(Picture());
+        game.FinishPicture();
+        game.ApplyOverlay(DiscOverlay);
+        while (game.Worker.replay.IsRecording)
+            game.Step();
+        return new ReplayFrames(Decode(File.ReadAllBytes(StoredNames.ReplayGif(game.Directory, 0, 0))));
     }
 
     /// <summary>Writes the frames with the game's encoder and settings.</summary>
@@ -87,31 +74,22 @@ internal sealed class ReplayFrames
         return picture;
     }
 
-    private static Texture2D Black()
+    // Every frame as shown, bottom row first as textures hold it.
+    private static List<Texture2D> Decode(byte[] gif)
     {
-        var black = new Texture2D(Side, Side, TextureFormat.RGB24);
-        black.Fill(Color32.Black);
-        return black;
-    }
-
-    private static int[] ColouringOrder(Texture2D picture)
-    {
-        Color32[] pixels = picture.GetPixels32();
-        // One number after another, in the order the numbers first appear; each from the top row down, left to right.
-        return [.. Enumerable.Range(0, pixels.Length)
-            .OrderBy(cell => Array.IndexOf(pixels, pixels[cell]))
-            .ThenByDescending(cell => cell / Side)
-            .ThenBy(cell => cell % Side)];
-    }
-
-    private static void DrawCell(Texture2D canvas, int cell, int s, bool[] inShape, Color32 colour)
-    {
-        Span<Color32> pixels = canvas.Pixels32;
-        int x0 = cell % Side * s, y0 = cell / Side * s;
-        for (int by = 0; by < s; by++)
+        using SKCodec codec = SKCodec.Create(new MemoryStream(gif));
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        var frames = new List<Texture2D>();
+        for (int f = 0; f < codec.FrameCount; f++)
         {
-            for (int bx = 0; bx < s; bx++)
-                pixels[(y0 + by) * canvas.Width + x0 + bx] = inShape[bx + s * by] ? colour : Color32.White;
+            codec.GetPixels(info, bitmap.GetPixels(), new SKCodecOptions(f, f - 1));
+            ReadOnlySpan<Color32> shown = MemoryMarshal.Cast<byte, Color32>(bitmap.GetPixelSpan());
+            var frame = new Texture2D(info.Width, info.Height, TextureFormat.RGB24);
+            for (int row = 0; row < info.Height; row++)
+                shown.Slice(row * info.Width, info.Width).CopyTo(frame.Pixels32.Slice((info.Height - 1 - row) * info.Width, info.Width));
+            frames.Add(frame);
         }
+        return frames;
     }
 }

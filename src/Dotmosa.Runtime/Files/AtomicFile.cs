@@ -8,10 +8,13 @@ public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
 
+    /// <summary>The temporary file beside <paramref name="path"/> that a write goes to before it is renamed over it.</summary>
+    public static string TemporaryPathOf(string path) => path + TemporarySuffix;
+
     /// <exception cref="IOException">The write failed; the previous file, if any, is unchanged.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        string temporary = path + TemporarySuffix;
+        string temporary = TemporaryPathOf(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

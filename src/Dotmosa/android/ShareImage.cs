@@ -13,8 +13,8 @@ namespace Dotmosa.Android;
 /// Hands a finished picture to the phone: the share sheet for its PNG or its GIF replay, and the gallery. It passes
 /// the files' paths on and reads neither; they are written beforehand by the colouring screen and the replay.
 /// Lives on the app flow controller's object, which must be active for a share to start. Where the platform tells
-/// where a shared or saved file went (the desktop's stand-ins answer with a message to this object), the player is
-/// told too; so is a share that failed.
+/// where a shared file went (the desktop's stand-ins answer with a message to this object), the player is told too;
+/// so is a share that failed. Where a saved picture went is kept for the gallery command's message.
 /// </summary>
 public sealed class ShareImage : Component
 {
@@ -37,6 +37,8 @@ public sealed class ShareImage : Component
 
     public bool isProcessing;
 
+    private string? _savedPath;
+
     public string gameLink = " Try to color this #tessaryart " + "\n" + DefaultLink + " ";
 
     public string subject = "Dotmosa";
@@ -58,8 +60,19 @@ public sealed class ShareImage : Component
     /// <summary>The platform's answer to a share: the file was exported to <paramref name="path"/>.</summary>
     public void OnFileExported(string path) => Tell(LocalizationKeys.ShareExported, path);
 
-    /// <summary>The platform's answer to a gallery save: the picture was saved as <paramref name="path"/>.</summary>
-    public void OnPictureSaved(string path) => Tell(LocalizationKeys.GallerySaved, path);
+    /// <summary>
+    /// The platform's answer to a gallery save: the picture was saved as <paramref name="path"/>, kept for the
+    /// gallery command's one message (<see cref="TakeSavedPath"/>).
+    /// </summary>
+    public void OnPictureSaved(string path) => _savedPath = path;
+
+    /// <summary>The path of the last gallery save that the platform told since the last call, or null.</summary>
+    public string? TakeSavedPath()
+    {
+        string? path = _savedPath;
+        _savedPath = null;
+        return path;
+    }
 
     /// <summary>
     /// Stores the image in the phone's gallery and returns the content address Android gives it, or null when

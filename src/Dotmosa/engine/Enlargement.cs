@@ -15,33 +15,33 @@ public static class Enlargement
     /// </summary>
     public static EnlargedPicture Enlarge(Texture2D t, int referenceSize, Texture2D overlay, byte alphaEdge)
     {
-        int width = t.Width, height = t.Height;
-        Color32[] source = OpaqueCopy(t, alphaEdge);
-        int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
+        PendingEnlargement pending = Start(t, referenceSize, overlay, alphaEdge);
+        pending.DrawRows(pending.Picture.Texture.Height);
+        return pending.Picture;
+    }
 
+    /// <summary>
+    /// The enlargement of <see cref="Enlarge"/>, drawn a band of rows at a time by <see cref="PendingEnlargement.DrawRows"/>
+    /// so that it can be spread over frames; until it is done, the rows not yet drawn are white.
+    /// </summary>
+    public static PendingEnlargement Start(Texture2D t, int referenceSize, Texture2D overlay, byte alphaEdge) =>
+        new(Blank(t.Width, t.Height, referenceSize, overlay), OpaqueCopy(t, alphaEdge), t.Width);
+
+    /// <summary>
+    /// The enlargement of a picture of <paramref name="width"/> × <paramref name="height"/> white cells: white
+    /// everywhere, whatever the overlay, with the block size and the scaled overlay of any enlargement of that size.
+    /// </summary>
+    public static EnlargedPicture Blank(int width, int height, int referenceSize, Texture2D overlay)
+    {
+        int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
         Texture2D mask = overlay.Clone();
         if (mask.Width != s)
         {
             mask.FilterMode = FilterMode.Point;
             mask.Resize(s, s);
         }
-        int l = mask.Width;
-        ReadOnlySpan<Color32> maskTexels = mask.Pixels32;
-        var inShape = new bool[maskTexels.Length];
-        for (int i = 0; i < inShape.Length; i++)
-            inShape[i] = maskTexels[i].A == 255;
-
         var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
-        Span<Color32> output = result.Pixels32;
-        int outWidth = width * s;
-        for (int y = 0; y < height * s; y++)
-        {
-            int maskRow = (y % l) * l;
-            int sourceRow = (y / s) * width;
-            int outRow = y * outWidth;
-            for (int x = 0; x < outWidth; x++)
-                output[outRow + x] = inShape[maskRow + (x % l)] ? source[sourceRow + (x / s)] : Color32.White;
-        }
+        result.Fill(Color32.White);
         result.Apply();
         return new EnlargedPicture(result, s, mask);
     }

@@ -34,7 +34,6 @@ public sealed class FinishedPicture : Component
     public Material maskMaterial = null!;
     public GameObject maskTemplate = null!;
     public GameObject masksParent = null!;
-    public GameObject savedToGalleryPanel = null!;
 
     /// <summary>The tweens of the completion sequence; they end with the screen, so that none acts on the next picture.</summary>
     private readonly List<Tween> _completionTweens = [];
@@ -143,10 +142,25 @@ public sealed class FinishedPicture : Component
             result = null;
         }
         if (!string.IsNullOrEmpty(result))
-            savedToGalleryPanel.SetActive(true);
+            StartRoutine(TellSaved());
         else
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
         worker.ChangeColor(true);
+    }
+
+    /// <summary>
+    /// One message for a gallery save, with the saved file's path where the platform tells it: its answer arrives
+    /// at the start of the next frame (a phone's gallery tells only a content address, no path).
+    /// </summary>
+    private IEnumerator<Wait> TellSaved()
+    {
+        ShareImage sharing = controls.GameObject.RequireComponent<ShareImage>();
+        sharing.TakeSavedPath();
+        yield return Wait.NextFrame;
+        string? path = sharing.TakeSavedPath();
+        controls.ShowMessage(path is null
+            ? Services.Localization.Get(LocalizationKeys.SavedToGallery)
+            : string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(LocalizationKeys.GallerySaved), path));
     }
 
     private IEnumerator<Wait> ImageCompleted()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Library;
@@ -17,6 +18,12 @@ public sealed class ReplayRecorder : Component
     private const int ClosingFrameMilliseconds = 1000;
     private const int ReplayFramesWanted = 50;
     private const byte BackgroundAlphaLimit = 50;
+    private const int ClosingFrames = 2;
+
+    // The encoder's share of a frame, well inside a 60 Hz frame beside the rest of the game's work (a part may run
+    // over it by its own length, about a millisecond), and the enlarged rows drawn in one part of the preparation.
+    private static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(3);
+    private const int EnlargedRowsPerPart = 32;
 
     public ImageWorker worker = null!;
     public Controls controls = null!;
@@ -31,6 +38,7 @@ public sealed class ReplayRecorder : Component
     public float replayCameraDrop;
 
     private GifEncoder? _gifEncoder;
+    private IEnumerator<int>? _work;
     private PictureSession? _session;
     private Texture2D? _canvas;
     private Color[] _maskPixels = [];
@@ -40,12 +48,13 @@ public sealed class ReplayRecorder : Component
     private int _pixelsPerFrame;
     private float _timer;
 
-    /// <summary>A GIF replay is being encoded.</summary>
-    public bool IsRecording => _gifEncoder is not null;
+    /// <summary>A GIF replay is being prepared or encoded.</summary>
+    public bool IsRecording => _gifEncoder is not null || _work is not null;
 
     /// <summary>
-    /// Prepares the replay of the open picture's colouring order and writes its opening frame (the finished
-    /// picture); the canvas then fills on the screen while the GIF is written.
+    /// Prepares the replay of the open picture's colouring order: the blank canvas shows at once, and the opening
+    /// frame (the finished picture) is enlarged and written over the next frames, a bounded share per frame, while
+    /// the first step's <see cref="timeDelay"/> runs; the canvas then fills on the screen while the GIF is written.
     /// </summary>
     public void CreateGif()
     {
@@ -65,11 +74,8 @@ public sealed class ReplayRecorder : Component
         }
         source.SetPixels32(start);
         source.Apply();
-        EnlargedPicture opening = Enlargement.Enlarge(source, expandedTextureSize, finished.CurrentMask, worker.alphaEdge);
-        source.Fill(Color32.White);
-        source.FilterMode = FilterMode.Point;
-        source.Apply();
-        EnlargedPicture blank = Enlargement.Enlarge(source, expandedTextureSize, finished.CurrentMask, worker.alphaEdge);
+        PendingEnlargement opening = Enlargement.Start(source, expandedTextureSize, finished.CurrentMask, worker.alphaEdge);
+        EnlargedPicture blank = Enlargement.Blank(n, n, expandedTextureSize, finished.CurrentMask);
         _canvas = blank.Texture;
         _maskPixels = blank.Mask.GetPixels();
         // Kept from here: a gallery save during the replay makes a bigger enlargement.
@@ -78,15 +84,7 @@ public sealed class ReplayRecorder : Component
         worker.ShowOnPicture(_canvas);
 
         string path = StoredNames.ReplayGif(Services.DataDirectory, session.Id.Collection, session.Id.Picture);
-        if (!TryEncode(() =>
-            {
-                _gifEncoder = new GifEncoder(path) { KeptColours = [Color32.White] };
-                _gifEncoder.SetDelay((int)(timeDelay * 1000));
-                _gifEncoder.AddFrame(opening.Texture);
-            }))
-        {
-            return;
-        }
+        _work = WriteOpening(opening, path).GetEnumerator();
         _pixelQueueCount = session.Record.coloringQueue.Count;
         _numFrameGif = 0;
         _timer = 0;
@@ -100,35 +98,80 @@ public sealed class ReplayRecorder : Component
             CancelReplay();
     }
 
-    /// <summary>One replay step per <see cref="timeDelay"/>: the next cells are drawn onto the canvas and the canvas becomes a frame.</summary>
+    /// <summary>
+    /// Goes on with the encoder's work in hand, a bounded share per frame; with none in hand, one replay step per
+    /// <see cref="timeDelay"/>: the next cells are drawn onto the canvas, which the encoder then takes as a frame.
+    /// </summary>
     protected override void Update()
     {
-        if (_gifEncoder is null || _canvas is null)
+        if (_canvas is null)
             return;
         _timer += Scene.Time.DeltaTime;
-        if (_timer <= timeDelay)
+        if (_work is not null && !TryEncode(Work))
+            return;
+        // The closing work ends the replay: nothing is left to step.
+        if (_work is not null || _canvas is null || _timer <= timeDelay)
             return;
         _timer = 0;
         if (_numFrameGif < _pixelQueueCount)
         {
             DrawReplayCells();
+            _numFrameGif += _pixelsPerFrame;
             _canvas.Apply();
-            if (TryEncode(() => _gifEncoder.AddFrame(_canvas)))
-                _numFrameGif += _pixelsPerFrame;
-            return;
+            _work = WriteFrame().GetEnumerator();
         }
-        _canvas.Apply();
-        if (TryEncode(() =>
-            {
-                _gifEncoder.SetDelay(ClosingFrameMilliseconds);
-                _gifEncoder.AddFrame(_canvas);
-                _gifEncoder.AddFrame(_canvas);
-                _gifEncoder.Finish();
-            }))
+        else
         {
-            _gifEncoder = null;
-            controls.EnableShareButtons();
+            _canvas.Apply();
+            _work = WriteClosing().GetEnumerator();
         }
+        TryEncode(Work);
+    }
+
+    /// <summary>Parts of the work in hand until this frame's share of time is spent or the work is done.</summary>
+    private void Work()
+    {
+        long begun = Stopwatch.GetTimestamp();
+        while (_work is not null && Stopwatch.GetElapsedTime(begun) < WorkPerFrame)
+        {
+            if (!_work.MoveNext())
+            {
+                _work.Dispose();
+                _work = null;
+            }
+        }
+    }
+
+    // The opening frame in parts: the finished picture enlarged a band at a time, then handed to the encoder.
+    private IEnumerable<int> WriteOpening(PendingEnlargement opening, string path)
+    {
+        while (!opening.DrawRows(EnlargedRowsPerPart))
+            yield return 0;
+        _gifEncoder = new GifEncoder(path) { KeptColours = [Color32.White] };
+        _gifEncoder.SetDelay((int)(timeDelay * 1000));
+        yield return 0;
+        foreach (int rows in _gifEncoder.AddFrameInParts(opening.Picture.Texture))
+            yield return rows;
+    }
+
+    // The canvas as it now is, as the next frame; it stays unchanged until the next step, after this work.
+    private IEnumerable<int> WriteFrame() => _gifEncoder!.AddFrameInParts(_canvas!);
+
+    // The completed canvas twice, held a second each, then the trailer; the GIF share is ready.
+    private IEnumerable<int> WriteClosing()
+    {
+        GifEncoder encoder = _gifEncoder!;
+        encoder.SetDelay(ClosingFrameMilliseconds);
+        for (int i = 0; i < ClosingFrames; i++)
+        {
+            foreach (int rows in encoder.AddFrameInParts(_canvas!))
+                yield return rows;
+        }
+        encoder.Finish();
+        _gifEncoder = null;
+        _canvas = null;
+        _session = null;
+        controls.EnableShareButtons();
     }
 
     private void DrawReplayCells()
@@ -179,10 +222,12 @@ public sealed class ReplayRecorder : Component
         {
             _gifEncoder?.Cancel();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Services.Log.Error("GifError " + e.Message);
         }
+        _work?.Dispose();
+        _work = null;
         _gifEncoder = null;
         _canvas = null;
         _session = null;

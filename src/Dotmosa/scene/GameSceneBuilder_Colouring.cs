@@ -29,12 +29,6 @@ public sealed partial class GameSceneBuilder
         Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
         praise.GameObject.SetActive(false);
         _controls.goodJob = praise.GameObject;
-
-        (RectTransform saved, RectTransform card) = Panels.Dialog("savedToGalleryPanel", canvas, 420, T(LocalizationKeys.SavedToGallery));
-        Panels.PillButton("CloseSavedToGallery", card.Transform, V(0.5f, 0), V(300, 110), T(LocalizationKeys.Ok),
-            () => saved.GameObject.SetActive(false), offset: V(0, 90));
-        saved.GameObject.SetActive(false);
-        _finished.savedToGalleryPanel = saved.GameObject;
     }
 
     private void BuildColouringPanel(Transform canvas)

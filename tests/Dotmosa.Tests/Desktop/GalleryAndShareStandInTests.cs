@@ -69,16 +69,16 @@ public sealed class GalleryAndShareStandInTests
     }
 
     [Fact]
-    public void A_gallery_save_says_where_the_picture_is()
+    public void A_gallery_save_tells_the_game_where_the_picture_is_once()
     {
         using var rig = new StandInRig(new FakeCommands());
-        rig.Scene.CreateObject(ShareImage.ObjectName).AddComponent<ShareImage>();
-        Toast toast = AddToast(rig);
+        ShareImage share = rig.Scene.CreateObject(ShareImage.ObjectName).AddComponent<ShareImage>();
 
         Assert.NotNull(ShareImage.SaveImageToGallery(rig.App.Services, Picture(), "Image", "Collection3No12"));
         rig.Scene.Step(0.02f);
 
-        Assert.Equal("Saved to your pictures: " + Path.Combine(rig.Exports, "Collection3No12.png"), toast.Shown);
+        Assert.Equal(Path.Combine(rig.Exports, "Collection3No12.png"), share.TakeSavedPath());
+        Assert.Null(share.TakeSavedPath());
     }
 
     [Fact]

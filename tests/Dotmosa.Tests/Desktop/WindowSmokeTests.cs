@@ -130,6 +130,49 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         Assert.Contains(reason, result.Errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_picture_finished_by_taps_and_shared_through_the_disc_replays_on_a_white_canvas()
+    {
+        // 2 × 2: three red cells and a transparent one, which has no number. At the opening zoom (4) a cell is 120
+        // pixels; rows count from the bottom, window points from the top.
+        var red = new Color32(200, 30, 40, 255);
+        var picture = new Texture2D(2, 2);
+        picture.Fill(red);
+        picture.SetPixel32(1, 1, Color32.Clear);
+        File.WriteAllBytes(Path.Combine(_directory, "four.png"), ImageCodec.EncodePng(picture));
+        (int X, int Y)[] taps = [(0, 0), (1, 0), (0, 1)];
+        string tapping = string.Concat(taps.Select(static c => $"tap {210 + 120 * c.X} {540 - 120 * c.Y}\nframes 3\n"));
+        File.WriteAllText(Path.Combine(_directory, "finish.txt"),
+            "frames 5\nclick OnNoClicked\nwait 0.5\n" + tapping + "wait 1\nclick 1\nwait 0.3\nclick OnApplyButtonClicked\nwait 2\n");
+
+        DesktopApp.Result result = Run("--script", "finish.txt", "--data-dir", "data", "--picture", "four.png");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        string gif = StoredNames.ReplayGif(Path.Combine(_directory, "data"), 0, 0);
+        Assert.True(File.Exists(gif), "the replay was written: " + result.Errors);
+        string unoptimised = Path.Combine(_directory, "unoptimised.gif");
+        Graphics.GifEncoderTests.Gifsicle("--unoptimize", gif, "-o", unoptimised);
+        foreach (string written in (string[])[gif, unoptimised])
+        {
+            var decoded = new Graphics.GifEncoderTests.DecodedGif(File.ReadAllBytes(written));
+            Assert.Equal(1 + taps.Length + 2, decoded.Frames.Length);
+            int s = decoded.Width / 2;
+            for (int f = 1; f < decoded.Frames.Length; f++)
+            {
+                for (int cell = 0; cell < 4; cell++)
+                {
+                    (int x, int y) = (cell % 2, cell / 2);
+                    bool coloured = Array.IndexOf(taps, (x, y)) is int at && at >= 0 && at < f;
+                    Color32 Pixel(int bx, int by) => decoded.Frames[f][((1 - y) * s + by) * decoded.Width + x * s + bx];
+                    Assert.Equal(coloured ? red : Color32.White, Pixel(s / 2, s / 2));
+                    // The disc leaves the block's corners white.
+                    Assert.Equal(Color32.White, Pixel(0, 0));
+                    Assert.Equal(Color32.White, Pixel(s - 1, s - 1));
+                }
+            }
+        }
+    }
+
     /// <summary>An 8 × 8 picture eight.png, and tap.txt: answer the consent question, tap the middle, then <paramref name="after"/>.</summary>
     private void WriteTapScript(string after)
     {

@@ -1,8 +1,12 @@
+using Dotmosa.Android;
+using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Desktop;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Engine;
@@ -65,6 +69,52 @@ public sealed class FinishedPictureTests
         int s = enlarged.Block;
         Assert.Equal(red, enlarged.Texture.GetPixel32(s / 2, s / 2));
         Assert.Equal(Color32.White, enlarged.Texture.GetPixel32(0, 0));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gallery_save_shows_one_message_with_the_path_where_the_platform_tells_it(bool tellsPath)
+    {
+        string pictures = "";
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(4, new Color32(200, 40, 90, 255)), h =>
+        {
+            pictures = Path.Combine(h.DataDirectory, "Pictures");
+            DesktopJavaClasses.RegisterAll(h.Java, h.Scene, "ImagesController", new FakeCommands(), new PicturesFolder(() => pictures), hasUserBus: false);
+            if (!tellsPath)
+                h.Java.Register(JavaNames.MediaStoreImagesMediaClass, new PhoneGallery());
+        });
+        host.FinishPicture();
+        host.Click("OnApplyButtonClicked");
+        host.Wait(0.5f);
+
+        host.Click("SaveGalleryImage");
+        var shown = new List<string?>();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            if (shown.Count == 0 || shown[^1] != host.Controls.toast.Shown)
+                shown.Add(host.Controls.toast.Shown);
+            host.Step();
+        }
+
+        string message = Assert.Single(shown, static text => text is not null)!;
+        Assert.False(host.IsShown("savedToGalleryPanel"));
+        if (!tellsPath)
+        {
+            Assert.Equal("Saved to your pictures.", message);
+            return;
+        }
+        string saved = message[message.IndexOf(": ", StringComparison.Ordinal)..][2..];
+        Assert.Equal("Saved to your pictures: " + saved, message);
+        Assert.Equal("Collection0No0.png", Path.GetFileName(saved));
+        Assert.True(File.Exists(saved));
+    }
+
+    /// <summary>A phone's gallery: it stores the picture and answers with a content address only.</summary>
+    private sealed class PhoneGallery : JavaStandIn
+    {
+        public override object? Call(string method, object?[] args) =>
+            method == JavaNames.InsertImage ? "content://media/external/images/media/1" : base.Call(method, args);
     }
 
     [Fact]

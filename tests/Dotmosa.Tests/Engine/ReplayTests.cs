@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Tests.Hosting;
@@ -55,18 +56,47 @@ public sealed class ReplayTests
     }
 
     [Fact]
-    public void Leaving_the_picture_while_the_replay_is_written_deletes_the_partial_file()
+    public void The_replay_is_written_beside_its_name_and_leaving_the_picture_meanwhile_deletes_it()
     {
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
         Assert.True(host.Worker.replay.IsRecording);
-        Assert.True(File.Exists(GifPath(host)));
+        Assert.True(File.Exists(AtomicFile.TemporaryPathOf(GifPath(host))));
+        Assert.False(File.Exists(GifPath(host)));
 
         host.Click("BackFromFinished");
 
         Assert.False(host.Worker.replay.IsRecording);
-        Assert.False(File.Exists(GifPath(host)));
+        Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
+    }
+
+    public static TheoryData<string, bool> Blocked => new()
+    {
+        { "share.png.tmp", false },
+        { "gif.gif.tmp", true },
+        { "gif.gif", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocked))]
+    public void A_share_file_the_disk_refuses_is_told_and_leaves_nothing_half_written(string blocked, bool pngWritten)
+    {
+        using GameHost host = Finished(60);
+        Directory.CreateDirectory(Path.Combine(host.DataDirectory, "image0a0" + blocked));
+        var shown = new HashSet<string?>();
+
+        host.Click("OnApplyButtonClicked");
+        for (int frame = 0; frame < 600; frame++)
+        {
+            shown.Add(host.Controls.toast.Shown);
+            host.Step();
+        }
+
+        Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
+        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Controls.sharingPanel.ActiveSelf);
+        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName));
     }
 
     [Fact]

@@ -290,7 +290,7 @@ public sealed class GifEncoderTests : IDisposable
     }
 
     // Runs gifsicle, which test.sh installs; what it wrote to standard error.
-    private static string Gifsicle(params string[] arguments)
+    internal static string Gifsicle(params string[] arguments)
     {
         var start = new ProcessStartInfo("gifsicle") { RedirectStandardError = true, UseShellExecute = false };
         foreach (string argument in arguments)
@@ -448,17 +448,31 @@ public sealed class GifEncoderTests : IDisposable
     }
 
     [Fact]
-    public void Disposing_without_finishing_keeps_the_file_without_its_trailer()
+    public void The_file_takes_its_name_only_when_finished_and_an_unfinished_one_leaves_nothing()
     {
-        string path = Path.Combine(_directory, "open.gif");
+        string path = Path.Combine(_directory, "replay.gif");
         using (var encoder = new GifEncoder(path))
         {
             encoder.AddFrame(Canvas(8, 8, Red));
+            encoder.Finish();
         }
+        byte[] old = File.ReadAllBytes(path);
 
-        byte[] bytes = File.ReadAllBytes(path);
-        Assert.Equal("GIF89a"u8.ToArray(), bytes[..6]);
-        Assert.NotEqual(0x3B, bytes[^1]);
+        using (var encoder = new GifEncoder(path))
+        {
+            encoder.AddFrame(Canvas(8, 8, Blue));
+            Assert.Equal(old, File.ReadAllBytes(path));
+        }
+        Assert.Equal(old, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(_directory));
+
+        using (var encoder = new GifEncoder(path))
+        {
+            encoder.AddFrame(Canvas(8, 8, Blue));
+            encoder.Finish();
+        }
+        Assert.All(Decode(path).Frames[0], pixel => Assert.Equal(Blue, pixel));
+        Assert.Equal([path], Directory.GetFiles(_directory));
     }
 
     [Fact]
@@ -653,10 +667,10 @@ public sealed class GifEncoderTests : IDisposable
 
     public readonly record struct ImageRectangle(int Left, int Top, int Width, int Height);
 
-    private readonly record struct FrameFacts(int Index, int RequiredFrame, SKCodecAnimationDisposalMethod Disposal);
+    internal readonly record struct FrameFacts(int Index, int RequiredFrame, SKCodecAnimationDisposalMethod Disposal);
 
     /// <summary>Every frame as SkiaSharp's decoder composes it, top row first, RGBA.</summary>
-    private sealed class DecodedGif
+    internal sealed class DecodedGif
     {
         private readonly byte[] _bytes;
         private readonly SKCodecFrameInfo[] _info;

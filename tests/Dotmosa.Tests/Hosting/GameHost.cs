@@ -104,6 +104,27 @@ internal sealed class GameHost : IDisposable
         TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
     }
 
+    /// <summary>
+    /// Colours every cell of the open picture right, as the touch controller's taps do, each with its colour
+    /// selected, and waits for the completion to show the overlay chooser.
+    /// </summary>
+    public void FinishPicture()
+    {
+        PictureSession session = Worker.Session!;
+        float half = session.GridSize / 2f;
+        for (int y = 0; y < session.GridSize; y++)
+        {
+            for (int x = 0; x < session.GridSize; x++)
+            {
+                if (session.Cell(x, y).originalColorId < 0)
+                    continue;
+                session.Select(session.Cell(x, y).originalColorId);
+                Worker.ColorPixelInPosition(new Vector3(x - half + 0.5f, y - half + 0.5f, 0), isTap: true);
+            }
+        }
+        Wait(3.5f);
+    }
+
     public void PressKey(Key key)
     {
         Scene.Input.KeyPressed(key);

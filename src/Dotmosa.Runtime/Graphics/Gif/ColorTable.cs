@@ -67,19 +67,31 @@ internal sealed class ColorTable
     /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
     public static ColorTable For(ReadOnlySpan<Color32> pixels, ReadOnlySpan<Color32> kept = default)
     {
-        if (pixels.IsEmpty)
+        Pending pending = Begin(pixels.Length, kept);
+        ColorTable? table;
+        while ((table = pending.Continue(pixels, int.MaxValue, int.MaxValue)) is null)
         {
-            throw new ArgumentException("no pixels to build a colour table from", nameof(pixels));
+        }
+        return table;
+    }
+
+    /// <summary>
+    /// The table of <see cref="For"/>, built over several calls of <see cref="Pending.Continue"/> on the same pixels,
+    /// so that training the network on a big frame can be spread out; the table is the same.
+    /// </summary>
+    /// <exception cref="ArgumentException">No pixels, or more kept colours than leave room for eight trained ones.</exception>
+    public static Pending Begin(int pixelCount, ReadOnlySpan<Color32> kept = default)
+    {
+        if (pixelCount <= 0)
+        {
+            throw new ArgumentException("no pixels to build a colour table from", nameof(pixelCount));
         }
         Color32[] keptColours = Opaque(kept);
         if (keptColours.Length > MaxColours - MinimumTrainedColours)
         {
             throw new ArgumentException($"{keptColours.Length} kept colours leave no room for the frame's", nameof(kept));
         }
-        // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
-        Color32[] colours = ExactColours(pixels, keptColours)
-            ?? [.. NeuQuant.Quantise(pixels, MaxColours - keptColours.Length, NeuQuantSampleFactor).Concat(keptColours).Distinct()];
-        return new ColorTable(colours);
+        return new Pending(keptColours);
     }
 
     /// <summary>The index of the entry nearest to the colour's red, green and blue; the lowest index among equals.</summary>
@@ -149,44 +161,6 @@ internal sealed class ColorTable
         return [.. opaque];
     }
 
-    private static Color32[]? ExactColours(ReadOnlySpan<Color32> pixels, Color32[] kept)
-    {
-        var seen = new HashSet<Color32>();
-        var colours = new List<Color32>();
-        Color32 previous = default;
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 opaque = pixels[i] with { A = 255 };
-            // Pictures come in runs of one colour; a run costs one set lookup, not one per pixel.
-            if (i > 0 && opaque == previous)
-            {
-                continue;
-            }
-            previous = opaque;
-            if (!seen.Add(opaque))
-            {
-                continue;
-            }
-            if (colours.Count == MaxColours)
-            {
-                return null;
-            }
-            colours.Add(opaque);
-        }
-        foreach (Color32 colour in kept)
-        {
-            if (seen.Add(colour))
-            {
-                if (colours.Count == MaxColours)
-                {
-                    return null;
-                }
-                colours.Add(colour);
-            }
-        }
-        return [.. colours];
-    }
-
     // An entry can be nearest to a colour of the cell only when its least distance to the cell is within the greatest
     // distance to the cell of the entry that is closest in that sense; the candidates keep index order for ties.
     private void FindCandidates(int cell)
@@ -228,5 +202,89 @@ internal sealed class ColorTable
     {
         int reach = Math.Max(Math.Abs(value - low), Math.Abs(value - (low + CellSide - 1)));
         return reach * reach;
+    }
+
+    /// <summary>A table being built; see <see cref="Begin"/>.</summary>
+    internal sealed class Pending(Color32[] kept)
+    {
+        // The frame's colours in order of first appearance, while they are few enough to be the table.
+        private readonly HashSet<Color32> _seen = [];
+        private readonly List<Color32> _colours = [];
+        private int _scanned;
+        private Color32 _previous;
+        private bool _tooMany;
+        private NeuQuant? _network;
+
+        /// <summary>
+        /// Looks for the frame's exact colours over up to <paramref name="pixels"/> more pixels a call; when there
+        /// are too many, trains the network on up to <paramref name="samples"/> more samples a call. The table once
+        /// done, else null.
+        /// </summary>
+        public ColorTable? Continue(ReadOnlySpan<Color32> frame, int pixels, int samples)
+        {
+            if (_network is null)
+            {
+                if (!_tooMany && !Scan(frame, pixels))
+                {
+                    return null;
+                }
+                if (!_tooMany && WithKept() is Color32[] exact)
+                {
+                    return new ColorTable(exact);
+                }
+                _network = NeuQuant.Start(frame.Length, MaxColours - kept.Length, NeuQuantSampleFactor);
+                return null;
+            }
+            if (!_network.Learn(frame, samples))
+            {
+                return null;
+            }
+            // Neurons may repeat each other or a kept colour; each colour is kept once, so that none takes two entries.
+            return new ColorTable([.. _network.Colours().Concat(kept).Distinct()]);
+        }
+
+        // True once every pixel is seen or there are too many colours.
+        private bool Scan(ReadOnlySpan<Color32> frame, int pixels)
+        {
+            int end = (int)Math.Min(frame.Length, (long)_scanned + pixels);
+            for (int i = _scanned; i < end; i++)
+            {
+                Color32 opaque = frame[i] with { A = 255 };
+                // Pictures come in runs of one colour; a run costs one set lookup, not one per pixel.
+                if (i > 0 && opaque == _previous)
+                {
+                    continue;
+                }
+                _previous = opaque;
+                if (!_seen.Add(opaque))
+                {
+                    continue;
+                }
+                if (_colours.Count == MaxColours)
+                {
+                    _tooMany = true;
+                    return true;
+                }
+                _colours.Add(opaque);
+            }
+            _scanned = end;
+            return _scanned == frame.Length;
+        }
+
+        private Color32[]? WithKept()
+        {
+            foreach (Color32 colour in kept)
+            {
+                if (_seen.Add(colour))
+                {
+                    if (_colours.Count == MaxColours)
+                    {
+                        return null;
+                    }
+                    _colours.Add(colour);
+                }
+            }
+            return [.. _colours];
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Runtime.Graphics.Gif;
 
@@ -10,7 +11,9 @@ namespace Dotmosa.Runtime.Graphics.Gif;
 /// frames are mapped to the nearest of those colours and never rebuild the table. Every frame is left in place under
 /// the next. A later frame is diffed against what is shown and stores only the rectangle around the pixels that
 /// change it, with the transparent index (the table's last entry) for unchanged pixels inside; a frame that changes
-/// nothing stores one transparent pixel. Alpha is ignored: every pixel is shown opaque. Not thread-safe.
+/// nothing stores one transparent pixel. Alpha is ignored: every pixel is shown opaque. The frames go to a temporary
+/// file beside the file named, which takes its name only when finished, so that the name never holds a part of an
+/// animation (nor loses a finished one before the new one is whole); an unfinished file is deleted. Not thread-safe.
 /// </summary>
 public sealed class GifEncoder : IDisposable
 {
@@ -20,6 +23,10 @@ public sealed class GifEncoder : IDisposable
     private const int MaxSide = ushort.MaxValue;
     private const int MaxDelayMilliseconds = ushort.MaxValue * 10 + 4;
     private const int FileBufferSize = 1 << 16;
+
+    // The share of an opening frame done in one part: about a millisecond's mapping and compressing, or training.
+    private const int PixelsPerPart = 1 << 15;
+    private const int SamplesPerPart = 1 << 10;
 
     private const byte ExtensionIntroducer = 0x21;
     private const byte GraphicControlLabel = 0xF9;
@@ -31,6 +38,7 @@ public sealed class GifEncoder : IDisposable
     private const int LeaveInPlace = 1;
 
     private readonly string _path;
+    private readonly string _temporary;
     private readonly LzwEncoder _lzw = new();
     private FileStream? _stream;
     private ColorTable? _table;
@@ -46,18 +54,27 @@ public sealed class GifEncoder : IDisposable
 
     // The rectangle of the frame being written and its indices, row after row.
     private Area _area;
+
+    // The changes of the later frame being mapped, in columns and rows from the top; none yet when Right is -1.
+    private Bounds _changes;
     private byte[] _areaIndices = [];
 
     /// <summary>
-    /// Opens the file and writes the signature; the screen size and colour table follow with the first frame.
-    /// With <paramref name="newFile"/> the file is created or truncated; without it, an existing file is refused.
+    /// Opens the temporary file beside <paramref name="path"/> and writes the signature; the screen size and colour
+    /// table follow with the first frame. With <paramref name="newFile"/> a file at the path is replaced once the new
+    /// one is finished; without it, an existing file is refused.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be created, or exists and <paramref name="newFile"/> is false.</exception>
+    /// <exception cref="IOException">The temporary file cannot be created, or the file exists and <paramref name="newFile"/> is false.</exception>
     public GifEncoder(string path, bool newFile = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!newFile && File.Exists(path))
+        {
+            throw new IOException(path + " already exists");
+        }
         _path = path;
-        _stream = new FileStream(path, newFile ? FileMode.Create : FileMode.CreateNew, FileAccess.Write, FileShare.None, FileBufferSize);
+        _temporary = AtomicFile.TemporaryPathOf(path);
+        _stream = new FileStream(_temporary, FileMode.Create, FileAccess.Write, FileShare.None, FileBufferSize);
         _stream.Write("GIF89a"u8);
     }
 
@@ -81,31 +98,102 @@ public sealed class GifEncoder : IDisposable
     /// <exception cref="ObjectDisposedException">The file is already closed.</exception>
     public void AddFrame(Texture2D texture)
     {
-        ArgumentNullException.ThrowIfNull(texture);
-        FileStream stream = OpenStream();
-        bool opening = _table is null;
-        if (opening)
+        foreach (int _ in AddFrameInParts(texture))
         {
-            StartScreen(texture, stream);
-            MapOpening(texture.Pixels32);
         }
-        else
-        {
-            if (texture.Width != _width || texture.Height != _height)
-            {
-                throw new ArgumentException(
-                    $"a {texture.Width} × {texture.Height} frame in a {_width} × {_height} animation", nameof(texture));
-            }
-            MapChanges(texture.Pixels32);
-        }
-        WriteGraphicControl(stream, transparent: !opening);
-        WriteImageDescriptor(stream);
-        _lzw.Encode(opening ? _indices : ChangedArea(), _table!.Bits, stream);
     }
 
-    /// <summary>Writes the trailer and closes the file.</summary>
+    /// <summary>
+    /// Appends a frame as <see cref="AddFrame"/> does, one bounded part of the work per step of the enumeration (the
+    /// opening frame's colour table, then bands of rows mapped and compressed; a later frame's changes found, then its
+    /// rectangle compressed, a band of rows at a time), so that a caller can spread a frame over several of its own. Each step yields the rows written so
+    /// far. Until the enumeration ends the texture must not change and nothing else may be asked of this encoder; one
+    /// left unfinished leaves the file unusable, to be cancelled. The exceptions of <see cref="AddFrame"/> come from
+    /// the first step.
+    /// </summary>
+    public IEnumerable<int> AddFrameInParts(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        OpenStream();
+        if (_table is null)
+        {
+            return AddOpening(texture);
+        }
+        if (texture.Width != _width || texture.Height != _height)
+        {
+            throw new ArgumentException(
+                $"a {texture.Width} × {texture.Height} frame in a {_width} × {_height} animation", nameof(texture));
+        }
+        return AddLater(texture);
+    }
+
+    private IEnumerable<int> AddOpening(Texture2D texture)
+    {
+        if (texture.Width > MaxSide || texture.Height > MaxSide)
+        {
+            throw new ArgumentException($"a {texture.Width} × {texture.Height} frame exceeds {MaxSide} pixels a side", nameof(texture));
+        }
+        ColorTable.Pending pending = ColorTable.Begin(texture.Pixels32.Length, [.. KeptColours]);
+        ColorTable? table;
+        while ((table = pending.Continue(texture.Pixels32, PixelsPerPart, SamplesPerPart)) is null)
+        {
+            yield return 0;
+        }
+        yield return 0;
+        FileStream stream = OpenStream();
+        StartScreen(texture, table, stream);
+        _area = new Area(0, 0, _width, _height);
+        WriteGraphicControl(stream, transparent: false);
+        WriteImageDescriptor(stream);
+        _lzw.Begin(table.Bits, stream);
+        yield return 0;
+        int rowsPerPart = RowsPerPart;
+        for (int row = 0; row < _height; row += rowsPerPart)
+        {
+            int rows = Math.Min(rowsPerPart, _height - row);
+            MapOpening(texture.Pixels32, row, rows);
+            _lzw.Add(_indices.AsSpan(row * _width, rows * _width));
+            yield return row + rows;
+        }
+        _lzw.End();
+        _indices.CopyTo(_shown, 0);
+    }
+
+    // A later frame: its changes found a band of rows at a time, then the rectangle around them compressed likewise.
+    private IEnumerable<int> AddLater(Texture2D texture)
+    {
+        int rowsPerPart = RowsPerPart;
+        Array.Fill(_indices, _table!.TransparentIndex);
+        _changes = new Bounds(_width, -1, _height, -1);
+        for (int row = 0; row < _height; row += rowsPerPart)
+        {
+            MapChanges(texture.Pixels32, row, Math.Min(rowsPerPart, _height - row));
+            yield return 0;
+        }
+        _area = _changes.Right < 0
+            ? new Area(0, 0, 1, 1)
+            : new Area(_changes.Left, _changes.Top, _changes.Right - _changes.Left + 1, _changes.Bottom - _changes.Top + 1);
+        FileStream stream = OpenStream();
+        WriteGraphicControl(stream, transparent: true);
+        WriteImageDescriptor(stream);
+        _lzw.Begin(_table.Bits, stream);
+        int areaRowsPerPart = Math.Max(1, PixelsPerPart / _area.Width);
+        for (int row = 0; row < _area.Height; row += areaRowsPerPart)
+        {
+            int rows = Math.Min(areaRowsPerPart, _area.Height - row);
+            _lzw.Add(PackArea(row, rows));
+            yield return row + rows;
+        }
+        _lzw.End();
+        yield return _height;
+    }
+
+    private int RowsPerPart => Math.Max(1, PixelsPerPart / _width);
+
+    /// <summary>Writes the trailer, closes the file, and gives it its name, over any file of that name.</summary>
     /// <exception cref="InvalidOperationException">No frame was added; the file stays open.</exception>
     /// <exception cref="ObjectDisposedException">The file is already closed.</exception>
+    /// <exception cref="IOException">The file could not be completed or named; it is deleted and an older file of the name kept.</exception>
     public void Finish()
     {
         FileStream stream = OpenStream();
@@ -113,29 +201,51 @@ public sealed class GifEncoder : IDisposable
         {
             throw new InvalidOperationException("an animation needs at least one frame");
         }
-        stream.WriteByte(Trailer);
-        Close();
+        try
+        {
+            stream.WriteByte(Trailer);
+            stream.Flush(flushToDisk: true);
+            Close();
+            File.Move(_temporary, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Cancel();
+            throw;
+        }
     }
 
-    /// <summary>Closes and deletes an unfinished file. Does nothing once the file is closed, so a finished file is kept.</summary>
+    /// <summary>
+    /// Closes and deletes an unfinished file. Does nothing once the file is finished, so a finished file is kept.
+    /// </summary>
+    /// <exception cref="IOException">The unfinished file could not be deleted.</exception>
     public void Cancel()
     {
-        if (_stream is null)
-        {
-            return;
-        }
         try
         {
             Close();
         }
         finally
         {
-            File.Delete(_path);
+            if (File.Exists(_temporary))
+            {
+                File.Delete(_temporary);
+            }
         }
     }
 
-    /// <summary>Closes the file as it is, without the trailer when <see cref="Finish"/> was not called; nothing is deleted.</summary>
-    public void Dispose() => Close();
+    /// <summary>Deletes the file unless it was finished, as <see cref="Cancel"/> does, but never throws.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Cancel();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Disposing runs on the way out of a failure; that failure is the one to report.
+        }
+    }
 
     private FileStream OpenStream() =>
         _stream ?? throw new ObjectDisposedException(nameof(GifEncoder), $"{_path} is already closed");
@@ -147,13 +257,8 @@ public sealed class GifEncoder : IDisposable
         stream?.Dispose();
     }
 
-    private void StartScreen(Texture2D texture, FileStream stream)
+    private void StartScreen(Texture2D texture, ColorTable table, FileStream stream)
     {
-        if (texture.Width > MaxSide || texture.Height > MaxSide)
-        {
-            throw new ArgumentException($"a {texture.Width} × {texture.Height} frame exceeds {MaxSide} pixels a side", nameof(texture));
-        }
-        ColorTable table = ColorTable.For(texture.Pixels32, [.. KeptColours]);
         _width = texture.Width;
         _height = texture.Height;
         _indices = new byte[_width * _height];
@@ -173,10 +278,10 @@ public sealed class GifEncoder : IDisposable
         stream.Write([ExtensionIntroducer, 0xFF, 11, .. "NETSCAPE2.0"u8, 3, 1, 0, 0, 0]);
     }
 
-    private void MapOpening(ReadOnlySpan<Color32> pixels)
+    private void MapOpening(ReadOnlySpan<Color32> pixels, int firstRow, int rows)
     {
         ColorTable table = _table!;
-        for (int row = 0; row < _height; row++)
+        for (int row = firstRow; row < firstRow + rows; row++)
         {
             ReadOnlySpan<Color32> source = SourceRow(pixels, row);
             source.CopyTo(_previous.AsSpan(row * _width, _width));
@@ -186,17 +291,14 @@ public sealed class GifEncoder : IDisposable
                 indices[x] = table.NearestIndex(source[x]);
             }
         }
-        _indices.CopyTo(_shown, 0);
-        _area = new Area(0, 0, _width, _height);
     }
 
-    private void MapChanges(ReadOnlySpan<Color32> pixels)
+    private void MapChanges(ReadOnlySpan<Color32> pixels, int firstRow, int rows)
     {
         ColorTable table = _table!;
         ReadOnlySpan<Color32> colours = table.Colours;
-        Array.Fill(_indices, table.TransparentIndex);
-        int left = _width, right = -1, top = _height, bottom = -1;
-        for (int row = 0; row < _height; row++)
+        (int left, int right, int top, int bottom) = _changes;
+        for (int row = firstRow; row < firstRow + rows; row++)
         {
             ReadOnlySpan<uint> source = MemoryMarshal.Cast<Color32, uint>(SourceRow(pixels, row));
             Span<uint> previous = MemoryMarshal.Cast<Color32, uint>(_previous.AsSpan(row * _width, _width));
@@ -240,17 +342,17 @@ public sealed class GifEncoder : IDisposable
                 bottom = row;
             }
         }
-        _area = right < 0 ? new Area(0, 0, 1, 1) : new Area(left, top, right - left + 1, bottom - top + 1);
+        _changes = new Bounds(left, right, top, bottom);
     }
 
     // The indices inside the frame's rectangle, row after row. An unchanged pixel may store either the transparent
     // index or the index already shown there; it stores the shown one where that lengthens the run of its left or
     // right neighbour, since long runs are what the compression packs best (a cell drawn on white, for one).
-    private ReadOnlySpan<byte> ChangedArea()
+    private ReadOnlySpan<byte> PackArea(int firstRow, int rows)
     {
         byte transparent = _table!.TransparentIndex;
         Span<byte> packed = _areaIndices.AsSpan(0, _area.Width * _area.Height);
-        for (int row = 0; row < _area.Height; row++)
+        for (int row = firstRow; row < firstRow + rows; row++)
         {
             int start = (_area.Top + row) * _width + _area.Left;
             Span<byte> indices = packed.Slice(row * _area.Width, _area.Width);
@@ -271,7 +373,7 @@ public sealed class GifEncoder : IDisposable
                 }
             }
         }
-        return packed;
+        return packed.Slice(firstRow * _area.Width, rows * _area.Width);
     }
 
     // Textures list the bottom row first; GIF rows run from the top.
@@ -299,4 +401,7 @@ public sealed class GifEncoder : IDisposable
 
     /// <summary>A frame's rectangle on the screen, in pixels from the top left corner.</summary>
     private readonly record struct Area(int Left, int Top, int Width, int Height);
+
+    /// <summary>The first and last columns and rows that a frame changes, inclusive.</summary>
+    private readonly record struct Bounds(int Left, int Right, int Top, int Bottom);
 }

@@ -22,6 +22,9 @@ internal sealed class LzwEncoder
     // real entry, since the string with code 4095 cannot also be the prefix from which it was made.
     private const uint EmptySlot = uint.MaxValue;
 
+    // No string read yet: the image's first index starts one.
+    private const int NoPrefix = -1;
+
     private readonly uint[] _slots = new uint[1 << SlotBits];
 
     // Length byte, then up to 255 data bytes.
@@ -31,6 +34,12 @@ internal sealed class LzwEncoder
     private ulong _bitBuffer;
     private int _bitCount;
     private int _blockLength;
+
+    // The image being compressed: its code sizes, the next free code and the string read so far (its code).
+    private int _minimumCodeSize;
+    private int _codeSize;
+    private int _nextCode;
+    private int _prefix = NoPrefix;
 
     /// <summary>
     /// Writes the minimum code size byte, the compressed <paramref name="indices"/> and the block terminator. Every
@@ -44,25 +53,46 @@ internal sealed class LzwEncoder
         {
             throw new ArgumentException("no pixels to compress", nameof(indices));
         }
+        Begin(indexBits, output);
+        Add(indices);
+        End();
+    }
+
+    /// <summary>
+    /// Starts the image data of <see cref="Encode"/>, to be given in pieces by <see cref="Add"/> and closed by
+    /// <see cref="End"/>, so that a big image can be compressed a band at a time; the pieces make one code stream.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="indexBits"/> is outside 1 … 8.</exception>
+    public void Begin(int indexBits, Stream output)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(indexBits, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(indexBits, 8);
-        int minimumCodeSize = Math.Max(LeastIndexBits, indexBits);
-        int clearCode = 1 << minimumCodeSize;
-        int endCode = clearCode + 1;
-        int firstFreeCode = clearCode + 2;
+        _minimumCodeSize = Math.Max(LeastIndexBits, indexBits);
         _output = output;
         _bitBuffer = 0;
         _bitCount = 0;
         _blockLength = 0;
-        output.WriteByte((byte)minimumCodeSize);
+        output.WriteByte((byte)_minimumCodeSize);
+        Clear();
+        WriteCode(ClearCode, _codeSize);
+        _prefix = NoPrefix;
+    }
 
-        int codeSize = minimumCodeSize + 1;
-        int nextCode = firstFreeCode;
-        Array.Fill(_slots, EmptySlot);
-        WriteCode(clearCode, codeSize);
-
-        int prefix = indices[0];
-        for (int i = 1; i < indices.Length; i++)
+    /// <summary>Compresses the next indices of the image begun by <see cref="Begin"/>.</summary>
+    public void Add(ReadOnlySpan<byte> indices)
+    {
+        if (indices.IsEmpty)
+        {
+            return;
+        }
+        int start = 0;
+        int prefix = _prefix;
+        if (prefix == NoPrefix)
+        {
+            prefix = indices[0];
+            start = 1;
+        }
+        for (int i = start; i < indices.Length; i++)
         {
             int index = indices[i];
             uint key = (uint)(prefix << 8 | index);
@@ -78,32 +108,49 @@ internal sealed class LzwEncoder
                 continue;
             }
 
-            WriteCode(prefix, codeSize);
-            if (nextCode < CodeLimit)
+            WriteCode(prefix, _codeSize);
+            if (_nextCode < CodeLimit)
             {
-                _slots[slot] = key << MaxCodeSize | (uint)nextCode;
+                _slots[slot] = key << MaxCodeSize | (uint)_nextCode;
                 // The next code may name the string just added, so it must fit in the width that follows.
-                if (nextCode == 1 << codeSize)
+                if (_nextCode == 1 << _codeSize)
                 {
-                    codeSize++;
+                    _codeSize++;
                 }
-                nextCode++;
+                _nextCode++;
             }
             else
             {
-                WriteCode(clearCode, codeSize);
-                Array.Fill(_slots, EmptySlot);
-                codeSize = minimumCodeSize + 1;
-                nextCode = firstFreeCode;
+                WriteCode(ClearCode, _codeSize);
+                Clear();
             }
             prefix = index;
         }
+        _prefix = prefix;
+    }
 
-        WriteCode(prefix, codeSize);
-        WriteCode(endCode, codeSize);
+    /// <summary>Writes the last string, the end code and the block terminator of the image begun by <see cref="Begin"/>.</summary>
+    /// <exception cref="InvalidOperationException">No index was added.</exception>
+    public void End()
+    {
+        if (_prefix == NoPrefix)
+        {
+            throw new InvalidOperationException("no pixels to compress");
+        }
+        WriteCode(_prefix, _codeSize);
+        WriteCode(ClearCode + 1, _codeSize);
         FlushBits();
-        output.WriteByte(0);
+        _output.WriteByte(0);
         _output = Stream.Null;
+    }
+
+    private int ClearCode => 1 << _minimumCodeSize;
+
+    private void Clear()
+    {
+        Array.Fill(_slots, EmptySlot);
+        _codeSize = _minimumCodeSize + 1;
+        _nextCode = ClearCode + 2;
     }
 
     private static int SlotOf(uint key) => (int)((key * 0x9E3779B1u) >> (32 - SlotBits));

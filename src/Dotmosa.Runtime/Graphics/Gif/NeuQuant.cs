@@ -47,7 +47,19 @@ internal sealed class NeuQuant
     private readonly int[] _bias;
     private readonly int[] _fallOff;
 
-    private NeuQuant(int size)
+    // The training's course: samples in all and per cycle, the walk's step and place, the rates as they shrink.
+    private readonly int _pixelCount;
+    private readonly int _samples;
+    private readonly int _samplesPerCycle;
+    private readonly int _alphaDecrease;
+    private readonly int _step;
+    private int _sample;
+    private int _position;
+    private int _alpha = InitialAlpha;
+    private int _radius;
+    private int _neighbours;
+
+    private NeuQuant(int size, int pixelCount, int sampleFactor)
     {
         _size = size;
         _network = new int[size * 3];
@@ -62,6 +74,15 @@ internal sealed class NeuQuant
             _network[3 * i + 2] = grey;
             _frequency[i] = (1 << FrequencyShift) / size;
         }
+
+        int factor = pixelCount < MinimumSampledPixels ? 1 : sampleFactor;
+        _pixelCount = pixelCount;
+        _samples = pixelCount / factor;
+        _samplesPerCycle = Math.Max(1, _samples / Cycles);
+        _alphaDecrease = 30 + (factor - 1) / 3;
+        _step = Steps.First(prime => pixelCount % prime != 0);
+        _radius = (_size >> 3) << RadiusShift;
+        _neighbours = SetFallOff(_alpha, _radius);
     }
 
     /// <summary>
@@ -72,55 +93,65 @@ internal sealed class NeuQuant
     /// <exception cref="ArgumentException">No pixels, a colour count below 8 or above 256, or a sample factor outside 1 … 30.</exception>
     public static Color32[] Quantise(ReadOnlySpan<Color32> pixels, int colourCount, int sampleFactor)
     {
-        if (pixels.IsEmpty)
+        NeuQuant network = Start(pixels.Length, colourCount, sampleFactor);
+        network.Learn(pixels, int.MaxValue);
+        return network.Colours();
+    }
+
+    /// <summary>
+    /// A network for <see cref="Quantise"/> to be trained over several calls of <see cref="Learn"/> on the same
+    /// <paramref name="pixelCount"/> pixels, so that the training can be spread out; the result is the same.
+    /// </summary>
+    /// <exception cref="ArgumentException">No pixels, a colour count below 8 or above 256, or a sample factor outside 1 … 30.</exception>
+    public static NeuQuant Start(int pixelCount, int colourCount, int sampleFactor)
+    {
+        if (pixelCount <= 0)
         {
-            throw new ArgumentException("no pixels to quantise", nameof(pixels));
+            throw new ArgumentException("no pixels to quantise", nameof(pixelCount));
         }
         ArgumentOutOfRangeException.ThrowIfLessThan(colourCount, 8);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(colourCount, 256);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleFactor, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(sampleFactor, 30);
-
-        var network = new NeuQuant(colourCount);
-        network.Learn(pixels, pixels.Length < MinimumSampledPixels ? 1 : sampleFactor);
-        return network.Colours();
+        return new NeuQuant(colourCount, pixelCount, sampleFactor);
     }
 
-    private void Learn(ReadOnlySpan<Color32> pixels, int sampleFactor)
+    /// <summary>Trains on up to <paramref name="samples"/> more samples of the same pixels each time; true once trained.</summary>
+    /// <exception cref="ArgumentException">Not the pixel count the network was started for.</exception>
+    public bool Learn(ReadOnlySpan<Color32> pixels, int samples)
     {
-        int samples = pixels.Length / sampleFactor;
-        int samplesPerCycle = Math.Max(1, samples / Cycles);
-        int alphaDecrease = 30 + (sampleFactor - 1) / 3;
-        int count = pixels.Length;
-        int step = Steps.First(prime => count % prime != 0);
-
-        int alpha = InitialAlpha;
-        int radius = (_size >> 3) << RadiusShift;
-        int neighbours = SetFallOff(alpha, radius);
-        int position = 0;
-        for (int i = 1; i <= samples; i++)
+        if (pixels.Length != _pixelCount)
         {
-            Color32 pixel = pixels[position];
+            throw new ArgumentException($"{pixels.Length} pixels to a network started for {_pixelCount}", nameof(pixels));
+        }
+        int last = (int)Math.Min(_samples, (long)_sample + samples);
+        for (int i = _sample + 1; i <= last; i++)
+        {
+            Color32 pixel = pixels[_position];
             int red = pixel.R << ColourShift;
             int green = pixel.G << ColourShift;
             int blue = pixel.B << ColourShift;
 
             int winner = Contest(red, green, blue);
-            MoveWinner(alpha, winner, red, green, blue);
-            if (neighbours > 0)
+            MoveWinner(_alpha, winner, red, green, blue);
+            if (_neighbours > 0)
             {
-                MoveNeighbours(neighbours, winner, red, green, blue);
+                MoveNeighbours(_neighbours, winner, red, green, blue);
             }
 
-            position = (int)((position + (long)step) % count);
-            if (i % samplesPerCycle == 0)
+            _position = (int)((_position + (long)_step) % _pixelCount);
+            if (i % _samplesPerCycle == 0)
             {
-                alpha -= alpha / alphaDecrease;
-                radius -= radius / RadiusDecrease;
-                neighbours = SetFallOff(alpha, radius);
+                _alpha -= _alpha / _alphaDecrease;
+                _radius -= _radius / RadiusDecrease;
+                _neighbours = SetFallOff(_alpha, _radius);
             }
         }
+        _sample = last;
+        return IsTrained;
     }
+
+    public bool IsTrained => _sample == _samples;
 
     // Fills the pull on the neighbours at each distance from the winner; returns the neighbourhood's reach, 0 for none.
     private int SetFallOff(int alpha, int radius)
@@ -204,7 +235,8 @@ internal sealed class NeuQuant
         _network[at + 2] -= pull * (_network[at + 2] - blue) / (1 << NeighbourShift);
     }
 
-    private Color32[] Colours()
+    /// <summary>The trained colours, one per neuron.</summary>
+    public Color32[] Colours()
     {
         var colours = new Color32[_size];
         for (int i = 0; i < _size; i++)
