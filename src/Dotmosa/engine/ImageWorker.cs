@@ -41,8 +41,9 @@ public sealed class ImageWorker : Component
     private float? _saveDue;
 
     private ProgressStore? _store;
-    private int _lastX;
-    private int _lastY;
+
+    /// <summary>The cell of the last colouring call; a new stroke forgets it, so the cell it starts on is painted.</summary>
+    private (int X, int Y)? _lastCell;
 
     /// <summary>The open picture, or null while the screen is closed.</summary>
     public PictureSession? Session => _session;
@@ -78,6 +79,9 @@ public sealed class ImageWorker : Component
         else
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
+
+    /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
+    public void StrokeStarted() => _lastCell = null;
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
     public void StrokeEnded()
@@ -117,10 +121,9 @@ public sealed class ImageWorker : Component
         float half = _session.GridSize / 2f;
         int x = CellCoordinate(pos.X, half);
         int y = CellCoordinate(pos.Y, half);
-        if (!isTap && x == _lastX && y == _lastY)
+        if (!isTap && _lastCell == (x, y))
             return;
-        _lastX = x;
-        _lastY = y;
+        _lastCell = (x, y);
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:

@@ -126,6 +126,7 @@ public sealed class TouchController : Component
     public void StartTouch(Finger finger)
     {
         isTap = true;
+        imageWorker.StrokeStarted();
         if (Accepts(finger))
             Colour(finger, isTapping: false);
     }

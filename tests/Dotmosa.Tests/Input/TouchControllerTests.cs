@@ -164,4 +164,44 @@ public sealed class TouchControllerTests
         Assert.True(MathF.Abs(end.X) - viewHalf.X < 16 + 1.2f && MathF.Abs(end.Y) - viewHalf.Y < 16 + 1.2f,
             $"the view at {end} has left the picture");
     }
+    /// <summary>
+    /// A stroke that starts on the cell of the last tap paints that cell too: a wrong tap then the right colour, or a
+    /// tap taken back by undo, must not leave the cell the stroke began on as it was.
+    /// </summary>
+    [Theory]
+    [InlineData(FingerKind.Touch, false)]
+    [InlineData(FingerKind.Touch, true)]
+    [InlineData(FingerKind.Mouse, false)]
+    [InlineData(FingerKind.Mouse, true)]
+    public void A_stroke_that_starts_on_the_last_tapped_cell_paints_it(FingerKind kind, bool undoTheTap)
+    {
+        // Rows from the top: red red / blue blue.
+        var cells = new Color32[2, 2];
+        cells[0, 1] = Red;
+        cells[1, 1] = Red;
+        cells[0, 0] = Blue;
+        cells[1, 0] = Blue;
+        using GameHost host = Open(cells);
+        ImageWorker worker = host.Worker;
+        host.Click(undoTheTap ? "0" : "1");
+        host.TapCell(0, 1);
+        if (undoTheTap)
+            worker.Undo();
+        host.Click("0");
+
+        Vector2 start = CellOnScreen(host, 0, 1);
+        host.Scene.Input.PointerDown(4, start, kind);
+        host.Step();
+        if (kind == FingerKind.Touch)
+            host.Wait(StrokeGesture.HoldSeconds + 0.1f);
+        // Past the tap slop, still inside the start cell.
+        host.Scene.Input.PointerMove(4, start + new Vector2(host.Scene.Input.TapSlopPixels(host.Scene.ScreenSize) + 4, 0));
+        host.Step();
+        host.Scene.Input.PointerMove(4, CellOnScreen(host, 1, 1));
+        host.Step();
+        host.Scene.Input.PointerUp(4);
+        host.Step();
+
+        Assert.Equal([0, 0], worker.Session!.Record.cells[1].Select(static c => c.currentColorId));
+    }
 }
