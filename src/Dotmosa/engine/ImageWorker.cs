@@ -146,21 +146,36 @@ public sealed class ImageWorker : Component
         view.MarkSelectedColour();
     }
 
+    /// <summary>Selects palette colour <paramref name="colour"/> as its button would, and scrolls the palette to it; an id outside the palette does nothing.</summary>
+    public void SelectColour(int colour)
+    {
+        if (!CanTap || colour < 0 || colour >= _session!.Palette.Count)
+            return;
+        view.ToggleOn(colour);
+        ChangeColor(true);
+        view.ScrollTo(colour);
+    }
+
+    /// <summary>The colour <paramref name="step"/> places on from the selected one, round the palette's ends.</summary>
+    public void StepColour(int step)
+    {
+        if (!CanTap)
+            return;
+        int count = _session!.Palette.Count;
+        SelectColour((((_session.SelectedColour + step) % count) + count) % count);
+    }
+
     public void SelectorClicked()
     {
         if (_session is not null)
             _session.PickerMode = !_session.PickerMode;
     }
 
-    /// <summary>Takes back the last change of the colouring order, as far back as it goes; there is no redo.</summary>
-    public void Undo()
-    {
-        PixelChange? e = _session?.Undo();
-        if (e is null)
-            return;
-        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
-        Changed();
-    }
+    /// <summary>Takes back the last change of the colouring order, as far back as it goes.</summary>
+    public void Undo() => ShowChange(_session?.Undo());
+
+    /// <summary>Makes again what undo took back, until the next change; it joins the colouring order as a change does.</summary>
+    public void Redo() => ShowChange(_session?.Redo());
 
     public void CheckCompletedColor()
     {
@@ -280,6 +295,14 @@ public sealed class ImageWorker : Component
         view.Close();
         _session = null;
         _saveDue = null;
+    }
+
+    private void ShowChange(PixelChange? e)
+    {
+        if (e is null)
+            return;
+        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        Changed();
     }
 
     private void Changed()

@@ -46,6 +46,7 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(_view);
         world.AddComponent(_finished);
         world.AddComponent(_replay);
+        world.AddComponent(new ColouringKeys { imageWorker = _worker });
         _controls.picture = preview;
         return world;
     }

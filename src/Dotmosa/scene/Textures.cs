@@ -9,14 +9,43 @@ internal static class Textures
     public static Texture2D RoundedTile(int size = 96, float radius = 0.28f) =>
         Paint(size, (x, y) => Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), radius), size));
 
-    /// <summary>A rounded tile with a tick cut out of it: a palette colour whose cells are all done.</summary>
+    /// <summary>
+    /// A rounded tile with a round notch in its top right corner, where the finished colour's tick badge sits, so the
+    /// badge stands clear of the colour whatever it is.
+    /// </summary>
     public static Texture2D FinishedTile(int size = 96) =>
         Paint(size, (x, y) =>
         {
             float tile = Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), 0.28f), size);
-            float tick = Coverage(Tick(x, y), size);
-            return tile * (1 - tick);
+            float notch = Coverage(Disc(x - BadgeCentre, y - BadgeCentre, 0.25f), size);
+            return tile * (1 - notch);
         });
+
+    /// <summary>A green disc with a white tick and a white rim, in its own colours (drawn untinted).</summary>
+    public static Texture2D TickBadge(int size = 64)
+    {
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "tick badge" };
+        Span<Color32> pixels = texture.Pixels32;
+        var green = new Color32(38, 150, 84, 255);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float px = ((x + 0.5f) / size) - 0.5f, py = ((y + 0.5f) / size) - 0.5f;
+                float outer = Coverage(Disc(px, py, 0.48f), size);
+                float inner = Coverage(Disc(px, py, 0.40f), size);
+                float tick = Coverage(Tick(px * 1.15f, py * 1.15f) / 1.15f, size) * inner;
+                float g = inner * (1 - tick);
+                pixels[(y * size) + x] = new Color32(
+                    Mix(255, green.R, g), Mix(255, green.G, g), Mix(255, green.B, g), (byte)MathF.Round(outer * 255));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Where the tick badge's centre lies on a palette tile, from the tile's centre, as a fraction of its side.</summary>
+    private const float BadgeCentre = 0.383f;
 
     /// <summary>
     /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
@@ -102,6 +131,10 @@ internal static class Textures
         float b = Segment(x, y, -0.06f, -0.14f, 0.22f, 0.18f);
         return MathF.Min(a, b) - width;
     }
+
+    private static float Disc(float x, float y, float radius) => MathF.Sqrt((x * x) + (y * y)) - radius;
+
+    private static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + ((b - a) * t));
 
     private static float Segment(float px, float py, float ax, float ay, float bx, float by)
     {
