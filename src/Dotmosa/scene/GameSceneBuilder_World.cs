@@ -74,12 +74,16 @@ public sealed partial class GameSceneBuilder
         _replay.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
     }
 
-    /// <summary>One number label: a text in a one-unit cell of the number grid that switches off out of view.</summary>
+    /// <summary>
+    /// One number label: a text in a one-unit cell of the number grid that switches off out of view. Bold and most of
+    /// a cell high, so that at the widest zoom where numbers show (a cell of about 16 pixels) they still read; two
+    /// digits still fit a cell.
+    /// </summary>
     private static GameObject NumberLabelTemplate()
     {
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
-        Text text = label.AddComponent(new Text { FontSize = 0.5f, Color = Palette.NumberInk, Wrap = false });
+        Text text = label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
         label.AddComponent(new TextVisibility { t = text });
         return label;
     }
