@@ -60,6 +60,35 @@ public sealed class PictureSession
 
     public ImageCell Cell(int x, int y) => Record.cells[y][x];
 
+    /// <summary>
+    /// The cell still to colour with the selected colour whose centre lies nearest to (<paramref name="x"/>,
+    /// <paramref name="y"/>) in cell units from the bottom left corner; null when that colour is finished.
+    /// </summary>
+    public (int X, int Y)? NearestCellLeft(float x, float y)
+    {
+        if (CellsLeft(SelectedColour) == 0)
+            return null;
+        (int X, int Y)? nearest = null;
+        float best = float.MaxValue;
+        for (int cy = 0; cy < GridSize; cy++)
+        {
+            for (int cx = 0; cx < GridSize; cx++)
+            {
+                ImageCell cell = Cell(cx, cy);
+                if (cell.originalColorId != SelectedColour || cell.currentColorId == SelectedColour)
+                    continue;
+                float dx = cx + 0.5f - x, dy = cy + 0.5f - y;
+                float distance = (dx * dx) + (dy * dy);
+                if (distance < best)
+                {
+                    best = distance;
+                    nearest = (cx, cy);
+                }
+            }
+        }
+        return nearest;
+    }
+
     public bool Contains(int x, int y) => x >= 0 && x < GridSize && y >= 0 && y < GridSize;
 
     /// <summary>Selects a palette colour; an id outside the palette selects colour 0.</summary>

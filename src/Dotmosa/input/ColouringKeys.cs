@@ -12,6 +12,7 @@ namespace Dotmosa.Input;
 public sealed class ColouringKeys : Component
 {
     public ImageWorker imageWorker = null!;
+    public CellFinder cellFinder = null!;
 
     protected override void Update()
     {
@@ -27,5 +28,7 @@ public sealed class ColouringKeys : Component
             imageWorker.StepColour(-1);
         if (input.GetKey(Key.Redo))
             imageWorker.Redo();
+        if (input.GetKey(Key.Find))
+            cellFinder.Find();
     }
 }

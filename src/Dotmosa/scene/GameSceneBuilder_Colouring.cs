@@ -64,6 +64,10 @@ public sealed partial class GameSceneBuilder
         share.GameObject.SetActive(false);
         _controls.shareButton = share.GameObject;
 
+        // Over the picture's corner, just above the palette, where a thumb reaches it.
+        Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
+            _finder.Find, Palette.Calm, Color.White, V(-145, BottomBarHeight + 85));
+
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);

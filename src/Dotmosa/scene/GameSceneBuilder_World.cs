@@ -46,7 +46,10 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(_view);
         world.AddComponent(_finished);
         world.AddComponent(_replay);
-        world.AddComponent(new ColouringKeys { imageWorker = _worker });
+        world.AddComponent(_finder);
+        world.AddComponent(new ColouringKeys { imageWorker = _worker, cellFinder = _finder });
+        _finder.imageWorker = _worker;
+        _finder.flash = FindFlash(world.Transform);
         _controls.picture = preview;
         return world;
     }
@@ -72,6 +75,18 @@ public sealed partial class GameSceneBuilder
         _replay.worker = _worker;
         _replay.finished = _finished;
         _replay.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
+    }
+
+    /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>
+    private static GameObject FindFlash(Transform world)
+    {
+        var flash = new GameObject("findFlash");
+        flash.Transform.SetParent(world);
+        flash.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        flash.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        flash.AddComponent(new MeshRenderer { Material = new Material { MainTexture = Textures.Ring(64, 0.08f, 0.5f), Color = Palette.Accent, BlendMode = BlendMode.Alpha } });
+        flash.SetActive(false);
+        return flash;
     }
 
     /// <summary>
