@@ -24,24 +24,15 @@ internal static class Textures
     /// <summary>A green disc with a white tick and a white rim, in its own colours (drawn untinted).</summary>
     public static Texture2D TickBadge(int size = 64)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "tick badge" };
-        Span<Color32> pixels = texture.Pixels32;
         var green = new Color32(38, 150, 84, 255);
-        for (int y = 0; y < size; y++)
+        return PaintColours(size, "tick badge", (x, y) =>
         {
-            for (int x = 0; x < size; x++)
-            {
-                float px = ((x + 0.5f) / size) - 0.5f, py = ((y + 0.5f) / size) - 0.5f;
-                float outer = Coverage(Disc(px, py, 0.48f), size);
-                float inner = Coverage(Disc(px, py, 0.40f), size);
-                float tick = Coverage(Tick(px * 1.15f, py * 1.15f) / 1.15f, size) * inner;
-                float g = inner * (1 - tick);
-                pixels[(y * size) + x] = new Color32(
-                    Mix(255, green.R, g), Mix(255, green.G, g), Mix(255, green.B, g), (byte)MathF.Round(outer * 255));
-            }
-        }
-        texture.Apply();
-        return texture;
+            float outer = Coverage(Disc(x, y, 0.48f), size);
+            float inner = Coverage(Disc(x, y, 0.40f), size);
+            float tick = Coverage(Tick(x * 1.15f, y * 1.15f) / 1.15f, size) * inner;
+            float g = inner * (1 - tick);
+            return new Color32(Mix(255, green.R, g), Mix(255, green.G, g), Mix(255, green.B, g), (byte)MathF.Round(outer * 255));
+        });
     }
 
     /// <summary>Where the tick badge's centre lies on a palette tile, from the tile's centre, as a fraction of its side.</summary>
@@ -77,17 +68,18 @@ internal static class Textures
         return texture;
     }
 
-    private static Texture2D Paint(int size, Func<float, float, float> alphaAt)
+    private static Texture2D Paint(int size, Func<float, float, float> alphaAt) =>
+        PaintColours(size, "shape", (x, y) => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alphaAt(x, y), 0, 1) * 255)));
+
+    /// <summary>A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the side being 1.</summary>
+    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "shape" };
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = name };
         Span<Color32> pixels = texture.Pixels32;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
-            {
-                float a = alphaAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
-                pixels[(y * size) + x] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(a, 0, 1) * 255));
-            }
+                pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
         }
         texture.Apply();
         return texture;

@@ -15,6 +15,10 @@ public sealed class TouchControllerTests
 
     private static GameHost Open(Color32[,] cells) => GameHost.OpenPicture(cells);
 
+    /// <summary>A 2 × 2 picture, given row by row from the top left.</summary>
+    private static Color32[,] TwoByTwo(Color32 topLeft, Color32 topRight, Color32 bottomLeft, Color32 bottomRight) =>
+        new[,] { { bottomLeft, topLeft }, { bottomRight, topRight } };
+
     private static Vector2 CellOnScreen(GameHost host, int x, int y)
     {
         float half = host.Worker.GridSize / 2f;
@@ -67,13 +71,7 @@ public sealed class TouchControllerTests
     [Fact]
     public void A_stroke_that_goes_on_after_the_picture_is_finished_paints_nothing_more()
     {
-        // Rows from the top: red red / red blue.
-        var cells = new Color32[2, 2];
-        cells[0, 1] = Red;
-        cells[1, 1] = Red;
-        cells[0, 0] = Red;
-        cells[1, 0] = Blue;
-        using GameHost host = Open(cells);
+        using GameHost host = Open(TwoByTwo(Red, Red, Red, Blue));
         ImageWorker worker = host.Worker;
         host.Click("1");
         host.TapCell(1, 0);
@@ -175,13 +173,7 @@ public sealed class TouchControllerTests
     [InlineData(FingerKind.Mouse, true)]
     public void A_stroke_that_starts_on_the_last_tapped_cell_paints_it(FingerKind kind, bool undoTheTap)
     {
-        // Rows from the top: red red / blue blue.
-        var cells = new Color32[2, 2];
-        cells[0, 1] = Red;
-        cells[1, 1] = Red;
-        cells[0, 0] = Blue;
-        cells[1, 0] = Blue;
-        using GameHost host = Open(cells);
+        using GameHost host = Open(TwoByTwo(Red, Red, Blue, Blue));
         ImageWorker worker = host.Worker;
         host.Click(undoTheTap ? "0" : "1");
         host.TapCell(0, 1);
