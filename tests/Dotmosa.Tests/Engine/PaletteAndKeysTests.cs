@@ -86,6 +86,29 @@ public sealed class PaletteAndKeysTests
         Assert.Equal(zoom, host.Camera.OrthographicSize);
     }
 
+    [Fact]
+    public void A_drag_up_over_the_palette_scrolls_it_and_chooses_nothing()
+    {
+        using GameHost host = OpenWithColours(36);
+        host.Step(2);
+        Transform strip = host.Worker.view.colorParent.Transform;
+        Vector2 start = strip.GetChild(strip.ChildCount - 36 + 8).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect.Center;
+        float rowOnScreen = ButtonRect(host, 0).Height * host.Scene.ScreenSize.Y / 1920;
+
+        host.Scene.Input.PointerDown(3, start, FingerKind.Mouse);
+        host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.Scene.Input.PointerMove(3, start + new Vector2(0, i * rowOnScreen * 0.4f));
+            host.Step();
+        }
+        host.Scene.Input.PointerUp(3);
+        host.Wait(1);
+
+        Assert.True(Shows(host, 35));
+        Assert.Equal(0, host.Worker.Session!.SelectedColour);
+    }
+
     [Theory]
     [InlineData(Key.Digit4, 4)]
     [InlineData(Key.Digit0, 0)]
