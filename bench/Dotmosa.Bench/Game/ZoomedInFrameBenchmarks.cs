@@ -1,12 +1,19 @@
 using BenchmarkDotNet.Attributes;
 using Dotmosa.Input;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Bench.Game;
 
-/// <summary>A frame of the colouring screen zoomed in so that the numbers show: the labels' layout and visibility run.</summary>
+/// <summary>
+/// A frame of the colouring screen zoomed in so that the numbers show: the labels' layout and visibility run. With
+/// the draw list, also what the host does before its draw calls: every canvas walked in drawing order, the world's
+/// culled to the camera's view.
+/// </summary>
 [MemoryDiagnoser]
 public class ZoomedInFrameBenchmarks
 {
+    private readonly List<UiItem> _items = [];
     private HeadlessGame _game = null!;
 
     [Params(64, 128)]
@@ -25,4 +32,21 @@ public class ZoomedInFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _game.Step();
+
+    [Benchmark]
+    public int FrameAndDrawList()
+    {
+        _game.Step();
+        Scene scene = _game.Scene;
+        _items.Clear();
+        Rect view = scene.MainCamera!.WorldViewRect;
+        foreach (Canvas canvas in scene.FindObjectsOfType<Canvas>())
+        {
+            if (canvas.Enabled && canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.IsRoot)
+                UiWalker.Collect(canvas, _items, view);
+        }
+        foreach (Canvas canvas in UiWalker.ScreenCanvases(scene))
+            UiWalker.Collect(canvas, _items);
+        return _items.Count;
+    }
 }

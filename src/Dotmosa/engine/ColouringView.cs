@@ -11,6 +11,9 @@ namespace Dotmosa.Engine;
 /// </summary>
 public sealed class ColouringView : Component
 {
+    /// <summary>The child of a palette button shown once its colour is finished.</summary>
+    public const string FinishedBadgeName = "Finished";
+
     private const byte MarkedAlpha = 100;
     private const byte UnmarkedAlpha = 200;
 
@@ -23,6 +26,9 @@ public sealed class ColouringView : Component
     public byte gray = 150;
 
     private Text[] _labels = [];
+
+    /// <summary>The finished badges of the open picture's palette buttons, in palette order.</summary>
+    private readonly List<GameObject> _badges = [];
     private PictureSession? _session;
 
     /// <summary>The open picture's texels: its cells as coloured, marked for the selected colour.</summary>
@@ -97,6 +103,7 @@ public sealed class ColouringView : Component
             toggle.IsOn = true;
         toggle.ValueChanged += colourToggled;
         toggle.Group = colorParent.RequireComponent<ToggleGroup>();
+        _badges.Add(button.Transform.Find(FinishedBadgeName)!.GameObject);
     }
 
     /// <summary>Destroys every palette button; they stay children, ahead of the new ones, until the frame ends.</summary>
@@ -104,6 +111,7 @@ public sealed class ColouringView : Component
     {
         foreach (Transform child in colorParent.Transform.Children)
             Scene.Destroy(child.GameObject);
+        _badges.Clear();
     }
 
     /// <summary>The palette id of the first switched-on toggle, or 0 when none is on.</summary>
@@ -168,9 +176,28 @@ public sealed class ColouringView : Component
         int offset = ButtonOffset;
         for (int i = 0; i < session.Palette.Count; i++)
         {
-            Image background = colorParent.Transform.GetChild(offset + i).GameObject.RequireComponent<Image>();
-            background.Texture = tileColorImages[session.CellsLeft(i) == 0 ? 0 : 1];
+            GameObject button = colorParent.Transform.GetChild(offset + i).GameObject;
+            bool finished = session.CellsLeft(i) == 0;
+            button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
+            _badges[i].SetActive(finished);
         }
+    }
+
+    /// <summary>Scrolls the palette the least that shows the whole button of <paramref name="colour"/>.</summary>
+    public void ScrollTo(int colour)
+    {
+        GridLayout grid = colorParent.RequireComponent<GridLayout>();
+        RectTransform content = colorParent.RequireComponent<RectTransform>();
+        float shown = colorParent.Transform.Parent!.GameObject.RequireComponent<RectTransform>().CanvasRect.Height;
+        int row = colour / grid.Columns(content.CanvasRect.Width);
+        float top = grid.PaddingTop + (row * (grid.CellSize.Y + grid.Spacing.Y));
+        float bottom = top + grid.CellSize.Y;
+        float offset = content.AnchoredPosition.Y;
+        if (top - grid.PaddingTop < offset)
+            offset = top - grid.PaddingTop;
+        else if (bottom + grid.PaddingBottom > offset + shown)
+            offset = bottom + grid.PaddingBottom - shown;
+        content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
     }
 
     private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");

@@ -41,8 +41,9 @@ public sealed class ImageWorker : Component
     private float? _saveDue;
 
     private ProgressStore? _store;
-    private int _lastX;
-    private int _lastY;
+
+    /// <summary>The cell of the last colouring call; a new stroke forgets it, so the cell it starts on is painted.</summary>
+    private (int X, int Y)? _lastCell;
 
     /// <summary>The open picture, or null while the screen is closed.</summary>
     public PictureSession? Session => _session;
@@ -78,6 +79,9 @@ public sealed class ImageWorker : Component
         else
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
+
+    /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
+    public void StrokeStarted() => _lastCell = null;
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
     public void StrokeEnded()
@@ -117,10 +121,9 @@ public sealed class ImageWorker : Component
         float half = _session.GridSize / 2f;
         int x = CellCoordinate(pos.X, half);
         int y = CellCoordinate(pos.Y, half);
-        if (!isTap && x == _lastX && y == _lastY)
+        if (!isTap && _lastCell == (x, y))
             return;
-        _lastX = x;
-        _lastY = y;
+        _lastCell = (x, y);
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
@@ -143,21 +146,36 @@ public sealed class ImageWorker : Component
         view.MarkSelectedColour();
     }
 
+    /// <summary>Selects palette colour <paramref name="colour"/> as its button would, and scrolls the palette to it; an id outside the palette does nothing.</summary>
+    public void SelectColour(int colour)
+    {
+        if (!CanTap || colour < 0 || colour >= _session!.Palette.Count)
+            return;
+        view.ToggleOn(colour);
+        ChangeColor(true);
+        view.ScrollTo(colour);
+    }
+
+    /// <summary>The colour <paramref name="step"/> places on from the selected one, round the palette's ends.</summary>
+    public void StepColour(int step)
+    {
+        if (!CanTap)
+            return;
+        int count = _session!.Palette.Count;
+        SelectColour((((_session.SelectedColour + step) % count) + count) % count);
+    }
+
     public void SelectorClicked()
     {
         if (_session is not null)
             _session.PickerMode = !_session.PickerMode;
     }
 
-    /// <summary>Takes back the last change of the colouring order, as far back as it goes; there is no redo.</summary>
-    public void Undo()
-    {
-        PixelChange? e = _session?.Undo();
-        if (e is null)
-            return;
-        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
-        Changed();
-    }
+    /// <summary>Takes back the last change of the colouring order, as far back as it goes.</summary>
+    public void Undo() => ShowChange(_session?.Undo());
+
+    /// <summary>Makes again what undo took back, until the next change; it joins the colouring order as a change does.</summary>
+    public void Redo() => ShowChange(_session?.Redo());
 
     public void CheckCompletedColor()
     {
@@ -277,6 +295,14 @@ public sealed class ImageWorker : Component
         view.Close();
         _session = null;
         _saveDue = null;
+    }
+
+    private void ShowChange(PixelChange? e)
+    {
+        if (e is null)
+            return;
+        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        Changed();
     }
 
     private void Changed()

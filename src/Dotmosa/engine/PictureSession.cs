@@ -19,6 +19,9 @@ public sealed class PictureSession
 {
     private readonly int[] _cellsLeft;
 
+    /// <summary>What undo took back, the latest last; any new change empties it.</summary>
+    private readonly Stack<PixelChange> _undone = new();
+
     /// <summary>Cells that hold back completion: a palette colour (or none) other than their right one.</summary>
     private int _holdingBack;
 
@@ -57,6 +60,35 @@ public sealed class PictureSession
 
     public ImageCell Cell(int x, int y) => Record.cells[y][x];
 
+    /// <summary>
+    /// The cell still to colour with the selected colour whose centre lies nearest to (<paramref name="x"/>,
+    /// <paramref name="y"/>) in cell units from the bottom left corner; null when that colour is finished.
+    /// </summary>
+    public (int X, int Y)? NearestCellLeft(float x, float y)
+    {
+        if (CellsLeft(SelectedColour) == 0)
+            return null;
+        (int X, int Y)? nearest = null;
+        float best = float.MaxValue;
+        for (int cy = 0; cy < GridSize; cy++)
+        {
+            for (int cx = 0; cx < GridSize; cx++)
+            {
+                ImageCell cell = Cell(cx, cy);
+                if (cell.originalColorId != SelectedColour || cell.currentColorId == SelectedColour)
+                    continue;
+                float dx = cx + 0.5f - x, dy = cy + 0.5f - y;
+                float distance = (dx * dx) + (dy * dy);
+                if (distance < best)
+                {
+                    best = distance;
+                    nearest = (cx, cy);
+                }
+            }
+        }
+        return nearest;
+    }
+
     public bool Contains(int x, int y) => x >= 0 && x < GridSize && y >= 0 && y < GridSize;
 
     /// <summary>Selects a palette colour; an id outside the palette selects colour 0.</summary>
@@ -76,12 +108,21 @@ public sealed class PictureSession
             return CellAction.None;
         if (PickerMode)
             return Pick(cell);
-        int id = (y * GridSize) + x;
-        int before = cell.currentColorId;
-        int after = before == SelectedColour && isTap ? -1 : SelectedColour;
-        Record.coloringQueue.Add(new PixelChange(id, before, after));
-        Set(cell, after);
+        int after = cell.currentColorId == SelectedColour && isTap ? -1 : SelectedColour;
+        _undone.Clear();
+        Change((y * GridSize) + x, after);
         return CellAction.Changed;
+    }
+
+    /// <summary>
+    /// Makes again the change that the last undo took back, as a new entry of the colouring order; null when undo
+    /// took nothing back since the last change, or the picture is finished.
+    /// </summary>
+    public PixelChange? Redo()
+    {
+        if (IsFinished || !_undone.TryPop(out PixelChange? undone))
+            return null;
+        return Change(undone.id, undone.color2);
     }
 
     /// <summary>Takes back the last entry of the colouring order; null when there is none or the picture is finished.</summary>
@@ -93,6 +134,7 @@ public sealed class PictureSession
         PixelChange e = queue[^1];
         queue.RemoveAt(queue.Count - 1);
         Set(Cell(e.id % GridSize, e.id / GridSize), e.color1);
+        _undone.Push(e);
         return e;
     }
 
@@ -103,6 +145,16 @@ public sealed class PictureSession
             return false;
         IsFinished = true;
         return true;
+    }
+
+    /// <summary>Gives cell <paramref name="id"/> the colour <paramref name="after"/> and records it in the colouring order.</summary>
+    private PixelChange Change(int id, int after)
+    {
+        ImageCell cell = Cell(id % GridSize, id / GridSize);
+        var entry = new PixelChange(id, cell.currentColorId, after);
+        Record.coloringQueue.Add(entry);
+        Set(cell, after);
+        return entry;
     }
 
     private CellAction Pick(ImageCell cell)

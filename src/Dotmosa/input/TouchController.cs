@@ -81,22 +81,7 @@ public sealed class TouchController : Component
         newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Widest);
         Camera.OrthographicSize = newOrthoSize;
         CameraPosition = CameraTransform.Position;
-        float x = CameraPosition.X, y = CameraPosition.Y;
-
-        extention = (Maximum - newOrthoSize) * extCoeff;
-        xBound = extention + sizeX - (newOrthoSize * cameraAspect);
-        yBound = extention + sizeY - newOrthoSize;
-
-        x = newOrthoSize * cameraAspect < sizeX ? Math.Clamp(x, -xBound, xBound) : 0;
-
-        // The picture lies centred on the origin, so the vertical limits centre there.
-        float visibleHeight = (2 - topPanelHeight - botPanelHeight) * newOrthoSize;
-        float upper = (topPanelHeight * newOrthoSize) + yBound;
-        float lower = -yBound - (botPanelHeight * newOrthoSize);
-        if (visibleHeight < 2 * sizeY)
-            y = MathF.Max(MathF.Min(y, upper), lower);
-        else
-            y = 0;
+        (float x, float y, float upper, float lower) = Hold(CameraPosition, newOrthoSize);
 
         float dx = worldDelta.X;
         if ((dx < 0 && x - dx < xBound) || (dx > 0 && x - dx > -xBound))
@@ -106,6 +91,39 @@ public sealed class TouchController : Component
             y -= dy;
 
         CameraTransform.Position = new Vector3(x, y, CameraPosition.Z);
+    }
+
+    /// <summary>
+    /// Where the view may stand at <paramref name="position"/> and <paramref name="size"/>: the position held within
+    /// the pan limits, with the vertical limits for the pan that follows.
+    /// </summary>
+    private (float X, float Y, float Upper, float Lower) Hold(Vector3 position, float size)
+    {
+        float x = position.X, y = position.Y;
+        extention = (Maximum - size) * extCoeff;
+        xBound = extention + sizeX - (size * cameraAspect);
+        yBound = extention + sizeY - size;
+
+        x = size * cameraAspect < sizeX ? Math.Clamp(x, -xBound, xBound) : 0;
+
+        // The picture lies centred on the origin, so the vertical limits centre there.
+        float visibleHeight = (2 - topPanelHeight - botPanelHeight) * size;
+        float upper = (topPanelHeight * size) + yBound;
+        float lower = -yBound - (botPanelHeight * size);
+        if (visibleHeight < 2 * sizeY)
+            y = MathF.Max(MathF.Min(y, upper), lower);
+        else
+            y = 0;
+        return (x, y, upper, lower);
+    }
+
+    /// <summary>The nearest place to <paramref name="position"/> where the view may stand at <paramref name="size"/>, so a glide there stays put when a finger next pans.</summary>
+    public Vector3 HeldInBounds(Vector3 position, float size)
+    {
+        FitContentToPicture();
+        cameraAspect = Camera.Aspect;
+        (float x, float y, _, _) = Hold(position, size);
+        return new Vector3(x, y, position.Z);
     }
 
     /// <summary>The view's movement that the held arrow keys ask for this frame, in world units.</summary>
@@ -126,6 +144,7 @@ public sealed class TouchController : Component
     public void StartTouch(Finger finger)
     {
         isTap = true;
+        imageWorker.StrokeStarted();
         if (Accepts(finger))
             Colour(finger, isTapping: false);
     }

@@ -41,6 +41,7 @@ public sealed partial class GameSceneBuilder
     private readonly ColouringView _view = new();
     private readonly FinishedPicture _finished = new();
     private readonly ReplayRecorder _replay = new();
+    private readonly CellFinder _finder = new();
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -71,6 +72,7 @@ public sealed partial class GameSceneBuilder
 
         _controls.worldCanvas = world;
         _controls.touchController = touch;
+        _finder.touchController = touch;
         _controls.textGrid = world.Transform.GetChild(0).GameObject;
         _worker.controls = _controls;
         _worker.loadingPanel = _controls.loadingPanel;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
@@ -8,7 +9,8 @@ namespace Dotmosa.SceneSetup;
 
 public sealed partial class GameSceneBuilder
 {
-    private const float PaletteCell = 136;
+    private const float PaletteCell = 120;
+    private const float PaletteSpacing = 12;
 
     /// <summary>The overlay chooser and the sharing panel along the bottom of the finished picture.</summary>
     private const float FinishedPanelHeight = 430;
@@ -56,30 +58,63 @@ public sealed partial class GameSceneBuilder
         share.GameObject.SetActive(false);
         _controls.shareButton = share.GameObject;
 
+        // Over the picture's corner, just above the palette, where a thumb reaches it.
+        Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
+            _finder.Find, Palette.Calm, Color.White, V(-145, BottomBarHeight + 85));
+
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
         _view.pallete = palette.GameObject;
-        RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-40, -40));
-        strip.GameObject.AddComponent(new ScrollView { Vertical = false, Horizontal = true });
+        // Rows in reading order across the whole bar; a third row peeks in below the two shown when there are more.
+        RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, 0), V(-64, -40));
+        ScrollView scroll = strip.GameObject.AddComponent(new ScrollView { Vertical = true, WheelStep = PaletteCell + PaletteSpacing });
         Panels.Fill(strip, Color.Clear);
-        RectTransform colours = Panels.Rect("colorParent", strip.Transform, V(0, 1), V(0, 1), V(0, 1), Vector2.Zero, V(0, 2 * PaletteCell + 14));
+        RectTransform colours = Panels.Rect("colorParent", strip.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, Vector2.Zero);
         colours.GameObject.AddComponent(new ToggleGroup());
-        colours.GameObject.AddComponent(new GridLayout { CellSize = V(PaletteCell, PaletteCell), Spacing = V(14, 14), RowCount = 2, FitWidth = true, PaddingTop = 12 });
-        strip.GameObject.RequireComponent<ScrollView>().Content = colours;
+        colours.GameObject.AddComponent(new GridLayout
+        {
+            CellSize = V(PaletteCell, PaletteCell),
+            Spacing = V(PaletteSpacing, PaletteSpacing),
+            CenterRows = true,
+            FitHeight = true,
+            PaddingTop = PaletteSpacing,
+            PaddingBottom = PaletteSpacing,
+        });
+        scroll.Content = colours;
+        BuildScrollHint(palette, scroll);
         _view.colorParent = colours.GameObject;
         _view.colorTemplate = PaletteButtonTemplate();
     }
 
-    /// <summary>A palette button: a tile in the colour (its look tells whether the colour is finished), its number, a ring while selected.</summary>
+    /// <summary>
+    /// A scroll bar along the palette's right edge, shown only while the palette holds more than it shows: its thumb
+    /// tells how much more there is and where the view is.
+    /// </summary>
+    private static void BuildScrollHint(RectTransform palette, ScrollView scroll)
+    {
+        RectTransform track = Panels.Rect("ScrollHint", palette.Transform, V(1, 0), V(1, 1), V(1, 0.5f), V(-22, 0), V(14, -60));
+        Panels.Fill(track, Palette.Edge, 7, takesFingers: false);
+        RectTransform thumb = Panels.Rect("Thumb", track.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, V(0, 40));
+        Panels.Fill(thumb, Palette.SoftInk, 7, takesFingers: false);
+        palette.GameObject.AddComponent(new ScrollHint { scroll = scroll, track = track.GameObject, thumb = thumb });
+    }
+
+    /// <summary>
+    /// A palette button: a tile in the colour, its number, a ring while selected, and, once the colour is finished, a
+    /// tick badge on its corner that leaves the number clear and shows on any colour.
+    /// </summary>
     private static GameObject PaletteButtonTemplate()
     {
         RectTransform button = Panels.Rect("Colour", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PaletteCell, PaletteCell));
         button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
         RectTransform edge = Panels.Fill("Edge", button.Transform, 1);
         edge.GameObject.AddComponent(new Image { Texture = Textures.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
-        Panels.ChildLabel(button.Transform, "Number", "", 50, Color.White, bold: true);
-        SelectableWithRing(button);
+        Panels.ChildLabel(button.Transform, "Number", "", 52, Color.White, bold: true);
+        SelectableWithRing(button, Textures.Ring(128, 0.1f, 0.3f));
+        RectTransform badge = Panels.Rect(ColouringView.FinishedBadgeName, button.Transform, V(1, 1), V(1, 1), V(0.5f, 0.5f), V(-14, -14), V(48, 48));
+        badge.GameObject.AddComponent(new Image { Texture = Textures.TickBadge(), RaycastTarget = false });
+        badge.GameObject.SetActive(false);
         return button.GameObject;
     }
 
@@ -112,11 +147,11 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>Makes the object a toggle whose checkmark is a dark ring just outside it.</summary>
-    private static void SelectableWithRing(RectTransform button)
+    private static void SelectableWithRing(RectTransform button, Texture2D? ring = null)
     {
         Toggle toggle = button.GameObject.AddComponent<Toggle>();
-        RectTransform ring = Panels.Fill("Selected", button.Transform, -6);
-        toggle.Checkmark = ring.GameObject.AddComponent(new Image { Texture = Textures.Ring(), Color = Palette.Ink, RaycastTarget = false });
+        RectTransform mark = Panels.Fill("Selected", button.Transform, -6);
+        toggle.Checkmark = mark.GameObject.AddComponent(new Image { Texture = ring ?? Textures.Ring(), Color = Palette.Ink, RaycastTarget = false });
     }
 
     private void BuildSharing(Transform canvas)

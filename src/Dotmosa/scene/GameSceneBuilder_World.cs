@@ -46,6 +46,10 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(_view);
         world.AddComponent(_finished);
         world.AddComponent(_replay);
+        world.AddComponent(_finder);
+        world.AddComponent(new ColouringKeys { imageWorker = _worker, cellFinder = _finder });
+        _finder.imageWorker = _worker;
+        _finder.flash = FindFlash(world.Transform);
         _controls.picture = preview;
         return world;
     }
@@ -73,12 +77,28 @@ public sealed partial class GameSceneBuilder
         _replay.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
     }
 
-    /// <summary>One number label: a text in a one-unit cell of the number grid that switches off out of view.</summary>
+    /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>
+    private static GameObject FindFlash(Transform world)
+    {
+        var flash = new GameObject("findFlash");
+        flash.Transform.SetParent(world);
+        flash.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        flash.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+        flash.AddComponent(new MeshRenderer { Material = new Material { MainTexture = Textures.Ring(64, 0.08f, 0.5f), Color = Palette.Accent, BlendMode = BlendMode.Alpha } });
+        flash.SetActive(false);
+        return flash;
+    }
+
+    /// <summary>
+    /// One number label: a text in a one-unit cell of the number grid that switches off out of view. Bold and most of
+    /// a cell high, so that at the widest zoom where numbers show (a cell of about 16 pixels) they still read; two
+    /// digits still fit a cell.
+    /// </summary>
     private static GameObject NumberLabelTemplate()
     {
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
-        Text text = label.AddComponent(new Text { FontSize = 0.5f, Color = Palette.NumberInk, Wrap = false });
+        Text text = label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
         label.AddComponent(new TextVisibility { t = text });
         return label;
     }

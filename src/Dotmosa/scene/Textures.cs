@@ -9,14 +9,34 @@ internal static class Textures
     public static Texture2D RoundedTile(int size = 96, float radius = 0.28f) =>
         Paint(size, (x, y) => Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), radius), size));
 
-    /// <summary>A rounded tile with a tick cut out of it: a palette colour whose cells are all done.</summary>
+    /// <summary>
+    /// A rounded tile with a round notch in its top right corner, where the finished colour's tick badge sits, so the
+    /// badge stands clear of the colour whatever it is.
+    /// </summary>
     public static Texture2D FinishedTile(int size = 96) =>
         Paint(size, (x, y) =>
         {
             float tile = Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), 0.28f), size);
-            float tick = Coverage(Tick(x, y), size);
-            return tile * (1 - tick);
+            float notch = Coverage(Disc(x - BadgeCentre, y - BadgeCentre, 0.25f), size);
+            return tile * (1 - notch);
         });
+
+    /// <summary>A green disc with a white tick and a white rim, in its own colours (drawn untinted).</summary>
+    public static Texture2D TickBadge(int size = 64)
+    {
+        var green = new Color32(38, 150, 84, 255);
+        return PaintColours(size, "tick badge", (x, y) =>
+        {
+            float outer = Coverage(Disc(x, y, 0.48f), size);
+            float inner = Coverage(Disc(x, y, 0.40f), size);
+            float tick = Coverage(Tick(x * 1.15f, y * 1.15f) / 1.15f, size) * inner;
+            float g = inner * (1 - tick);
+            return new Color32(Mix(255, green.R, g), Mix(255, green.G, g), Mix(255, green.B, g), (byte)MathF.Round(outer * 255));
+        });
+    }
+
+    /// <summary>Where the tick badge's centre lies on a palette tile, from the tile's centre, as a fraction of its side.</summary>
+    private const float BadgeCentre = 0.383f;
 
     /// <summary>
     /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
@@ -48,17 +68,18 @@ internal static class Textures
         return texture;
     }
 
-    private static Texture2D Paint(int size, Func<float, float, float> alphaAt)
+    private static Texture2D Paint(int size, Func<float, float, float> alphaAt) =>
+        PaintColours(size, "shape", (x, y) => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alphaAt(x, y), 0, 1) * 255)));
+
+    /// <summary>A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the side being 1.</summary>
+    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "shape" };
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = name };
         Span<Color32> pixels = texture.Pixels32;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
-            {
-                float a = alphaAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
-                pixels[(y * size) + x] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(a, 0, 1) * 255));
-            }
+                pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
         }
         texture.Apply();
         return texture;
@@ -102,6 +123,10 @@ internal static class Textures
         float b = Segment(x, y, -0.06f, -0.14f, 0.22f, 0.18f);
         return MathF.Min(a, b) - width;
     }
+
+    private static float Disc(float x, float y, float radius) => MathF.Sqrt((x * x) + (y * y)) - radius;
+
+    private static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + ((b - a) * t));
 
     private static float Segment(float px, float py, float ax, float ay, float bx, float by)
     {

@@ -171,17 +171,43 @@ public sealed class ColouringScreenTests
     }
 
     [Fact]
-    public void A_finished_colour_gets_the_finished_background_and_loses_it_on_undo()
+    public void A_finished_colour_gets_the_finished_background_and_badge_and_loses_them_on_undo()
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
         Image button = worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Image>();
+        GameObject badge = button.Transform.Find(ColouringView.FinishedBadgeName)!.GameObject;
+        Assert.False(badge.ActiveSelf);
         foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
             host.TapCell(x, y);
         Assert.Same(worker.view.tileColorImages[0], button.Texture);
+        Assert.True(badge.ActiveSelf);
 
         worker.Undo();
         Assert.Same(worker.view.tileColorImages[1], button.Texture);
+        Assert.False(badge.ActiveSelf);
+    }
+
+    [Fact]
+    public void Redo_makes_again_what_undo_took_back_until_the_next_change()
+    {
+        using GameHost host = Open(FourByFour());
+        ImageWorker worker = host.Worker;
+        host.TapCell(0, 3);
+        host.TapCell(1, 3);
+        host.PressKey(Key.Undo);
+        host.PressKey(Key.Undo);
+        Assert.Equal(4, worker.Session!.CellsLeft(0));
+
+        host.PressKey(Key.Redo);
+        Assert.Equal(Red, Texel(host, 0, 3));
+        Assert.Equal(3, worker.Session!.CellsLeft(0));
+        Assert.Equal([(12, -1, 0)], worker.Session.Record.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
+
+        host.TapCell(3, 3);
+        host.PressKey(Key.Redo);
+        Assert.Equal(-1, Cell(host, 1, 3).currentColorId);
+        Assert.Equal([(12, -1, 0), (15, -1, 0)], worker.Session.Record.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
     }
 
     [Fact]

@@ -15,6 +15,10 @@ public sealed class TouchControllerTests
 
     private static GameHost Open(Color32[,] cells) => GameHost.OpenPicture(cells);
 
+    /// <summary>A 2 × 2 picture, given row by row from the top left.</summary>
+    private static Color32[,] TwoByTwo(Color32 topLeft, Color32 topRight, Color32 bottomLeft, Color32 bottomRight) =>
+        new[,] { { bottomLeft, topLeft }, { bottomRight, topRight } };
+
     private static Vector2 CellOnScreen(GameHost host, int x, int y)
     {
         float half = host.Worker.GridSize / 2f;
@@ -67,13 +71,7 @@ public sealed class TouchControllerTests
     [Fact]
     public void A_stroke_that_goes_on_after_the_picture_is_finished_paints_nothing_more()
     {
-        // Rows from the top: red red / red blue.
-        var cells = new Color32[2, 2];
-        cells[0, 1] = Red;
-        cells[1, 1] = Red;
-        cells[0, 0] = Red;
-        cells[1, 0] = Blue;
-        using GameHost host = Open(cells);
+        using GameHost host = Open(TwoByTwo(Red, Red, Red, Blue));
         ImageWorker worker = host.Worker;
         host.Click("1");
         host.TapCell(1, 0);
@@ -163,5 +161,39 @@ public sealed class TouchControllerTests
         Vector2 viewHalf = new(host.Camera.OrthographicSize * host.Camera.Aspect, host.Camera.OrthographicSize);
         Assert.True(MathF.Abs(end.X) - viewHalf.X < 16 + 1.2f && MathF.Abs(end.Y) - viewHalf.Y < 16 + 1.2f,
             $"the view at {end} has left the picture");
+    }
+    /// <summary>
+    /// A stroke that starts on the cell of the last tap paints that cell too: a wrong tap then the right colour, or a
+    /// tap taken back by undo, must not leave the cell the stroke began on as it was.
+    /// </summary>
+    [Theory]
+    [InlineData(FingerKind.Touch, false)]
+    [InlineData(FingerKind.Touch, true)]
+    [InlineData(FingerKind.Mouse, false)]
+    [InlineData(FingerKind.Mouse, true)]
+    public void A_stroke_that_starts_on_the_last_tapped_cell_paints_it(FingerKind kind, bool undoTheTap)
+    {
+        using GameHost host = Open(TwoByTwo(Red, Red, Blue, Blue));
+        ImageWorker worker = host.Worker;
+        host.Click(undoTheTap ? "0" : "1");
+        host.TapCell(0, 1);
+        if (undoTheTap)
+            worker.Undo();
+        host.Click("0");
+
+        Vector2 start = CellOnScreen(host, 0, 1);
+        host.Scene.Input.PointerDown(4, start, kind);
+        host.Step();
+        if (kind == FingerKind.Touch)
+            host.Wait(StrokeGesture.HoldSeconds + 0.1f);
+        // Past the tap slop, still inside the start cell.
+        host.Scene.Input.PointerMove(4, start + new Vector2(host.Scene.Input.TapSlopPixels(host.Scene.ScreenSize) + 4, 0));
+        host.Step();
+        host.Scene.Input.PointerMove(4, CellOnScreen(host, 1, 1));
+        host.Step();
+        host.Scene.Input.PointerUp(4);
+        host.Step();
+
+        Assert.Equal([0, 0], worker.Session!.Record.cells[1].Select(static c => c.currentColorId));
     }
 }

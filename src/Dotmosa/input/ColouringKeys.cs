@@ -1,0 +1,34 @@
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Input;
+
+namespace Dotmosa.Input;
+
+/// <summary>
+/// The keys that act on the open picture: a digit selects that palette colour, ] and [ the next and the previous
+/// one, redo makes again what undo took back, and find shows a cell still to colour. It lives on the colouring
+/// screen, so the keys do nothing elsewhere.
+/// </summary>
+public sealed class ColouringKeys : Component
+{
+    public ImageWorker imageWorker = null!;
+    public CellFinder cellFinder = null!;
+
+    protected override void Update()
+    {
+        InputSystem input = Scene.Input;
+        for (int digit = 0; digit <= 9; digit++)
+        {
+            if (input.GetKey(Key.Digit0 + digit))
+                imageWorker.SelectColour(digit);
+        }
+        if (input.GetKey(Key.NextColour))
+            imageWorker.StepColour(1);
+        if (input.GetKey(Key.PreviousColour))
+            imageWorker.StepColour(-1);
+        if (input.GetKey(Key.Redo))
+            imageWorker.Redo();
+        if (input.GetKey(Key.Find))
+            cellFinder.Find();
+    }
+}

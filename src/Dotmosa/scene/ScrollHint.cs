@@ -1,0 +1,32 @@
+using System.Numerics;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
+
+namespace Dotmosa.SceneSetup;
+
+/// <summary>
+/// A scroll bar that shows only while a vertical scroll view holds more than it shows: the thumb's length is the
+/// shown share of the content, its place the view's place in it.
+/// </summary>
+public sealed class ScrollHint : Component
+{
+    public ScrollView scroll = null!;
+    public GameObject track = null!;
+    public RectTransform thumb = null!;
+
+    protected override void LateUpdate()
+    {
+        RectTransform? content = scroll.Content;
+        float shown = scroll.GameObject.RequireComponent<RectTransform>().CanvasRect.Height;
+        float whole = content?.CanvasRect.Height ?? 0;
+        bool more = whole > shown + 1;
+        track.SetActive(more);
+        if (!more)
+            return;
+        float length = track.RequireComponent<RectTransform>().CanvasRect.Height;
+        float thumbLength = length * shown / whole;
+        float offset = Math.Clamp(content!.AnchoredPosition.Y / (whole - shown), 0, 1) * (length - thumbLength);
+        thumb.SizeDelta = new Vector2(thumb.SizeDelta.X, thumbLength);
+        thumb.AnchoredPosition = new Vector2(0, -offset);
+    }
+}
