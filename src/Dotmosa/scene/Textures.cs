@@ -18,6 +18,9 @@ internal static class Textures
             return tile * (1 - tick);
         });
 
+    /// <summary>A white tick on clear, tinted by the image that shows it: a finished picture.</summary>
+    public static Texture2D Tick(int size = 96) => Paint(size, (x, y) => Coverage(Tick(x, y), size));
+
     /// <summary>
     /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
     /// overlay, and, thin, outlines a tile. <paramref name="radius"/> is the corner radius as a fraction of the side.
