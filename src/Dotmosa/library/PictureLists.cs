@@ -25,7 +25,7 @@ public sealed class PictureLists : Component
     /// <summary>A tile's child that shows how far its picture is (a percentage, or a tick once finished), or a collection's finished count.</summary>
     private const int ProgressChild = 3;
 
-    private readonly FinishedPictures _finished = new();
+    private FinishedPictures? _finishedPictures;
 
     private List<GameObject> _collectionButtons = [];
 
@@ -51,15 +51,15 @@ public sealed class PictureLists : Component
     private void ShowFinishedCounts(PictureCatalogue catalogue)
     {
         string data = Services.DataDirectory;
-        _finished.List(data);
+        Finished.List();
         int customs = 0, customsFinished = 0;
         for (int m = 1; m < controls.maxNumCustomImages; m++)
         {
             string path = StoredNames.ProgressFile(data, -1, m);
-            if (!_finished.Exists(path))
+            if (!Finished.Exists(path))
                 continue;
             customs++;
-            if (_finished.IsFinished(path))
+            if (Finished.IsFinished(path))
                 customsFinished++;
         }
         ShowFinishedCount(_collectionButtons[0], customsFinished, customs);
@@ -69,11 +69,12 @@ public sealed class PictureLists : Component
             int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
             for (int i = 0; i < total; i++)
             {
-                if (_finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
+                if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
                     finished++;
             }
             ShowFinishedCount(_collectionButtons[position++], finished, total);
         }
+        Finished.Save();
     }
 
     private void ShowFinishedCount(GameObject button, int finished, int total)
@@ -166,7 +167,7 @@ public sealed class PictureLists : Component
             if (record?.cells.Length != source.Width)
                 record = null;
             else
-                _finished.Note(path, record);
+                Finished.Note(path, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -283,7 +284,7 @@ public sealed class PictureLists : Component
             Services.Log.Error("Preview without progress " + path + ": " + error);
             return (material, null);
         }
-        _finished.Note(path, record);
+        Finished.Note(path, record);
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
         return (material, record);
     }
@@ -302,6 +303,8 @@ public sealed class PictureLists : Component
             return false;
         }
     }
+
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

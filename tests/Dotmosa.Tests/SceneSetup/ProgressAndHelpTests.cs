@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -187,5 +188,49 @@ public sealed class ProgressAndHelpTests
         Text back = host.Scene.Find("BackFromFinished")!.GetComponentInChildren<Text>(includeInactive: true)!;
 
         Assert.Equal(back.Color, privacy.Color);
+    }
+
+    /// <summary>A 2 × 2 record of two colours, every cell right, or all but one.</summary>
+    private static ImageInfo Record(bool finished)
+    {
+        var record = new ImageInfo(2);
+        record.AddPallette([Blue, Yellow]);
+        foreach (ImageCell[] row in record.cells)
+        {
+            for (int x = 0; x < 2; x++)
+                row[x].originalColorId = row[x].currentColorId = x;
+        }
+        if (!finished)
+            record.cells[0][0].currentColorId = -1;
+        return record;
+    }
+
+    private static string CollectionCount(GameHost host) => Badge(host, "Collection0").GetComponentInChildren<Text>()!.Value;
+
+    [Fact]
+    public void The_collection_counts_come_from_the_summary_while_a_file_is_as_it_was_and_from_the_file_once_it_changed()
+    {
+        using GameHost first = GameHost.Start(h =>
+        {
+            ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true));
+            File.WriteAllText(StoredNames.ProgressSummaryFile(h.DataDirectory), "{ not json");
+        });
+        string rebuilt = CollectionCount(first);
+        // Bytes no reader takes, of the same size and time of writing: only the summary can still call them finished.
+        string path = first.ProgressPath(0, 3);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        File.WriteAllBytes(path, new byte[new FileInfo(path).Length]);
+        File.SetLastWriteTimeUtc(path, written);
+
+        using GameHost second = first.NextRun();
+        string trusted = CollectionCount(second);
+        ProgressFile.Save(path, Record(finished: false));
+        second.Click("Collection0");
+        second.Step(2);
+        second.Click("OnBackToCollections");
+        second.Step(2);
+
+        int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
+        Assert.Equal(($"1 / {pictures}", $"1 / {pictures}", $"0 / {pictures}"), (rebuilt, trusted, CollectionCount(second)));
     }
 }
