@@ -25,16 +25,16 @@ public sealed partial class GameSceneBuilder
 
         (string Input, string Action)[] rows = LocalizationKeys.HelpRows;
         float height = 300 + (rows.Length * HelpRowHeight);
-        RectTransform card = Panels.At("Card", shade.Transform, V(0.5f, 0.5f), V(1000, height));
+        RectTransform card = Panels.At("Card", shade.Transform, V(0.5f, 0.5f), V(1040, height));
         Panels.Fill(card, Palette.Card, 48, takesFingers: false);
         RectTransform title = Panels.Rect("Title", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -40), V(-80, 90));
         Panels.Label(title, T(LocalizationKeys.HelpTitle), 58, Palette.Ink, bold: true);
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -150 - (i * HelpRowHeight);
-            RectTransform input = Panels.Rect("Input" + StoredNames.Decimal(i), card.Transform, V(0, 1), V(0, 1), V(0, 1), V(50, y), V(380, HelpRowHeight));
+            RectTransform input = Panels.Rect("Input" + StoredNames.Decimal(i), card.Transform, V(0, 1), V(0, 1), V(0, 1), V(40, y), V(330, HelpRowHeight));
             Panels.Label(input, T(rows[i].Input), 38, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
-            RectTransform action = Panels.Rect("Action" + StoredNames.Decimal(i), card.Transform, V(0, 1), V(1, 1), V(0, 1), V(450, y), V(-500, HelpRowHeight));
+            RectTransform action = Panels.Rect("Action" + StoredNames.Decimal(i), card.Transform, V(0, 1), V(1, 1), V(0, 1), V(385, y), V(-415, HelpRowHeight));
             Panels.Label(action, T(rows[i].Action), 38, Palette.Ink, TextAlignment.MiddleLeft);
         }
         RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 40), V(-80, 70));
