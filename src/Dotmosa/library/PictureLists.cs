@@ -173,14 +173,18 @@ public sealed class PictureLists : Component
         return (material, record);
     }
 
-    /// <summary>How far the tile's picture is, from the record its preview painted: nothing without one, a percentage, or a tick once finished.</summary>
+    /// <summary>
+    /// How far the tile's picture is, from the record its preview painted: a percentage, or a tick once finished;
+    /// nothing for a picture never coloured (no record, or one with no colouring yet, as a photo just added).
+    /// </summary>
     private void ShowProgress(GameObject button, ImageInfo? record)
     {
         Transform badge = button.Transform.GetChild(ProgressChild);
-        badge.GameObject.SetActive(record is not null);
-        if (record is null)
+        PictureProgress progress = record is null ? default : PictureProgress.Of(record);
+        bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
+        badge.GameObject.SetActive(coloured);
+        if (!coloured)
             return;
-        PictureProgress progress = PictureProgress.Of(record);
         GameObject percent = badge.GetChild(0).GameObject;
         percent.SetActive(!progress.IsFinished);
         percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);

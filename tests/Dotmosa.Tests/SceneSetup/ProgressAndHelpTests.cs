@@ -41,7 +41,14 @@ public sealed class ProgressAndHelpTests
     [Fact]
     public void The_colouring_screen_the_picture_tile_and_the_collection_tile_follow_the_cells_coloured_right()
     {
-        using GameHost host = GameHost.OpenPicture(TwoColumns());
+        // Picture 2 was opened once and left as it was: its file holds no colouring, so its tile shows no progress.
+        using GameHost host = GameHost.OpenPicture(TwoColumns(), h =>
+        {
+            ImageInfo opened = Record(finished: false);
+            foreach (ImageCell cell in opened.cells.SelectMany(static row => row))
+                cell.currentColorId = -1;
+            ProgressFile.Save(h.ProgressPath(0, 2), opened);
+        });
         RectTransform fill = host.Scene.Find("ProgressFill")!.RequireComponent<RectTransform>();
         Assert.Equal("0%", ShownText(host, "PercentDone"));
 
@@ -62,6 +69,7 @@ public sealed class ProgressAndHelpTests
         Assert.Equal("50%", Badge(host, "Picture0", "Percent").GetComponentInChildren<Text>()!.Value);
         Assert.False(Badge(host, "Picture0", "Done").ActiveSelf);
         Assert.False(Badge(host, "Picture1").ActiveSelf);
+        Assert.False(Badge(host, "Picture2").ActiveSelf);
 
         host.Click("OnBackToCollections");
         host.Step(2);
