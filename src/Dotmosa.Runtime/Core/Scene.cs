@@ -124,6 +124,8 @@ public sealed partial class Scene
         Run(_updaters, static c => c.CallUpdate());
         Routines.ResumeFrame();
         Tweens.Advance(deltaTime);
+        // What the updates and routines switched on (a screen that opens) is laid out before the frame is drawn.
+        StartPending();
         Run(_lateUpdaters, static c => c.CallLateUpdate());
         NotifyVisibility();
         draw?.Invoke();

@@ -34,6 +34,9 @@ public static class LocalizationKeys
     public const string PhotoAdded = "photo_added";
     public const string OwnPictureRefused = "own_picture_refused";
 
+    /// <summary>Takes the name of the --picture file that is not there: {0}.</summary>
+    public const string OwnPictureMissing = "own_picture_missing";
+
     // Where a shared or saved picture went ({0}: its path), and a share that failed ({0}: the file).
     public const string ShareExported = "share_exported";
     public const string GallerySaved = "gallery_saved";
@@ -77,4 +80,33 @@ public static class LocalizationKeys
     public const string ConsentQuestion = "consent_question";
     public const string ConsentYes = "consent_yes";
     public const string ConsentNo = "consent_no";
+
+    // The help overlay: its title, the hint under it, and one row per control, what to press and what it does.
+    public const string HelpTitle = "help_title";
+    public const string HelpCloseHint = "help_close_hint";
+
+    /// <summary>The help's rows, in order: the key of what to press and the key of what it does.</summary>
+    public static readonly (string Input, string Action)[] HelpRows =
+    [
+        ("help_click", "help_click_does"),
+        ("help_wheel", "help_wheel_does"),
+        ("help_zoom_keys", "help_zoom_keys_does"),
+        ("help_fit", "help_fit_does"),
+        ("help_arrows", "help_arrows_does"),
+        ("help_right_drag", "help_right_drag_does"),
+        ("help_digits", "help_digits_does"),
+        ("help_brackets", "help_brackets_does"),
+        ("help_find", "help_find_does"),
+        ("help_undo", "help_undo_does"),
+        ("help_redo", "help_redo_does"),
+        ("help_full_screen", "help_full_screen_does"),
+        ("help_back", "help_back_does"),
+        ("help_help", "help_help_does"),
+    ];
+
+    /// <summary>The colouring screen's progress ({0}: whole percent done).</summary>
+    public const string ProgressPercent = "progress_percent";
+
+    /// <summary>A collection tile's finished pictures ({0}) out of its pictures ({1}).</summary>
+    public const string FinishedOfTotal = "finished_of_total";
 }

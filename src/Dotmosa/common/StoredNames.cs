@@ -38,6 +38,9 @@ public static class StoredNames
 
     public static string MarksFile(string dataDirectory) => dataDirectory + "/savedImagesInfo.txt";
 
+    /// <summary>Which progress files, at which size and time of writing, hold a finished picture: a cache for the collection tiles.</summary>
+    public static string ProgressSummaryFile(string dataDirectory) => dataDirectory + "/progressSummary.json";
+
     public static string NumberedCatalogue(string dataDirectory, int number) =>
         dataDirectory + "/Parameters" + Decimal(number) + ".json";
 

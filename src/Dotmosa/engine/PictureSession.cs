@@ -25,6 +25,12 @@ public sealed class PictureSession
     /// <summary>Cells that hold back completion: a palette colour (or none) other than their right one.</summary>
     private int _holdingBack;
 
+    /// <summary>The sum of <see cref="_cellsLeft"/>, kept with it.</summary>
+    private int _allLeft;
+
+    /// <summary>Cells whose right colour is a palette colour.</summary>
+    private readonly int _cellsToColour;
+
     /// <summary>Every right colour of <paramref name="record"/> must be -1 or an id of <paramref name="palette"/>; the record's colour table becomes the palette.</summary>
     public PictureSession(PictureId id, ImageInfo record, List<Color32> palette)
     {
@@ -37,7 +43,11 @@ public sealed class PictureSession
         foreach (ImageCell[] row in record.cells)
         {
             foreach (ImageCell cell in row)
+            {
                 Count(cell, 1);
+                if (cell.originalColorId >= 0 && cell.originalColorId < palette.Count)
+                    _cellsToColour++;
+            }
         }
     }
 
@@ -57,6 +67,9 @@ public sealed class PictureSession
 
     /// <summary>Cells whose right colour is <paramref name="colour"/> and that do not hold it yet.</summary>
     public int CellsLeft(int colour) => _cellsLeft[colour];
+
+    /// <summary>Cells right out of cells to colour, from the counts kept as cells change.</summary>
+    public PictureProgress Progress => new(_cellsToColour - _allLeft, _cellsToColour);
 
     public ImageCell Cell(int x, int y) => Record.cells[y][x];
 
@@ -180,7 +193,10 @@ public sealed class PictureSession
         if (current == right)
             return;
         if (right >= 0 && right < _cellsLeft.Length)
+        {
             _cellsLeft[right] += sign;
+            _allLeft += sign;
+        }
         if (current < Palette.Count)
             _holdingBack += sign;
     }

@@ -54,6 +54,9 @@ public sealed class Controls : Component
     public GameObject customSelectionPanel = null!;
     public int maxNumCustomImages = 500;
     public GameObject exitWindow = null!;
+
+    /// <summary>The desktop controls, opened by the help key or a "?" button.</summary>
+    public GameObject helpPanel = null!;
     public AdsChanger adsChanger = null!;
 
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
@@ -62,8 +65,8 @@ public sealed class Controls : Component
     /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
     public Texture2D? directPicture;
 
-    /// <summary>The --picture file could not be used; the player is told once the lists are up.</summary>
-    public bool directPictureRefused;
+    /// <summary>Why the --picture file could not be used, as the player is told once the lists are up; null when it could.</summary>
+    public string? directPictureRefusal;
 
     /// <summary>Numbers given to photos whose pictures are not stored yet, so that photos arriving together never share one.</summary>
     private readonly HashSet<int> photoNumbersPending = [];
@@ -107,16 +110,18 @@ public sealed class Controls : Component
     {
         if (directPicture is not null)
             OpenDirectPicture();
-        else if (directPictureRefused)
-            ShowMessage(Localized(LocalizationKeys.OwnPictureRefused));
+        else if (directPictureRefusal is not null)
+            ShowMessage(directPictureRefusal);
     }
 
-    /// <summary>The back key, in every frame in which it is held, and the undo key on the colouring screen.</summary>
+    /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
     protected override void Update()
     {
         InputSystem input = Scene.Input;
         if (input.GetKey(Key.Back))
             OnBackKey();
+        if (input.GetKey(Key.Help))
+            OnHelpClicked();
         if (input.GetKey(Key.Undo) && _screen == Screen.Colouring)
             Worker.Undo();
     }
@@ -286,12 +291,16 @@ public sealed class Controls : Component
 
     public void ExitClicked() => Services.Platform.Quit();
 
-    /// <summary>The back key: close the exit question or the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
+    /// <summary>Opens the help, or closes it when it is open.</summary>
+    public void OnHelpClicked() => helpPanel.SetActive(!helpPanel.ActiveSelf);
+
+    /// <summary>The back key: close the help, the exit question or the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
     private void OnBackKey()
     {
-        if (exitWindow.ActiveSelf)
+        GameObject? over = helpPanel.ActiveSelf ? helpPanel : exitWindow.ActiveSelf ? exitWindow : null;
+        if (over is not null)
         {
-            exitWindow.SetActive(false);
+            over.SetActive(false);
             return;
         }
         switch (_screen)

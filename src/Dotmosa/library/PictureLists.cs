@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
@@ -21,6 +22,11 @@ public sealed class PictureLists : Component
     public GameObject collectionButtonsParentPanel = null!;
     public Material collectionImageMaterial = null!;
 
+    /// <summary>A tile's child that shows how far its picture is (a percentage, or a tick once finished), or a collection's finished count.</summary>
+    private const int ProgressChild = 3;
+
+    private FinishedPictures? _finishedPictures;
+
     private List<GameObject> _collectionButtons = [];
 
     /// <summary>The picture buttons of the list shown, by picture number.</summary>
@@ -41,6 +47,44 @@ public sealed class PictureLists : Component
             _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number),
                 catalogue.GetCoverTextureForCollection(k), Localized(catalogue.Collections.collections[k].collectionName), k));
         }
+        ShowFinishedCounts(catalogue);
+    }
+
+    /// <summary>Each collection tile's finished pictures out of its pictures; the custom tile's only once it holds a picture.</summary>
+    private void ShowFinishedCounts(PictureCatalogue catalogue)
+    {
+        string data = Services.DataDirectory;
+        Finished.List();
+        int customs = 0, customsFinished = 0;
+        for (int m = 1; m < controls.maxNumCustomImages; m++)
+        {
+            string path = StoredNames.ProgressFile(data, -1, m);
+            if (!Finished.Exists(path))
+                continue;
+            customs++;
+            if (Finished.IsFinished(path))
+                customsFinished++;
+        }
+        ShowFinishedCount(_collectionButtons[0], customsFinished, customs);
+        int position = 1;
+        foreach (int k in ListedCollections(catalogue))
+        {
+            int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
+            for (int i = 0; i < total; i++)
+            {
+                if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
+                    finished++;
+            }
+            ShowFinishedCount(_collectionButtons[position++], finished, total);
+        }
+        Finished.Save();
+    }
+
+    private void ShowFinishedCount(GameObject button, int finished, int total)
+    {
+        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
+        count.SetActive(total > 0);
+        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
     }
 
     public GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection)
@@ -79,7 +123,9 @@ public sealed class PictureLists : Component
         for (int i = n - 1; i >= 0; i--)
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
-            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CreateImageButtonMaterial(catalogue, collection + 1, i);
+            (Material material, ImageInfo? record) = Preview(catalogue, collection + 1, i);
+            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+            ShowProgress(button, record);
             ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
             script.c = controls;
             script.num = i;
@@ -102,12 +148,16 @@ public sealed class PictureLists : Component
     /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file.
     /// An empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
     /// </summary>
-    public Material CreateImageButtonMaterial(PictureCatalogue catalogue, int collectionNum, int imageNum)
+    public Material CreateImageButtonMaterial(PictureCatalogue catalogue, int collectionNum, int imageNum) =>
+        Preview(catalogue, collectionNum, imageNum).Material;
+
+    /// <summary>The preview, with the record it painted (null for none, or one that could not be used).</summary>
+    private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collectionNum, int imageNum)
     {
         var material = new Material(picturePrewMaterial);
         Texture2D? source = catalogue.GetImageOriginalTexture(collectionNum - 1, imageNum);
         if (source is null)
-            return material;
+            return (material, null);
         string path = StoredNames.ProgressFile(Services.DataDirectory, collectionNum - 1, imageNum);
         ImageInfo? record = null;
         if (File.Exists(path))
@@ -116,13 +166,33 @@ public sealed class PictureLists : Component
             if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
             {
                 Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
-                return material;
+                return (material, null);
             }
             if (record?.cells.Length != source.Width)
                 record = null;
+            else
+                Finished.Note(path, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
-        return material;
+        return (material, record);
+    }
+
+    /// <summary>
+    /// How far the tile's picture is, from the record its preview painted: a percentage, or a tick once finished;
+    /// nothing for a picture never coloured (no record, or one with no colouring yet, as a photo just added).
+    /// </summary>
+    private void ShowProgress(GameObject button, ImageInfo? record)
+    {
+        Transform badge = button.Transform.GetChild(ProgressChild);
+        PictureProgress progress = record is null ? default : PictureProgress.Of(record);
+        bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
+        badge.GameObject.SetActive(coloured);
+        if (!coloured)
+            return;
+        GameObject percent = badge.GetChild(0).GameObject;
+        percent.SetActive(!progress.IsFinished);
+        percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);
+        badge.GetChild(1).GameObject.SetActive(progress.IsFinished);
     }
 
     /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's <paramref name="count"/>.</summary>
@@ -144,11 +214,17 @@ public sealed class PictureLists : Component
         GameObject addTile = ShowCustomButton(0);
         addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
             new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
+        ShowProgress(addTile, null);
         for (int m = 1; m < count; m++)
         {
             string path = StoredNames.ProgressFile(Services.DataDirectory, -1, m);
             if (File.Exists(path))
-                ShowCustomButton(m).Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = CustomPreview(path);
+            {
+                GameObject button = ShowCustomButton(m);
+                (Material material, ImageInfo? record) = CustomPreview(path);
+                button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+                ShowProgress(button, record);
+            }
             else
                 _pictureButtons[m]?.SetActive(false);
         }
@@ -211,17 +287,18 @@ public sealed class PictureLists : Component
     /// A custom picture's preview: uncoloured cells in a grey of their right colour, coloured ones in the colour
     /// they have, transparent cells clear. An unreadable file leaves the template's look; the list still builds.
     /// </summary>
-    private Material CustomPreview(string path)
+    private (Material Material, ImageInfo? Record) CustomPreview(string path)
     {
         var material = new Material(picturePrewMaterial);
         ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
         if (record is null)
         {
             Services.Log.Error("Preview without progress " + path + ": " + error);
-            return material;
+            return (material, null);
         }
+        Finished.Note(path, record);
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
-        return material;
+        return (material, record);
     }
 
     private static bool DeleteIfEmpty(string path)
@@ -238,6 +315,8 @@ public sealed class PictureLists : Component
             return false;
         }
     }
+
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

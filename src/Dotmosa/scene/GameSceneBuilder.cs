@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Library;
@@ -13,7 +15,7 @@ namespace Dotmosa.SceneSetup;
 /// Builds the whole game scene in code: the camera, the colouring screen in the world, the screens, panels and
 /// dialogs, and the wiring between the components. Objects are named so that scripts and tests can find them:
 /// panels by the field that holds them, buttons by the method their click runs.
-/// Its parts live in partial files: world, lists, colouring UI, dialogs, engagement.
+/// Its parts live in partial files: world, lists, colouring UI, dialogs, help, engagement.
 /// </summary>
 public sealed partial class GameSceneBuilder
 {
@@ -68,6 +70,7 @@ public sealed partial class GameSceneBuilder
         BuildDialogs(overlay.Transform);
         BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform);
+        BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 
         _controls.worldCanvas = world;
@@ -82,10 +85,7 @@ public sealed partial class GameSceneBuilder
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
-        {
             _controls.directPicture = LoadDirectPicture(_options.PicturePath);
-            _controls.directPictureRefused = _controls.directPicture is null;
-        }
 
         _scene.Add(world);
         _scene.Add(main);
@@ -151,19 +151,27 @@ public sealed partial class GameSceneBuilder
         return gameObject;
     }
 
+    /// <summary>The --picture file's image, or null after the refusal was logged and kept for the player.</summary>
     private Texture2D? LoadDirectPicture(string path)
     {
-        if (File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? error))
+        string error;
+        if (!File.Exists(path))
         {
-            if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
-                return texture;
-            error = texture.Width == texture.Height
-                ? "the picture has more than " + LargestOwnPicture + " cells a side"
-                : "the picture is not square";
+            error = "no such file";
+            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
-            error = File.Exists(path) ? "not a PNG or JPEG image" : "no such file";
+            if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
+            {
+                if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
+                    return texture;
+                decodeError = texture.Width == texture.Height
+                    ? "the picture has more than " + LargestOwnPicture + " cells a side"
+                    : "the picture is not square";
+            }
+            error = decodeError ?? "not a PNG or JPEG image";
+            _controls.directPictureRefusal = T(LocalizationKeys.OwnPictureRefused);
         }
         _scene.Services.Log.Error("--picture " + path + ": " + error);
         return null;

@@ -54,6 +54,8 @@ public sealed partial class GameSceneBuilder
         });
         Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
             _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
+        BuildProgress(top.Transform);
+        HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
         RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
         share.GameObject.SetActive(false);
         _controls.shareButton = share.GameObject;
@@ -85,6 +87,18 @@ public sealed partial class GameSceneBuilder
         BuildScrollHint(palette, scroll);
         _view.colorParent = colours.GameObject;
         _view.colorTemplate = PaletteButtonTemplate();
+    }
+
+    /// <summary>Between the back button and the tools: the percentage done, and a bar along the bar's lower edge that fills with it.</summary>
+    private void BuildProgress(Transform top)
+    {
+        RectTransform text = Panels.At("PercentDone", top, V(0, 0.5f), V(180, 110), V(470, 0));
+        Text label = Panels.Label(text, "", 46, Palette.Ink, bold: true);
+        RectTransform track = Panels.Rect("ProgressTrack", top, V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 10));
+        Panels.Fill(track, Palette.Edge, takesFingers: false);
+        RectTransform fill = Panels.Rect("ProgressFill", track.Transform, V(0, 0), V(0, 1), V(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        Panels.Fill(fill, Palette.Calm, takesFingers: false);
+        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, format = T(LocalizationKeys.ProgressPercent) });
     }
 
     /// <summary>
@@ -180,8 +194,10 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(top, Palette.Bar);
         Panels.PillButton("BackFromFinished", top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
-        Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(300, 110), T(LocalizationKeys.Privacy),
-            _controls.OpenPrivacyPolicy, Palette.Paper, Palette.SoftInk, V(-180, 0));
+        // In ink like the back button (grey read as disabled), and wide enough for the longest word, "Confidentialité".
+        Button privacy = Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(460, 110), T(LocalizationKeys.Privacy),
+            _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
+        privacy.GetComponentInChildren<Text>()!.FontSize = 40;
         top.GameObject.SetActive(false);
         canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _controls.selectMaskPanel] });
     }

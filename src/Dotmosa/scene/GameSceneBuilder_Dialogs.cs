@@ -48,9 +48,10 @@ public sealed partial class GameSceneBuilder
         loading.GameObject.SetActive(false);
         _controls.loadingPanel = loading.GameObject;
 
-        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 420), V(940, 180));
+        // Above the palette bar and below the middle dialogs' buttons (the consent question's among them), so it hides neither.
+        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 370), V(940, 160));
         Panels.Fill(toast, new Color(0.16f, 0.16f, 0.2f, 0.94f), 50, takesFingers: false);
-        Text label = Panels.Label(Panels.Fill("Label", toast.Transform, 30), "", 42, Color.White);
+        Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         _controls.toast = toast.GameObject.AddComponent(new Toast { label = label, group = group });

@@ -38,7 +38,7 @@ public sealed partial class GameSceneBuilder
         _lists.picturePrewMaterial = new Material();
     }
 
-    /// <summary>A screen's title bar: a title, an optional line under it, and an optional back button.</summary>
+    /// <summary>A screen's title bar: a title, an optional line under it, an optional back button, and the help button.</summary>
     private Text Header(Transform screen, string title, string? subtitle, Action? back)
     {
         RectTransform bar = Panels.Bar("Header", screen, top: true, ListHeaderHeight);
@@ -53,10 +53,11 @@ public sealed partial class GameSceneBuilder
         }
         if (back is not null)
             Panels.PillButton(back.Method.Name, bar.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back), back, Palette.Paper, Palette.Ink, V(140, 0));
+        HelpButton(bar.Transform, V(1, 0.5f), V(-100, 0));
         return text;
     }
 
-    /// <summary>A collection card: child 0 the cover, child 1 the title, child 2 the new-picture badge.</summary>
+    /// <summary>A collection card: child 0 the cover, child 1 the title, child 2 the new-picture badge, child 3 its finished pictures out of all.</summary>
     private GameObject CollectionButtonTemplate()
     {
         RectTransform card = Panels.Rect("Collection", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(470, 580));
@@ -67,10 +68,13 @@ public sealed partial class GameSceneBuilder
         RectTransform title = Panels.Rect("Title", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-40, 110));
         Panels.Label(title, "", 50, Palette.Ink, bold: true);
         Badge(card.Transform);
+        RectTransform count = Panels.Rect("Finished", card.Transform, V(0, 1), V(0, 1), V(0, 1), V(14, -14), V(170, 64));
+        Panels.Fill(count, Palette.Calm, 32, takesFingers: false);
+        Panels.ChildLabel(count.Transform, "Label", "", 34, Color.White, bold: true);
         return card.GameObject;
     }
 
-    /// <summary>A picture tile: child 0 the progress preview, child 1 its frame, child 2 the new-picture badge.</summary>
+    /// <summary>A picture tile: child 0 the progress preview, child 1 its frame, child 2 the new-picture badge, child 3 how far it is (a percentage, or a tick once finished).</summary>
     private GameObject PictureButtonTemplate()
     {
         RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PictureTile, PictureTile));
@@ -82,6 +86,14 @@ public sealed partial class GameSceneBuilder
         RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);
         frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f, PictureTileRadius / PictureTile), Color = Palette.Edge, RaycastTarget = false });
         Badge(tile.Transform);
+        RectTransform progress = Panels.Fill("Progress", tile.Transform);
+        RectTransform percent = Panels.Rect("Percent", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(136, 60));
+        Panels.Fill(percent, Palette.Calm, 30, takesFingers: false);
+        Panels.ChildLabel(percent.Transform, "Label", "", 34, Color.White, bold: true);
+        RectTransform done = Panels.Rect("Done", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(76, 76));
+        Panels.Fill(done, Palette.Done, 38, takesFingers: false);
+        Panels.Picture(Panels.Fill("Tick", done.Transform, 4), Textures.Tick());
+        progress.GameObject.SetActive(false);
         return tile.GameObject;
     }
 

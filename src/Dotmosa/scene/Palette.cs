@@ -17,6 +17,9 @@ internal static class Palette
     public static readonly Color NumberInk = new(0.16f, 0.16f, 0.2f);
     public static readonly Color Badge = new(0.98f, 0.76f, 0.18f);
 
+    /// <summary>A finished picture's mark.</summary>
+    public static readonly Color Done = new(0.22f, 0.66f, 0.38f);
+
     /// <summary>A faint line round a tile, so that a white or pale colour still shows on the white bar.</summary>
     public static readonly Color Edge = new(0.1f, 0.1f, 0.14f, 0.16f);
 }

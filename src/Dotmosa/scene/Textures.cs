@@ -38,6 +38,9 @@ internal static class Textures
     /// <summary>Where the tick badge's centre lies on a palette tile, from the tile's centre, as a fraction of its side.</summary>
     private const float BadgeCentre = 0.383f;
 
+    /// <summary>A white tick on clear, tinted by the image that shows it: a finished picture.</summary>
+    public static Texture2D Tick(int size = 96) => Paint(size, (x, y) => Coverage(Tick(x, y), size));
+
     /// <summary>
     /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
     /// overlay, and, thin, outlines a tile. <paramref name="radius"/> is the corner radius as a fraction of the side.

@@ -32,6 +32,11 @@ public sealed class LocalizationTablesTests
             if (field.IsLiteral)
                 yield return (string)field.GetRawConstantValue()!;
         }
+        foreach ((string input, string action) in LocalizationKeys.HelpRows)
+        {
+            yield return input;
+            yield return action;
+        }
         for (int reminder = 0; reminder < 3; reminder++)
         {
             yield return LocalizationKeys.NotificationTitle(reminder);
