@@ -1,5 +1,7 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dotmosa.Input;
+using Dotmosa.Runtime.Core;
 
 namespace Dotmosa.Bench.Game;
 
@@ -8,6 +10,8 @@ namespace Dotmosa.Bench.Game;
 public class ZoomedInFrameBenchmarks
 {
     private HeadlessGame _game = null!;
+    private Transform _camera = null!;
+    private float _step = 1;
 
     [Params(64, 128)]
     public int Size { get; set; }
@@ -17,6 +21,7 @@ public class ZoomedInFrameBenchmarks
     {
         _game = HeadlessGame.WithPicture(Size, 24);
         _game.Scene.MainCamera!.GetComponent<CameraZoom>()!.Zoom = 10;
+        _camera = _game.Scene.MainCamera!.Transform;
         _game.Step(2);
     }
 
@@ -25,4 +30,13 @@ public class ZoomedInFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _game.Step();
+
+    /// <summary>A frame in which the camera moved by a cell, back and forth: every label in view takes another cell.</summary>
+    [Benchmark]
+    public void PanFrame()
+    {
+        _step = -_step;
+        _camera.Position += new Vector3(_step, 0, 0);
+        _game.Step();
+    }
 }
