@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
@@ -15,6 +16,8 @@ public class ZoomedInFrameBenchmarks
 {
     private readonly List<UiItem> _items = [];
     private HeadlessGame _game = null!;
+    private Transform _camera = null!;
+    private float _step = 1;
 
     [Params(64, 128)]
     public int Size { get; set; }
@@ -24,6 +27,7 @@ public class ZoomedInFrameBenchmarks
     {
         _game = HeadlessGame.WithPicture(Size, 24);
         _game.Scene.MainCamera!.GetComponent<CameraZoom>()!.Zoom = 10;
+        _camera = _game.Scene.MainCamera!.Transform;
         _game.Step(2);
     }
 
@@ -48,5 +52,14 @@ public class ZoomedInFrameBenchmarks
         foreach (Canvas canvas in UiWalker.ScreenCanvases(scene))
             UiWalker.Collect(canvas, _items);
         return _items.Count;
+    }
+
+    /// <summary>A frame in which the camera moved by a cell, back and forth: every label in view takes another cell.</summary>
+    [Benchmark]
+    public void PanFrame()
+    {
+        _step = -_step;
+        _camera.Position += new Vector3(_step, 0, 0);
+        _game.Step();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -7,7 +8,9 @@ namespace Dotmosa.Engine;
 
 /// <summary>
 /// What the colouring screen shows of the open picture: the work texture (one texel per cell), the number labels
-/// and the palette buttons. It reads the picture session and changes nothing in it.
+/// and the palette buttons. It reads the picture session and changes nothing in it. Only the cells in the camera's
+/// view have a label, from a pool that grows to the most cells shown at once: a list view's recycled rows, in two
+/// directions, so a picture of 16,384 cells does not make 16,384 objects.
 /// </summary>
 public sealed class ColouringView : Component
 {
@@ -25,7 +28,14 @@ public sealed class ColouringView : Component
     public Texture2D[] tileColorImages = [];
     public byte gray = 150;
 
-    private Text[] _labels = [];
+    /// <summary>The labels made for this picture; the first <see cref="_shown"/> cells' worth are in use, the rest hidden.</summary>
+    private readonly List<Text> _pool = [];
+
+    /// <summary>The cells that the labels in use stand over, row by row from the bottom.</summary>
+    private CellWindow _shown;
+
+    /// <summary>The numbers of the palette's colours, made once per picture rather than once per label placed.</summary>
+    private string[] _numbers = [];
 
     /// <summary>The finished badges of the open picture's palette buttons, in palette order.</summary>
     private readonly List<GameObject> _badges = [];
@@ -34,29 +44,25 @@ public sealed class ColouringView : Component
     /// <summary>The open picture's texels: its cells as coloured, marked for the selected colour.</summary>
     public Texture2D WorkTexture { get; private set; } = new(1, 1);
 
-    /// <summary>The number label of cell index y × gridSize + x.</summary>
-    public IReadOnlyList<Text> Labels => _labels;
+    /// <summary>The number label over cell (x, y), or null while that cell is out of view or the numbers are hidden.</summary>
+    public Text? LabelAt(int x, int y)
+    {
+        int column = x - _shown.X, row = y - _shown.Y;
+        return column >= 0 && column < _shown.Columns && row >= 0 && row < _shown.Rows ? _pool[(row * _shown.Columns) + column] : null;
+    }
 
     /// <summary>
-    /// Builds labels, palette buttons and the work texture for <paramref name="session"/>; each palette toggle
-    /// reports to <paramref name="colourToggled"/>. The previous picture's buttons go at the end of the frame.
+    /// Builds palette buttons and the work texture for <paramref name="session"/>; its labels follow the camera from
+    /// the next late update. Each palette toggle reports to <paramref name="colourToggled"/>. The previous picture's
+    /// buttons go at the end of the frame.
     /// </summary>
     public void Show(PictureSession session, Action<bool> colourToggled)
     {
+        DropLabels();
         _session = session;
         int n = session.GridSize;
         RemoveOldColorsFromPallete();
-        _labels = new Text[n * n];
-        // Top row first, left to right: the order in which the number grid places its children.
-        for (int y = n - 1; y >= 0; y--)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                Text label = Scene.Instantiate(textTemplate, gridParent.Transform).RequireComponent<Text>();
-                label.Value = StoredNames.Decimal(session.Cell(x, y).originalColorId);
-                _labels[(y * n) + x] = label;
-            }
-        }
+        _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
         for (int i = 0; i < session.Palette.Count; i++)
             InstantiatePalletCell(i, colourToggled);
 
@@ -72,18 +78,13 @@ public sealed class ColouringView : Component
         }
         WorkTexture.Apply();
         pallete.SetActive(true);
-        colorParent.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        colorParent.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Removes the labels; the palette buttons stay until the next picture replaces them.</summary>
     public void Close()
     {
-        foreach (Text label in _labels)
-        {
-            if (label is not null)
-                Scene.Destroy(label.GameObject);
-        }
-        _labels = [];
+        DropLabels();
         _session = null;
         pallete.SetActive(false);
     }
@@ -147,10 +148,10 @@ public sealed class ColouringView : Component
                 texels[index] = r == -1
                     ? Color32.Clear
                     : texels[index] with { A = c == r ? (byte)255 : c == selected ? UnmarkedAlpha : r == selected ? MarkedAlpha : UnmarkedAlpha };
-                RefreshLabel(x, y);
             }
         }
         WorkTexture.Apply();
+        PlaceLabels(_shown);
     }
 
     /// <summary>Redraws one cell after it changed: its colour faded when wrong, grey (marked when it needs the selected colour) when it has none.</summary>
@@ -166,7 +167,9 @@ public sealed class ColouringView : Component
                 : Grey(UnmarkedAlpha);
         WorkTexture.Pixels32[(y * session.GridSize) + x] = texel;
         WorkTexture.Apply();
-        RefreshLabel(x, y);
+        Text? label = LabelAt(x, y);
+        if (label is not null)
+            Paint(label, x, y);
     }
 
     /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>
@@ -204,15 +207,76 @@ public sealed class ColouringView : Component
 
     private int ButtonOffset => Math.Max(0, colorParent.Transform.ChildCount - Session.Palette.Count);
 
-    /// <summary>A cell's number shows while the cell still needs colouring; transparent and finished cells show none.</summary>
-    private void RefreshLabel(int x, int y)
+    /// <summary>
+    /// The labels follow the camera once it has moved and zoomed for the frame (the zoom and the touch controller
+    /// join the scene before the colouring screen). While the numbers are hidden the labels stay where they are.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        int index = (y * Session.GridSize) + x;
-        if (index >= _labels.Length)
+        if (_session is null || !gridParent.ActiveInHierarchy || Scene.MainCamera is not { } camera)
             return;
+        CellWindow inView = CellsIn(camera.WorldViewRect);
+        if (inView != _shown)
+            PlaceLabels(inView);
+    }
+
+    /// <summary>The cells whose squares overlap <paramref name="view"/>, as the scene decides what is in view.</summary>
+    private CellWindow CellsIn(Rect view)
+    {
+        int n = Session.GridSize;
+        Rect picture = gridParent.RequireComponent<RectTransform>().CanvasRect;
+        int left = Math.Clamp((int)MathF.Floor(view.X - picture.X), 0, n);
+        int right = Math.Clamp((int)MathF.Ceiling(view.XMax - picture.X), left, n);
+        int bottom = Math.Clamp((int)MathF.Floor(view.Y - picture.Y), 0, n);
+        int top = Math.Clamp((int)MathF.Ceiling(view.YMax - picture.Y), bottom, n);
+        return new CellWindow(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>Gives the cells of <paramref name="window"/> a label each, making more when the pool is short, and hides the rest.</summary>
+    private void PlaceLabels(CellWindow window)
+    {
+        int count = window.Columns * window.Rows;
+        while (_pool.Count < count)
+            _pool.Add(NewLabel());
+        for (int k = 0; k < _pool.Count; k++)
+        {
+            Text label = _pool[k];
+            bool used = k < count;
+            if (label.GameObject.ActiveSelf != used)
+                label.GameObject.SetActive(used);
+            if (!used)
+                continue;
+            int x = window.X + (k % window.Columns), y = window.Y + (k / window.Columns);
+            label.RectTransform.AnchoredPosition = new Vector2(x, y);
+            Paint(label, x, y);
+        }
+        _shown = window;
+    }
+
+    /// <summary>A label placed from the grid's lower left corner, one unit a cell, as cell (x, y) lies in the picture.</summary>
+    private Text NewLabel()
+    {
+        Text label = Scene.Instantiate(textTemplate, gridParent.Transform).RequireComponent<Text>();
+        RectTransform rect = label.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        return label;
+    }
+
+    /// <summary>A cell's number shows while the cell still needs colouring; transparent and finished cells show none.</summary>
+    private void Paint(Text label, int x, int y)
+    {
         ImageCell cell = Session.Cell(x, y);
-        bool shown = cell.originalColorId != -1 && cell.currentColorId != cell.originalColorId;
-        _labels[index].Color = shown ? LabelColour : Color.Clear;
+        int r = cell.originalColorId;
+        label.Value = r >= 0 && r < _numbers.Length ? _numbers[r] : "";
+        label.Color = r != -1 && cell.currentColorId != r ? LabelColour : Color.Clear;
+    }
+
+    private void DropLabels()
+    {
+        foreach (Text label in _pool)
+            Scene.Destroy(label.GameObject);
+        _pool.Clear();
+        _shown = default;
     }
 
     private Color LabelColour => textTemplate.RequireComponent<Text>().Color;

@@ -248,7 +248,6 @@ public sealed class ImageWorker : Component
         _saveDue = null;
         int n = session.GridSize;
 
-        Transform.GetChild(0).GameObject.RequireComponent<GridLayout>().ColumnCount = n;
         view.Show(session, ChangeColor);
 
         var size = new Vector3(n, n, 1);

@@ -16,7 +16,8 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>
     /// The colouring screen: an inactive object carrying the colouring controller, whose first child is the number
-    /// grid (a world canvas laid out one cell per world unit), then the cell frames and the preview quad.
+    /// grid (a world canvas of one unit a cell, whose labels the colouring view places), then the cell frames and the
+    /// preview quad.
     /// </summary>
     private GameObject BuildWorld(Camera camera)
     {
@@ -27,7 +28,6 @@ public sealed partial class GameSceneBuilder
         grid.Transform.SetParent(world.Transform);
         grid.AddComponent(new RectTransform { SizeDelta = Vector2.One });
         grid.AddComponent(new Canvas { RenderMode = CanvasRenderMode.WorldSpace });
-        grid.AddComponent(new GridLayout { CellSize = Vector2.One });
 
         var frames = new GameObject("gridFrames");
         frames.Transform.SetParent(grid.Transform);

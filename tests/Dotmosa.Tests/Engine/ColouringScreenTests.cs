@@ -54,8 +54,8 @@ public sealed class ColouringScreenTests
         Assert.Equal(new Color32(150, 150, 150, 200), Texel(host, 3, 3));
         Assert.Equal(Clear, Texel(host, 3, 1));
         Assert.True(worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
-        Assert.Equal("0", worker.view.Labels[(3 * 4) + 0].Value);
-        Assert.Equal(0, worker.view.Labels[(1 * 4) + 3].Color.A);
+        Assert.Equal("0", worker.view.LabelAt(0, 3)!.Value);
+        Assert.Equal(0, worker.view.LabelAt(3, 1)!.Color.A);
     }
 
     [Fact]
