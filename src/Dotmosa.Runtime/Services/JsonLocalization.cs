@@ -58,16 +58,11 @@ public sealed class JsonLocalization : ILocalization
     public string Get(string key) =>
         _table.TryGetValue(key, out string? text) || _fallback.TryGetValue(key, out text) ? text : key;
 
+    /// <summary>The language subtag of a culture name ("fr" of "fr-CA"); English for a name that has none.</summary>
     private static string LanguageOf(string cultureName)
     {
-        try
-        {
-            return CultureInfo.GetCultureInfo(cultureName).TwoLetterISOLanguageName;
-        }
-        catch (CultureNotFoundException)
-        {
-            return FallbackLanguage;
-        }
+        string language = cultureName.Split('-', 2)[0].ToLowerInvariant();
+        return language.Length is 2 or 3 && language.All(char.IsAsciiLetterLower) ? language : FallbackLanguage;
     }
 
     private static Dictionary<string, string>? ReadTable(IResources resources, string language)

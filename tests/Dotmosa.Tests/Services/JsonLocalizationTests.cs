@@ -19,6 +19,7 @@ public class JsonLocalizationTests
     [InlineData("fr-FR", "en", "custom", "My photos")]
     [InlineData("", "en", "notification_title0", "Come back!")]
     [InlineData("zz-ZZ", "en", "Animals", "Animals")]
+    [InlineData("../de", "en", "custom", "My photos")]
     public void The_culture_picks_its_table_with_english_then_the_key_as_fallback(string culture, string language, string key, string text)
     {
         var localization = new JsonLocalization(Tables, culture);
