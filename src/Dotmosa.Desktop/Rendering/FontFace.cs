@@ -16,6 +16,9 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Line heights in pixels, as the window library sizes a font.</summary>
     private static readonly int[] s_lineHeights = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160];
 
+    /// <summary>Clear pixels round each glyph in the atlas, as the window library pads its own, so bilinear sampling never bleeds.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly string _path;
     private readonly byte[] _file;
     private readonly int[] _codepoints;
@@ -95,14 +98,35 @@ internal sealed unsafe class FontFace : IDisposable
 
     private Font Load(int lineHeight, int count)
     {
-        Font font = Raylib.LoadFontFromMemory(".ttf", _file, lineHeight, _codepoints, count);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount != count)
+        Font font = default;
+        fixed (byte* file = _file)
+        fixed (int* codepoints = _codepoints)
+            font.Glyphs = Raylib.LoadFontData(file, _file.Length, lineHeight, codepoints, count, FontType.Default);
+        if (font.Glyphs is null)
             throw new IOException($"The font {_path} did not load at {lineHeight} pixels.");
-        // The atlas texture is what is drawn; the library also keeps every glyph's bitmap, which nothing reads.
-        for (int i = 0; i < font.GlyphCount; i++)
+        font.BaseSize = lineHeight;
+        font.GlyphCount = count;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs;
+        Image atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, count, lineHeight, GlyphPadding, 0);
+        font.Recs = recs;
+        // The library makes the atlas a power of two above the glyphs' area; its rows end well short of that.
+        float used = 0;
+        for (int i = 0; i < count; i++)
+            used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+        Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, MathF.Min(atlas.Height, MathF.Ceiling(used))));
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        // The atlas texture is what is drawn; the glyphs' own bitmaps are read by nothing.
+        for (int i = 0; i < count; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
+        }
+        if (!Raylib.IsFontValid(font))
+        {
+            Raylib.UnloadFont(font);
+            throw new IOException($"The font {_path} did not load at {lineHeight} pixels.");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
