@@ -68,8 +68,8 @@ public sealed partial class GameSceneBuilder
         BuildLists(main.Transform);
         BuildColouringUi(colouringUi.Transform);
         BuildDialogs(overlay.Transform);
-        BuildEngagement(main.Transform, overlay.Transform);
-        BuildExitDialog(overlay.Transform);
+        GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
+        BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 

@@ -30,13 +30,17 @@ public sealed partial class GameSceneBuilder
         BuildAddPhotoDialog(canvas);
     }
 
-    /// <summary>The exit question, over the other dialogs: the back key asks it also while the rate-us or consent question is up.</summary>
-    private void BuildExitDialog(Transform canvas)
+    /// <summary>
+    /// The exit question, over the other dialogs: the back key asks it also while the rate-us or consent question is
+    /// up, and those are hidden while it is, so their larger cards do not show round it.
+    /// </summary>
+    private void BuildExitDialog(Transform canvas, params GameObject[] beneath)
     {
         GameObject exit = null!;
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
             ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
+        exit.AddComponent(new HidesBeneath { beneath = [.. beneath.Select(static d => d.AddComponent<CanvasGroup>())] });
         _controls.exitWindow = exit;
     }
 

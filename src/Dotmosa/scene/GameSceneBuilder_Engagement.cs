@@ -17,8 +17,11 @@ public sealed partial class GameSceneBuilder
     /// <summary>The owners of the ad SDK, the region check, the downloads and the reminders; they join the scene after the screens.</summary>
     private readonly List<GameObject> _engagementOwners = [];
 
-    /// <summary>The promotion card, the rate-us and consent dialogs, and the owners of the ad SDK, the downloads and the reminders.</summary>
-    private void BuildEngagement(Transform main, Transform overlay)
+    /// <summary>
+    /// The promotion card, the rate-us and consent dialogs, and the owners of the ad SDK, the downloads and the
+    /// reminders. Returns the two dialogs, which stand over the lists.
+    /// </summary>
+    private GameObject[] BuildEngagement(Transform main, Transform overlay)
     {
         Addresses addresses = _options.Addresses;
         _controls.adsChanger = BuildPromotion(main.Find("collectionsObject")!);
@@ -38,6 +41,7 @@ public sealed partial class GameSceneBuilder
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
             Owner(nameof(Notification)).AddComponent<Notification>();
+        return [_controls.rateUsPanel, consent];
     }
 
     private GameObject Owner(string name)

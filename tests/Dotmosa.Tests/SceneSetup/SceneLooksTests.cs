@@ -1,6 +1,7 @@
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Hosting;
 
@@ -77,8 +78,33 @@ public sealed class SceneLooksTests
 
         Graphic? hit = host.Scene.Ui.HitTest(host.Scene.ScreenSize / 2);
 
-        Assert.True(host.IsShown("gpdrPanel"));
+        // Still open beneath, though out of sight: it is there again when the player stays.
+        Assert.True(host.Scene.Find("gpdrPanel")!.ActiveInHierarchy);
         Assert.NotNull(hit);
         Assert.True(hit.Transform.IsChildOf(host.Controls.exitWindow.Transform));
+    }
+
+    [Fact]
+    public void The_exit_question_hides_the_questions_beneath_it_until_the_player_stays()
+    {
+        using GameHost host = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
+        Transform consent = host.Scene.Find("gpdrPanel")!.Transform;
+        consent.GameObject.SetActive(true);
+        host.Step();
+
+        host.PressKey(Key.Back);
+        host.Step();
+        // The rate-us question, opened while the exit question is up, stays out of sight too.
+        host.Controls.rateUsPanel.SetActive(true);
+        host.Step();
+        float[] whileAsked = [CanvasGroup.EffectiveAlpha(consent), CanvasGroup.EffectiveAlpha(host.Controls.rateUsPanel.Transform)];
+
+        host.Click("OnStayClicked");
+        host.Step();
+
+        Assert.Equal([0f, 0f], whileAsked);
+        Assert.False(host.IsShown("exitWindow"));
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(consent));
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(host.Controls.rateUsPanel.Transform));
     }
 }
