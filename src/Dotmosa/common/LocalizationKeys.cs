@@ -49,6 +49,7 @@ public static class LocalizationKeys
     public const string Picker = "picker";
     public const string Undo = "undo";
     public const string Find = "find";
+    public const string ColourDone = "colour_done";
     public const string GoodJob = "good_job";
     public const string SavedToGallery = "saved_to_gallery";
     public const string Ok = "ok";

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Rendering;
@@ -25,6 +27,9 @@ public sealed class CellFinder : Component
     public ImageWorker imageWorker = null!;
     public TouchController touchController = null!;
 
+    /// <summary>Says so when the selected colour has no cell left, rather than doing nothing.</summary>
+    public Toast toast = null!;
+
     /// <summary>The ring shown round the found cell, one world unit wide; hidden but while it flashes.</summary>
     public GameObject flash = null!;
 
@@ -42,7 +47,10 @@ public sealed class CellFinder : Component
         Vector3 from = camera.Transform.Position;
         (int X, int Y)? cell = session.NearestCellLeft(from.X + half, from.Y + viewDrop + half);
         if (cell is not { } found)
+        {
+            toast.Show(string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(LocalizationKeys.ColourDone), session.SelectedColour));
             return;
+        }
         var centre = new Vector3(found.X - half + 0.5f, found.Y - half + 0.5f, 0);
         Glide(camera, centre);
         Flash(centre);

@@ -76,6 +76,7 @@ public sealed partial class GameSceneBuilder
         _controls.worldCanvas = world;
         _controls.touchController = touch;
         _finder.touchController = touch;
+        _finder.toast = _controls.toast;
         _controls.textGrid = world.Transform.GetChild(0).GameObject;
         _worker.controls = _controls;
         _worker.loadingPanel = _controls.loadingPanel;

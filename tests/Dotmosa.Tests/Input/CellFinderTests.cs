@@ -62,7 +62,7 @@ public sealed class CellFinderTests
     }
 
     [Fact]
-    public void Find_with_a_finished_colour_leaves_the_view_alone()
+    public void Find_with_a_finished_colour_leaves_the_view_alone_and_says_the_colour_is_done()
     {
         using GameHost host = Open();
         host.TapCell(0, 23);
@@ -74,5 +74,6 @@ public sealed class CellFinderTests
 
         Assert.Equal(before, host.Camera.Transform.Position);
         Assert.Equal(size, host.Camera.OrthographicSize);
+        Assert.Equal("Every cell of colour 0 is done: choose another colour.", host.Controls.toast.Shown);
     }
 }
