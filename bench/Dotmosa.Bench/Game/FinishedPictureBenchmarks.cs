@@ -5,7 +5,10 @@ using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Bench.Game;
 
-/// <summary>The enlargement behind the share PNG, the gallery image and the overlay display, and a photo becoming a picture.</summary>
+/// <summary>
+/// The enlargement behind the share PNG, the gallery image and the overlay display, beside ImageMagick scaling the
+/// same 64 × 64 picture to 1024 × 1024 (nearest neighbour: square cells, no overlay shape), and a photo becoming a picture.
+/// </summary>
 [MemoryDiagnoser]
 public class FinishedPictureBenchmarks
 {
@@ -13,6 +16,9 @@ public class FinishedPictureBenchmarks
     private ImageWorker _worker = null!;
     private Texture2D _work = null!;
     private Texture2D _photo = null!;
+    private string _picture = null!;
+    private string _share = null!;
+    private string _magickShare = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +27,10 @@ public class FinishedPictureBenchmarks
         _worker = _game.Worker;
         _work = HeadlessGame.RandomPicture(64, 40);
         _photo = Photo(1600, 1200);
+        _picture = Path.Combine(_game.Directory, "picture64.png");
+        File.WriteAllBytes(_picture, ImageCodec.EncodePng(_work));
+        _share = Path.Combine(_game.Directory, "share.png");
+        _magickShare = Path.Combine(_game.Directory, "magick-share.png");
     }
 
     [GlobalCleanup]
@@ -29,6 +39,13 @@ public class FinishedPictureBenchmarks
     /// <summary>64 × 64 cells to 1024 × 1024 pixels through the disc overlay, as the share PNG is made.</summary>
     [Benchmark]
     public Texture2D EnlargeForSharing() => _worker.finished.ExpandTexture(_work, 1024, 1).Texture;
+
+    /// <summary>The share file the player gets: the enlargement above encoded as PNG and written.</summary>
+    [Benchmark]
+    public void SharePng() => File.WriteAllBytes(_share, ImageCodec.EncodePng(EnlargeForSharing()));
+
+    [Benchmark]
+    public void ImageMagickScale() => ExternalTool.Run(ExternalTool.Convert, [_picture, "-scale", "1600%", _magickShare]);
 
     /// <summary>A 1600 × 1200 photo of smooth colour to a stored 64 × 64 picture of at most 64 colours.</summary>
     [Benchmark]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Dotmosa.Common;
@@ -15,8 +14,6 @@ namespace Dotmosa.Bench.Game;
 [MemoryDiagnoser]
 public class PhotoImportBenchmarks
 {
-    private const string ImageMagick = "/usr/bin/convert";
-
     private HeadlessGame _game = null!;
     private string _photo = null!;
     private string _magickOutput = null!;
@@ -70,16 +67,7 @@ public class PhotoImportBenchmarks
     public Texture2D DecodeFullSize() => ImageCodec.Decode(File.ReadAllBytes(_photo));
 
     [Benchmark(Baseline = true)]
-    public void ImageMagickConvert()
-    {
-        var start = new ProcessStartInfo(ImageMagick) { UseShellExecute = false };
-        foreach (string argument in (string[])[_photo, "-resize", "64x64", "-colors", "64", _magickOutput])
-            start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{ImageMagick} failed ({process.ExitCode})");
-    }
+    public void ImageMagickConvert() => ExternalTool.Run(ExternalTool.Convert, [_photo, "-resize", "64x64", "-colors", "64", _magickOutput]);
 
     private static byte[] GrainyJpeg(int width, int height)
     {

@@ -6,13 +6,18 @@ using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Bench.Game;
 
-/// <summary>Building the picture list of a 24-picture collection of 32 × 32 pictures, half of them with progress.</summary>
+/// <summary>
+/// Building the picture list of a 24-picture collection of 32 × 32 pictures, half of them with progress, beside
+/// ImageMagick making grey previews of the same 24 files in one process.
+/// </summary>
 [MemoryDiagnoser]
 public class PictureListBenchmarks
 {
     private const int Pictures = 24;
     private HeadlessGame _game = null!;
     private Controls _controls = null!;
+    private readonly List<string> _files = [];
+    private string _previews = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,7 +31,8 @@ public class PictureListBenchmarks
             string path = "Bench/p" + i;
             paths.Add(path);
             Texture2D picture = HeadlessGame.RandomPicture(32, 16);
-            File.WriteAllBytes(StoredNames.StoredSourceImage(data, path), ImageCodec.EncodePng(picture));
+            _files.Add(StoredNames.StoredSourceImage(data, path));
+            File.WriteAllBytes(_files[^1], ImageCodec.EncodePng(picture));
             if (i % 2 == 0)
                 ProgressFile.Save(StoredNames.ProgressFile(data, 0, i), StartedRecord(picture));
         }
@@ -36,6 +42,7 @@ public class PictureListBenchmarks
         _game.Scene.Services.Preferences.SetInt(StoredNames.InternetVersionKey, 1);
         _controls = _game.Scene.FindObjectOfType<Controls>()!;
         _controls.Init();
+        _previews = System.IO.Directory.CreateDirectory(Path.Combine(data, "previews")).FullName;
     }
 
     [GlobalCleanup]
@@ -47,6 +54,10 @@ public class PictureListBenchmarks
         _controls.OnCollectionButtonClicked(1);
         _game.Step();
     }
+
+    /// <summary>Each picture in grey at its own size, as the game's previews are, written as PNG.</summary>
+    [Benchmark]
+    public void ImageMagickGreyPreviews() => ExternalTool.Run(ExternalTool.Mogrify, ["-path", _previews, "-colorspace", "Gray", .. _files]);
 
     private static ImageInfo StartedRecord(Texture2D picture)
     {

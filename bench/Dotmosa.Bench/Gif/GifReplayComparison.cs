@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Dotmosa.Runtime.Graphics;
@@ -17,7 +16,6 @@ namespace Dotmosa.Bench.Gif;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class GifReplayComparison
 {
-    private const string Convert = "/usr/bin/convert";
     private const string Gifsicle = "/usr/bin/gifsicle";
     private const string Time = "/usr/bin/time";
 
@@ -50,7 +48,7 @@ public class GifReplayComparison
         string oursFromFiles = Path.Combine(_directory, "ours-from-files.gif");
         Report("ours (a process, from the PNG files)", oursFromFiles, Measure(Dotnet, OursArguments(oursFromFiles)));
         string converted = Path.Combine(_directory, "convert.gif");
-        Report("convert", converted, Measure(Convert, ConvertArguments(converted)));
+        Report("convert", converted, Measure(ExternalTool.Convert, ConvertArguments(converted)));
         string optimised = Path.Combine(_directory, "gifsicle.gif");
         Report("gifsicle -O3", optimised, Measure(Gifsicle, GifsicleArguments(optimised)));
     }
@@ -69,13 +67,13 @@ public class GifReplayComparison
     public void Ours() => _frames.WriteGif(Path.Combine(_directory, "ours-run.gif"));
 
     [Benchmark(Description = "ours as a process, from the PNG files")]
-    public void OursAsProcess() => Run(Dotnet, OursArguments(Path.Combine(_directory, "ours-process-run.gif")));
+    public void OursAsProcess() => ExternalTool.Run(Dotnet, OursArguments(Path.Combine(_directory, "ours-process-run.gif")));
 
     [Benchmark(Description = "ImageMagick convert")]
-    public void ImageMagick() => Run(Convert, ConvertArguments(Path.Combine(_directory, "convert-run.gif")));
+    public void ImageMagick() => ExternalTool.Run(ExternalTool.Convert, ConvertArguments(Path.Combine(_directory, "convert-run.gif")));
 
     [Benchmark(Description = "gifsicle -O3")]
-    public void GifsicleO3() => Run(Gifsicle, GifsicleArguments(Path.Combine(_directory, "gifsicle-run.gif")));
+    public void GifsicleO3() => ExternalTool.Run(Gifsicle, GifsicleArguments(Path.Combine(_directory, "gifsicle-run.gif")));
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
@@ -106,25 +104,13 @@ public class GifReplayComparison
         string report = Path.GetTempFileName();
         try
         {
-            Run(Time, ["-f", "%M", "-o", report, tool, .. arguments]);
+            ExternalTool.Run(Time, ["-f", "%M", "-o", report, tool, .. arguments]);
             return long.Parse(File.ReadAllText(report).Trim().Split('\n')[^1], CultureInfo.InvariantCulture);
         }
         finally
         {
             File.Delete(report);
         }
-    }
-
-    private static void Run(string program, IEnumerable<string> arguments)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true };
-        foreach (string argument in arguments)
-            start.ArgumentList.Add(argument);
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException(program + " did not start");
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {errors}");
     }
 
     private static void Report(string tool, string path, long? peakKilobytes)
