@@ -75,7 +75,7 @@ public sealed class CompletionTests
         host.TapCell(1, 1);
         host.TapCell(2, 1);
 
-        host.Wait(ImageWorker.AutosaveSeconds);
+        host.Wait(2);
 
         ImageInfo? saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out string? error);
         Assert.True(saved is not null, error);
