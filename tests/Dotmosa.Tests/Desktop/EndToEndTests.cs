@@ -153,20 +153,14 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
                     while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
                         end++;
                     if (end == x)
-                        ClickScreen(CellOnScreen(x, y));
+                        ClickScreen(Twin.CellOnScreen(x, y));
                     else
-                        DragScreen(CellOnScreen(x, y), CellOnScreen(end, y));
+                        DragScreen(Twin.CellOnScreen(x, y), Twin.CellOnScreen(end, y));
                 }
             }
             Xdo.Send();
         }
         Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
-    }
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        float half = Twin.Worker.GridSize / 2f;
-        return Twin.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
     }
 
     /// <summary>Rolls the wheel over the list's middle, a notch at a time in both games, until the named tile is wholly on screen.</summary>
