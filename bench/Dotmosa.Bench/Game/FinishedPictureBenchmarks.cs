@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 
@@ -7,7 +6,7 @@ namespace Dotmosa.Bench.Game;
 
 /// <summary>
 /// The enlargement behind the share PNG, the gallery image and the overlay display, beside ImageMagick scaling the
-/// same 64 × 64 picture to 1024 × 1024 (nearest neighbour: square cells, no overlay shape), and a photo becoming a picture.
+/// same 64 × 64 picture to 1024 × 1024 (nearest neighbour: square cells, no overlay shape).
 /// </summary>
 [MemoryDiagnoser]
 public class FinishedPictureBenchmarks
@@ -15,7 +14,6 @@ public class FinishedPictureBenchmarks
     private HeadlessGame _game = null!;
     private ImageWorker _worker = null!;
     private Texture2D _work = null!;
-    private Texture2D _photo = null!;
     private string _picture = null!;
     private string _share = null!;
     private string _magickShare = null!;
@@ -26,7 +24,6 @@ public class FinishedPictureBenchmarks
         _game = HeadlessGame.Start();
         _worker = _game.Worker;
         _work = HeadlessGame.RandomPicture(64, 40);
-        _photo = Photo(1600, 1200);
         _picture = Path.Combine(_game.Directory, "picture64.png");
         File.WriteAllBytes(_picture, ImageCodec.EncodePng(_work));
         _share = Path.Combine(_game.Directory, "share.png");
@@ -46,22 +43,4 @@ public class FinishedPictureBenchmarks
 
     [Benchmark]
     public void ImageMagickScale() => ExternalTool.Run(ExternalTool.Convert, [_picture, "-scale", "1600%", _magickShare]);
-
-    /// <summary>A 1600 × 1200 photo of smooth colour to a stored 64 × 64 picture of at most 64 colours.</summary>
-    [Benchmark]
-    public void ImportPhoto() =>
-        ProgressFile.Save(StoredNames.ProgressFile(_game.Directory, -1, 1), Pixelisation.Pixelise(_photo, 10, _worker.alphaEdge));
-
-    private static Texture2D Photo(int width, int height)
-    {
-        var photo = new Texture2D(width, height);
-        Span<Color32> pixels = photo.Pixels32;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-                pixels[(y * width) + x] = new Color32((byte)(x * 255 / width), (byte)(y * 255 / height), (byte)((x + y) % 256), 255);
-        }
-        photo.Apply();
-        return photo;
-    }
 }

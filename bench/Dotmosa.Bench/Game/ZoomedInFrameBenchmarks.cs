@@ -8,8 +8,8 @@ namespace Dotmosa.Bench.Game;
 
 /// <summary>
 /// A frame of the colouring screen zoomed in so that the numbers show: the labels' layout and visibility run. With
-/// the draw list, also what the host does before its draw calls: every canvas walked in drawing order, the world's
-/// culled to the camera's view.
+/// the draw list, also the host's gathering of UI items before its draw calls: the world-space canvases' items culled
+/// to the camera's view, then every screen canvas walked. The host's culling of the quads and its depth sort are left out.
 /// </summary>
 [MemoryDiagnoser]
 public class ZoomedInFrameBenchmarks

@@ -8,6 +8,7 @@ using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
@@ -39,6 +40,9 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private XdoTool? _xdo;
     private int _paletteSize;
 
+    /// <summary>How far the waits have read, so each finds the next report: the real game's log lines, the twin's events.</summary>
+    private int _logLinesRead, _twinEventsRead;
+
     private string DataDirectory => Path.Combine(_directory, "data");
 
     private GameHost Twin => _twin!;
@@ -69,22 +73,23 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
             AnswerTheConsentQuestion();
             Press("Collection" + collection, settle: 0.8f);
             // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
-            WaitForLogLine($"open_collection {{collection={collection}}}", s_logTimeout);
+            WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
             ScrollUntilShown("Picture" + picture);
             Press("Picture" + picture, settle: 1.5f);
-            WaitForLogLine($"open_image {{collection={collection},image={picture}}}", s_logTimeout);
+            WaitForEvent(StoredNames.OpenImageEvent, $"{{collection={collection},image={picture}}}");
             Assert.True(Twin.Worker.CanTap, "the picture opened");
             // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
             PressKey("plus", Key.ZoomIn);
             ColourEveryCell();
-            Wait(3);
+            // Reported once the progress is saved, as the overlay chooser opens.
+            WaitForEvent(StoredNames.ImageCompletedEvent, $"{{collection={collection},image={picture}}}");
             AssertFinishedRecord(collection, picture);
             Assert.True(Twin.IsShown("selectMaskPanel"), "the finished picture offers its overlays");
             Press("1", settle: 0.3f);
             Press("OnApplyButtonClicked", settle: 0.5f);
             WaitForFinishedGif(StoredNames.ReplayGif(DataDirectory, collection, picture), s_gifTimeout);
             PressKey("Escape", Key.Back);
-            Wait(1.5f);
+            WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
             ScrollUntilShown("Picture" + picture);
             Xdo.MoveTo(new Vector2(5, 5)).Send();
             Wait(0.3f);
@@ -148,20 +153,14 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
                     while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
                         end++;
                     if (end == x)
-                        ClickScreen(CellOnScreen(x, y));
+                        ClickScreen(Twin.CellOnScreen(x, y));
                     else
-                        DragScreen(CellOnScreen(x, y), CellOnScreen(end, y));
+                        DragScreen(Twin.CellOnScreen(x, y), Twin.CellOnScreen(end, y));
                 }
             }
             Xdo.Send();
         }
         Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
-    }
-
-    private Vector2 CellOnScreen(int x, int y)
-    {
-        float half = Twin.Worker.GridSize / 2f;
-        return Twin.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
     }
 
     /// <summary>Rolls the wheel over the list's middle, a notch at a time in both games, until the named tile is wholly on screen.</summary>
@@ -228,18 +227,41 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         Twin.Wait(seconds);
     }
 
-    private string WaitForLogLine(string text, TimeSpan timeout)
+    /// <summary>Waits for the real game's next log line with this text, after the lines found before.</summary>
+    private void WaitForLogLine(string text, TimeSpan timeout)
     {
         string log = Path.Combine(DataDirectory, "dotmosa.log");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            string? line = Encoding.UTF8.GetString(ReadShared(log)).Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-            if (line is not null)
-                return line;
+            string[] lines = Encoding.UTF8.GetString(ReadShared(log)).Split('\n');
+            int found = Array.FindIndex(lines, _logLinesRead, l => l.Contains(text, StringComparison.Ordinal));
+            if (found >= 0)
+            {
+                _logLinesRead = found + 1;
+                return;
+            }
             Thread.Sleep(100);
         }
         throw new TimeoutException($"The game's log had no '{text}' line within {timeout.TotalSeconds} s.");
+    }
+
+    /// <summary>Waits for the real game to report this analytics event next, then runs the twin until it reports it too.</summary>
+    private void WaitForEvent(string name, string parameters)
+    {
+        WaitForLogLine($"analytics {name} {parameters}", s_logTimeout);
+        for (int frame = 0; frame < s_logTimeout.TotalSeconds / GameHost.Frame; frame++)
+        {
+            IReadOnlyList<AnalyticsEvent> events = Twin.Analytics.Events;
+            int found = Enumerable.Range(_twinEventsRead, events.Count - _twinEventsRead).FirstOrDefault(i => events[i].Name == name, -1);
+            if (found >= 0)
+            {
+                _twinEventsRead = found + 1;
+                return;
+            }
+            Twin.Step();
+        }
+        Assert.Fail($"The twin did not report {name}.");
     }
 
     /// <summary>A file the game may be writing, as far as it is written; empty while it is missing or the game holds it alone.</summary>

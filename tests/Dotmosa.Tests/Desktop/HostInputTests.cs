@@ -1,5 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.Input;
+using Dotmosa.Tests.Services;
 using Raylib_cs;
 using Edge = Dotmosa.Desktop.Input.ButtonEdges.Edge;
 using Key = Dotmosa.Runtime.Input.Key;
@@ -82,22 +83,15 @@ public sealed class HostInputTests
     [Fact]
     public void The_place_is_read_back_as_written_and_a_broken_file_means_none()
     {
-        string directory = Directory.CreateTempSubdirectory("dotmosa-place-").FullName;
-        try
-        {
-            string path = Path.Combine(directory, WindowPlacement.FileName);
-            new WindowPlacement(12, 34, 700, 500).Save(path);
-            Assert.Equal(new WindowPlacement(12, 34, 700, 500), WindowPlacement.Load(path));
+        using var directory = new TempDirectory();
+        string path = directory.File(WindowPlacement.FileName);
+        new WindowPlacement(12, 34, 700, 500).Save(path);
+        Assert.Equal(new WindowPlacement(12, 34, 700, 500), WindowPlacement.Load(path));
 
-            File.WriteAllText(path, "{\"X\": 1, \"Y\":");
-            Assert.Null(WindowPlacement.Load(path));
-            File.WriteAllText(path, "{\"X\": 1, \"Y\": 2, \"Width\": 0, \"Height\": 5}");
-            Assert.Null(WindowPlacement.Load(path));
-            Assert.Null(WindowPlacement.Load(Path.Combine(directory, "missing.json")));
-        }
-        finally
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        File.WriteAllText(path, "{\"X\": 1, \"Y\":");
+        Assert.Null(WindowPlacement.Load(path));
+        File.WriteAllText(path, "{\"X\": 1, \"Y\": 2, \"Width\": 0, \"Height\": 5}");
+        Assert.Null(WindowPlacement.Load(path));
+        Assert.Null(WindowPlacement.Load(directory.File("missing.json")));
     }
 }

@@ -20,7 +20,7 @@ public sealed class StandInRig : IDisposable
         Scene = App.NewScene();
         Receiver = Scene.CreateObject(ReceiverName).AddComponent<PickReceiver>();
         Photos = DesktopJavaClasses.RegisterAll(App.Java.Bridge, Scene, ReceiverName, commands, new PicturesFolder(() => PicturesRoot), hasUserBus);
-        // The same stand-in as registered, kept at hand to wait for its commands.
+        // Registered over the one RegisterAll made, built alike, so the test holds the stand-in the game calls and can wait for its commands.
         Reminders = new NotifyHelper(commands, hasUserBus, App.Log);
         App.Java.Bridge.Register(Dotmosa.Android.JavaNames.NotifyHelperClass, Reminders);
     }

@@ -60,20 +60,20 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     }
 
     [Fact]
-    public async Task A_tap_is_kept_by_a_process_killed_three_seconds_later()
+    public async Task A_tap_is_kept_by_a_process_killed_after_the_save_interval()
     {
-        WriteTapScript("screenshot tapped.png\nwait 60");
+        // A script run's clock moves a fixed step a frame, so the script marks when the save interval has passed.
+        WriteTapScript("wait 2.5\nscreenshot saved.png\nwait 60");
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
 
         using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--offline", "--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
         Task<string> errors = game.StandardError.ReadToEndAsync();
-        string tapped = Path.Combine(_directory, "tapped.png");
+        string saved = Path.Combine(_directory, "saved.png");
         var clock = Stopwatch.StartNew();
-        while (!File.Exists(tapped) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (!File.Exists(saved) && !game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60))
             await Task.Delay(20);
-        Assert.True(File.Exists(tapped), "The script did not reach its tap: " + (game.HasExited ? await errors : "still running"));
-        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.True(File.Exists(saved), "The script did not pass the save interval: " + (game.HasExited ? await errors : "still running"));
         Assert.False(game.HasExited, "The game ended on its own: " + (game.HasExited ? await errors : ""));
         // Process.Kill sends SIGKILL on Linux: nothing of the game runs after it.
         game.Kill();

@@ -75,7 +75,7 @@ public sealed class CompletionTests
         host.TapCell(1, 1);
         host.TapCell(2, 1);
 
-        host.Wait(ImageWorker.AutosaveSeconds);
+        host.Wait(2);
 
         ImageInfo? saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out string? error);
         Assert.True(saved is not null, error);
@@ -87,18 +87,8 @@ public sealed class CompletionTests
     public void A_stroke_is_on_the_disk_when_the_finger_lifts()
     {
         using GameHost host = GameHost.OpenPicture(GameHost.Filled(4, Red));
-        float half = host.Worker.GridSize / 2f;
-        Vector2 Cell(int x) => host.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, 0.5f, 0));
-        var input = host.Scene.Input;
 
-        input.PointerDown(1, Cell(0), FingerKind.Mouse);
-        host.Step();
-        input.PointerMove(1, Cell(1));
-        host.Step();
-        input.PointerMove(1, Cell(3));
-        host.Step();
-        input.PointerUp(1);
-        host.Step();
+        host.Drag([host.CellOnScreen(0, 2), host.CellOnScreen(1, 2), host.CellOnScreen(3, 2)]);
 
         ImageInfo? saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out string? error);
         Assert.True(saved is not null, error);

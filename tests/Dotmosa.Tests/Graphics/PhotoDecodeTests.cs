@@ -1,4 +1,3 @@
-using System.Text;
 using Dotmosa.Runtime.Graphics;
 using SkiaSharp;
 
@@ -84,9 +83,9 @@ public sealed class PhotoDecodeTests : IDisposable
     {
         string path = kind switch
         {
-            "text named .png" => Write("notes.png", Encoding.UTF8.GetBytes("shopping: eggs, flour")),
+            "text named .png" => Write("notes.png", PhotoFixtures.Text()),
             "empty" => Write("empty.jpg", []),
-            "truncated jpeg" => Write("cut.jpg", PhotoFixtures.Ramps(256, 256) is var jpeg ? jpeg[..(jpeg.Length / 2)] : []),
+            "truncated jpeg" => Write("cut.jpg", PhotoFixtures.HalfCutJpeg()),
             "truncated png" => Write("cut.png", ImageCodecTests.Noise(64)[..^200]),
             "jpeg cut in its header" => Write("head.jpg", PhotoFixtures.Ramps(64, 64)[..40]),
             "missing" => Path.Combine(_directory.FullName, "gone.jpg"),
@@ -118,18 +117,13 @@ public sealed class PhotoDecodeTests : IDisposable
     public void A_file_over_the_size_cap_is_refused_with_its_size_from_its_length()
     {
         string path = Path.Combine(_directory.FullName, "huge.jpg");
-        using (FileStream file = File.Create(path))
-        {
-            file.Write(PhotoFixtures.Ramps(64, 64));
-            // Sparse: the disk holds only the photo at its start.
-            file.SetLength(200L * 1024 * 1024);
-        }
+        PhotoFixtures.WriteOversized(path);
 
         ImageDecodeResult result = ImageCodec.DecodeFile(path, 64);
 
         Assert.Null(result.Texture);
         Assert.Equal(ImageDecodeFailure.FileTooLarge, result.Failure);
-        Assert.Equal(200L * 1024 * 1024, result.FileBytes);
+        Assert.Equal(PhotoFixtures.OversizedBytes, result.FileBytes);
     }
 
     [Theory]

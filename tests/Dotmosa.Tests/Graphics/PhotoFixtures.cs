@@ -3,9 +3,12 @@ using SkiaSharp;
 
 namespace Dotmosa.Tests.Graphics;
 
-/// <summary>Small photos made in the test: JPEGs of coloured blocks, with or without an EXIF orientation.</summary>
+/// <summary>Small photos made in the test: JPEGs of coloured blocks, with or without an EXIF orientation, and broken photo files.</summary>
 internal static class PhotoFixtures
 {
+    /// <summary>200 MB, over the cap on a photo file's size.</summary>
+    public const long OversizedBytes = 200L * 1024 * 1024;
+
     public static readonly SKColor Red = new(230, 20, 20);
     public static readonly SKColor Green = new(20, 200, 40);
     public static readonly SKColor Blue = new(30, 40, 220);
@@ -47,6 +50,24 @@ internal static class PhotoFixtures
         using var paint = new SKPaint { Shader = shader };
         canvas.DrawRect(0, 0, width, height, paint);
         return Jpeg(bitmap);
+    }
+
+    /// <summary>A JPEG cut off halfway, as a copy that did not finish leaves it.</summary>
+    public static byte[] HalfCutJpeg()
+    {
+        byte[] jpeg = Ramps(256, 256);
+        return jpeg[..(jpeg.Length / 2)];
+    }
+
+    /// <summary>Text, for a file whose name says it is a picture.</summary>
+    public static byte[] Text() => "shopping: eggs, flour"u8.ToArray();
+
+    /// <summary>Writes a file of <paramref name="bytes"/> that starts with a small photo; sparse, the disk holds only the photo.</summary>
+    public static void WriteOversized(string path, long bytes = OversizedBytes)
+    {
+        using FileStream file = File.Create(path);
+        file.Write(Ramps(64, 64));
+        file.SetLength(bytes);
     }
 
     /// <summary>

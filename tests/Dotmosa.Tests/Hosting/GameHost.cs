@@ -97,12 +97,38 @@ internal sealed class GameHost : IDisposable
         Step();
     }
 
-    /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
-    public void TapCell(int x, int y)
+    /// <summary>
+    /// A finger put down at the first point, moved to each next one and lifted, a frame after each; a touch finger
+    /// first held <paramref name="holdSeconds"/> where it went down.
+    /// </summary>
+    public void Drag(Vector2[] path, FingerKind kind = FingerKind.Mouse, float holdSeconds = 0)
+    {
+        int id = _nextFinger++;
+        Scene.Input.PointerDown(id, path[0], kind);
+        Step();
+        if (holdSeconds > 0)
+            Wait(holdSeconds);
+        foreach (Vector2 point in path.Skip(1))
+        {
+            Scene.Input.PointerMove(id, point);
+            Step();
+        }
+        Scene.Input.PointerUp(id);
+        Step();
+    }
+
+    /// <summary>The world point at the centre of the open picture's cell, row 0 at the bottom.</summary>
+    public Vector3 CellCentre(int x, int y)
     {
         float half = Worker.GridSize / 2f;
-        TapScreen(Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0)));
+        return new Vector3(x - half + 0.5f, y - half + 0.5f, 0);
     }
+
+    /// <summary>Where the centre of a picture cell is on screen, through the camera.</summary>
+    public Vector2 CellOnScreen(int x, int y) => Camera.WorldToScreenPoint(CellCentre(x, y));
+
+    /// <summary>Taps the centre of a picture cell, through the camera, as a finger on the screen would.</summary>
+    public void TapCell(int x, int y) => TapScreen(CellOnScreen(x, y));
 
     /// <summary>
     /// Colours every cell of the open picture right, as the touch controller's taps do, each with its colour
@@ -111,7 +137,6 @@ internal sealed class GameHost : IDisposable
     public void FinishPicture()
     {
         PictureSession session = Worker.Session!;
-        float half = session.GridSize / 2f;
         for (int y = 0; y < session.GridSize; y++)
         {
             for (int x = 0; x < session.GridSize; x++)
@@ -119,7 +144,7 @@ internal sealed class GameHost : IDisposable
                 if (session.Cell(x, y).originalColorId < 0)
                     continue;
                 session.Select(session.Cell(x, y).originalColorId);
-                Worker.ColorPixelInPosition(new Vector3(x - half + 0.5f, y - half + 0.5f, 0), isTap: true);
+                Worker.ColorPixelInPosition(CellCentre(x, y), isTap: true);
             }
         }
         Wait(3.5f);

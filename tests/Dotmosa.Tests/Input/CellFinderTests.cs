@@ -26,8 +26,8 @@ public sealed class CellFinderTests
     /// <summary>The found cell is on screen between the top bar and the palette, where the flash ring is (shown or done).</summary>
     private static void AssertShown(GameHost host, int x, int y, bool flashing)
     {
-        var centre = new Vector3(x - 12 + 0.5f, y - 12 + 0.5f, 0);
-        Vector2 screen = host.Camera.WorldToScreenPoint(centre);
+        Vector3 centre = host.CellCentre(x, y);
+        Vector2 screen = host.CellOnScreen(x, y);
         Rect between = host.FindShown("Tools")!.GetComponent<Dotmosa.Runtime.UI.RectTransform>()!.ScreenOrWorldRect;
         Rect palette = host.FindShown("pallete")!.GetComponent<Dotmosa.Runtime.UI.RectTransform>()!.ScreenOrWorldRect;
         Assert.InRange(screen.X, 0, host.Scene.ScreenSize.X);

@@ -19,26 +19,12 @@ public sealed class TouchControllerTests
     private static Color32[,] TwoByTwo(Color32 topLeft, Color32 topRight, Color32 bottomLeft, Color32 bottomRight) =>
         new[,] { { bottomLeft, topLeft }, { bottomRight, topRight } };
 
-    private static Vector2 CellOnScreen(GameHost host, int x, int y)
-    {
-        float half = host.Worker.GridSize / 2f;
-        return host.Camera.WorldToScreenPoint(new Vector3(x - half + 0.5f, y - half + 0.5f, 0));
-    }
-
     [Fact]
     public void A_fast_mouse_stroke_paints_every_cell_it_crosses()
     {
         using GameHost host = Open(GameHost.Filled(16, Red));
-        var input = host.Scene.Input;
 
-        input.PointerDown(1, CellOnScreen(host, 0, 8), FingerKind.Mouse);
-        host.Step();
-        input.PointerMove(1, CellOnScreen(host, 1, 8));
-        host.Step();
-        input.PointerMove(1, CellOnScreen(host, 15, 8));
-        host.Step();
-        input.PointerUp(1);
-        host.Step();
+        host.Drag([host.CellOnScreen(0, 8), host.CellOnScreen(1, 8), host.CellOnScreen(15, 8)]);
 
         Assert.Equal(Enumerable.Range(0, 16), host.Worker.Session!.Record.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
     }
@@ -80,12 +66,12 @@ public sealed class TouchControllerTests
         host.TapCell(1, 1);
 
         // A finger held on the last red cell starts a stroke that paints it: the picture is finished.
-        host.Scene.Input.PointerDown(9, CellOnScreen(host, 0, 0), FingerKind.Touch);
+        host.Scene.Input.PointerDown(9, host.CellOnScreen(0, 0), FingerKind.Touch);
         host.Wait(StrokeGesture.HoldSeconds + 0.2f);
         Assert.True(host.IsShown("selectMaskPanel"));
         int entries = worker.Session!.Record.coloringQueue.Count;
 
-        host.Scene.Input.PointerMove(9, CellOnScreen(host, 1, 0));
+        host.Scene.Input.PointerMove(9, host.CellOnScreen(1, 0));
         host.Step();
         host.Scene.Input.PointerUp(9);
         host.Step();
@@ -181,18 +167,10 @@ public sealed class TouchControllerTests
             worker.Undo();
         host.Click("0");
 
-        Vector2 start = CellOnScreen(host, 0, 1);
-        host.Scene.Input.PointerDown(4, start, kind);
-        host.Step();
-        if (kind == FingerKind.Touch)
-            host.Wait(StrokeGesture.HoldSeconds + 0.1f);
-        // Past the tap slop, still inside the start cell.
-        host.Scene.Input.PointerMove(4, start + new Vector2(host.Scene.Input.TapSlopPixels(host.Scene.ScreenSize) + 4, 0));
-        host.Step();
-        host.Scene.Input.PointerMove(4, CellOnScreen(host, 1, 1));
-        host.Step();
-        host.Scene.Input.PointerUp(4);
-        host.Step();
+        Vector2 start = host.CellOnScreen(0, 1);
+        // Past the tap slop, still inside the start cell, then into the next.
+        Vector2 pastSlop = start + new Vector2(host.Scene.Input.TapSlopPixels(host.Scene.ScreenSize) + 4, 0);
+        host.Drag([start, pastSlop, host.CellOnScreen(1, 1)], kind, kind == FingerKind.Touch ? StrokeGesture.HoldSeconds + 0.1f : 0);
 
         Assert.Equal([0, 0], worker.Session!.Record.cells[1].Select(static c => c.currentColorId));
     }

@@ -6,6 +6,7 @@ using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Graphics;
 using Dotmosa.Tests.Hosting;
+using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Library;
 
@@ -41,28 +42,21 @@ public sealed class PhotoFileTests
     [Fact]
     public void Photos_handed_over_before_the_first_frame_become_pictures_shown_in_my_photos_after_the_add_tile()
     {
-        string photos = Directory.CreateTempSubdirectory("dotmosa-photos-").FullName;
-        try
-        {
-            string[] paths = [Path.Combine(photos, "one.jpg"), Path.Combine(photos, "two.jpg")];
-            File.WriteAllBytes(paths[0], PhotoFixtures.Quadrants(64, 48, "RR/RR"));
-            File.WriteAllBytes(paths[1], PhotoFixtures.Quadrants(48, 64, "BB/BB"));
+        using var photos = new TempDirectory();
+        string[] paths = [photos.File("one.jpg"), photos.File("two.jpg")];
+        File.WriteAllBytes(paths[0], PhotoFixtures.Quadrants(64, 48, "RR/RR"));
+        File.WriteAllBytes(paths[1], PhotoFixtures.Quadrants(48, 64, "BB/BB"));
 
-            using GameHost host = GameHost.Start(h =>
-            {
-                foreach (string path in paths)
-                    h.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", path);
-            });
-            host.Wait(0.3f);
-
-            Assert.True(host.IsShown("imagesCollectionObject"));
-            Assert.False(host.IsShown("collectionsObject"));
-            Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());
-        }
-        finally
+        using GameHost host = GameHost.Start(h =>
         {
-            Directory.Delete(photos, recursive: true);
-        }
+            foreach (string path in paths)
+                h.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", path);
+        });
+        host.Wait(0.3f);
+
+        Assert.True(host.IsShown("imagesCollectionObject"));
+        Assert.False(host.IsShown("collectionsObject"));
+        Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());
     }
 
     [Theory]
@@ -83,21 +77,16 @@ public sealed class PhotoFileTests
         switch (kind)
         {
             case "text named .png":
-                File.WriteAllText(path, "hello");
+                File.WriteAllBytes(path, PhotoFixtures.Text());
                 break;
             case "truncated jpeg":
-                byte[] jpeg = PhotoFixtures.Ramps(256, 256);
-                File.WriteAllBytes(path, jpeg[..(jpeg.Length / 2)]);
+                File.WriteAllBytes(path, PhotoFixtures.HalfCutJpeg());
                 break;
             case "png declaring 100000 × 100000":
                 File.WriteAllBytes(path, ImageCodecTests.PngClaimingSize(100_000, 100_000));
                 break;
             case "200 MB file":
-                using (FileStream file = File.Create(path))
-                {
-                    file.Write(PhotoFixtures.Ramps(64, 64));
-                    file.SetLength(200L * 1024 * 1024);
-                }
+                PhotoFixtures.WriteOversized(path);
                 break;
             case "all 499 numbers taken":
                 File.WriteAllBytes(path, PhotoFixtures.Ramps(64, 64));
@@ -128,7 +117,7 @@ public sealed class PhotoFileTests
     {
         using GameHost host = GameHost.Start();
         string path = Path.Combine(host.DataDirectory, "notes.png");
-        File.WriteAllText(path, "hello");
+        File.WriteAllBytes(path, PhotoFixtures.Text());
         bool Decoded() => host.Log.Errors.Any(line => line.StartsWith("Photo refused " + path, StringComparison.Ordinal));
 
         host.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", path);
@@ -146,27 +135,19 @@ public sealed class PhotoFileTests
     public void Every_language_tells_each_refusal_with_its_figures(string language)
     {
         Dictionary<string, string> table = JsonSerializer.Deserialize<Dictionary<string, string>>(s_resources.LoadText("Localization/" + language)!)!;
-        string path = Directory.CreateTempSubdirectory("dotmosa-refusal-").FullName;
-        try
-        {
-            File.WriteAllBytes(Path.Combine(path, "bomb.png"), ImageCodecTests.PngClaimingSize(100_000, 70_000));
-            using (FileStream file = File.Create(Path.Combine(path, "huge.jpg")))
-                file.SetLength((200L * 1024 * 1024) + 1);
-            File.WriteAllText(Path.Combine(path, "notes.png"), "hello");
+        using var directory = new TempDirectory();
+        File.WriteAllBytes(directory.File("bomb.png"), ImageCodecTests.PngClaimingSize(100_000, 70_000));
+        PhotoFixtures.WriteOversized(directory.File("huge.jpg"), PhotoFixtures.OversizedBytes + 1);
+        File.WriteAllBytes(directory.File("notes.png"), PhotoFixtures.Text());
 
-            string tooManyPixels = Text(Path.Combine(path, "bomb.png"));
-            string tooLarge = Text(Path.Combine(path, "huge.jpg"));
-            string[] others = [Text(Path.Combine(path, "notes.png")), Text(Path.Combine(path, "gone.png"))];
+        string tooManyPixels = Text(directory.File("bomb.png"));
+        string tooLarge = Text(directory.File("huge.jpg"));
+        string[] others = [Text(directory.File("notes.png")), Text(directory.File("gone.png"))];
 
-            Assert.Contains("100000 × 70000", tooManyPixels, StringComparison.Ordinal);
-            Assert.Equal((true, true), (tooLarge.Contains("201", StringComparison.Ordinal), tooLarge.Contains("64", StringComparison.Ordinal)));
-            Assert.All([tooManyPixels, tooLarge, .. others], text => Assert.DoesNotContain("{", text, StringComparison.Ordinal));
-            Assert.Equal(4, new HashSet<string>([tooManyPixels, tooLarge, .. others]).Count);
-        }
-        finally
-        {
-            Directory.Delete(path, recursive: true);
-        }
+        Assert.Contains("100000 × 70000", tooManyPixels, StringComparison.Ordinal);
+        Assert.Equal((true, true), (tooLarge.Contains("201", StringComparison.Ordinal), tooLarge.Contains("64", StringComparison.Ordinal)));
+        Assert.All([tooManyPixels, tooLarge, .. others], text => Assert.DoesNotContain("{", text, StringComparison.Ordinal));
+        Assert.Equal(4, new HashSet<string>([tooManyPixels, tooLarge, .. others]).Count);
 
         string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, Pixelisation.CustomGridSize), key => table[key]);
     }

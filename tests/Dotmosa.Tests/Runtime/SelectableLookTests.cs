@@ -52,7 +52,11 @@ public sealed class SelectableLookTests
         var middle = new Vector2(270, 480);
         switch (state)
         {
-            case State.Pressed or State.HoveredWhilePressed:
+            case State.Pressed:
+                scene.Input.PointerDown(0, middle, FingerKind.Touch);
+                break;
+            case State.HoveredWhilePressed:
+                // A mouse press also puts the pointer over the button.
                 scene.Input.PointerDown(0, middle, FingerKind.Mouse);
                 break;
             case State.Hovered:
