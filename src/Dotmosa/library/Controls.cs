@@ -281,8 +281,6 @@ public sealed class Controls : Component
         collectionsObject.SetActive(true);
         imagesCollectionObject.SetActive(false);
         selectionPanel.SetActive(false);
-        GenerateCollectionButtons();
-        CollectionButtonUpdateNewText();
         Services.Resources.UnloadUnused();
         var preferences = Services.Preferences;
         if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2 && !RateUsPanel.IsPutOff(Services))
