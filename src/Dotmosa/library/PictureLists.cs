@@ -123,14 +123,13 @@ public sealed class PictureLists : Component
         for (int i = n - 1; i >= 0; i--)
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
-            (Material material, ImageInfo? record) = Preview(catalogue, collection + 1, i);
+            (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
             button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
             ShowProgress(button, record);
             ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
             script.c = controls;
             script.num = i;
         }
-        DisableUnusedImagesButtons(n);
     }
 
     /// <summary>A new picture button, last in the grid, with its badge when the picture is marked new.</summary>
@@ -145,33 +144,31 @@ public sealed class PictureLists : Component
     }
 
     /// <summary>
-    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file.
-    /// An empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
+    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file,
+    /// and the record it painted (null for none, or one that could not be used). An empty progress file is deleted;
+    /// any other unreadable one leaves the preview without a picture and stays.
     /// </summary>
-    public Material CreateImageButtonMaterial(PictureCatalogue catalogue, int collectionNum, int imageNum) =>
-        Preview(catalogue, collectionNum, imageNum).Material;
-
-    /// <summary>The preview, with the record it painted (null for none, or one that could not be used).</summary>
-    private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collectionNum, int imageNum)
+    private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collection, int picture)
     {
         var material = new Material(picturePrewMaterial);
-        Texture2D? source = catalogue.GetImageOriginalTexture(collectionNum - 1, imageNum);
+        Texture2D? source = catalogue.GetImageOriginalTexture(collection, picture);
         if (source is null)
             return (material, null);
-        string path = StoredNames.ProgressFile(Services.DataDirectory, collectionNum - 1, imageNum);
+        string path = StoredNames.ProgressFile(Services.DataDirectory, collection, picture);
         ImageInfo? record = null;
         if (File.Exists(path))
         {
-            record = ProgressFile.TryLoad(path, out string? error);
-            if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
+            ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
+            if (loaded is not null && loaded.cells.Length == source.Width)
+            {
+                record = loaded;
+                Finished.Note(path, record);
+            }
+            else if (!DeleteIfEmpty(path))
             {
                 Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
                 return (material, null);
             }
-            if (record?.cells.Length != source.Width)
-                record = null;
-            else
-                Finished.Note(path, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -193,13 +190,6 @@ public sealed class PictureLists : Component
         percent.SetActive(!progress.IsFinished);
         percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);
         badge.GetChild(1).GameObject.SetActive(progress.IsFinished);
-    }
-
-    /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's <paramref name="count"/>.</summary>
-    public void DisableUnusedImagesButtons(int count)
-    {
-        for (int i = count; i < _pictureButtons.Length; i++)
-            _pictureButtons[i]?.SetActive(false);
     }
 
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
