@@ -282,8 +282,7 @@ public sealed class Controls : Component
         imagesCollectionObject.SetActive(false);
         selectionPanel.SetActive(false);
         Services.Resources.UnloadUnused();
-        var preferences = Services.Preferences;
-        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2 && !RateUsPanel.IsPutOff(Services))
+        if (Services.Preferences.GetInt(StoredNames.NumStartedKey) > 1 && RateUsPanel.ShouldAsk(Services))
             rateUsPanel.SetActive(true);
     }
 
