@@ -35,24 +35,15 @@ public sealed class PictureLists : Component
     /// <summary>The buttons held are the custom list's, which keeps them from one build to the next.</summary>
     private bool _customShown;
 
-    /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
+    /// <summary>
+    /// The collection list: the custom collection first, then the built-in ones in the catalogue's order. Each tile
+    /// shows its finished pictures out of its pictures (the custom one only once it holds a picture); a built-in
+    /// one shows its badge while it holds a picture marked new, the custom one never.
+    /// </summary>
     public void GenerateCollectionButtons(PictureCatalogue catalogue, Action openCustom, Action<int> openCollection)
     {
         foreach (GameObject button in _collectionButtons)
             Scene.Destroy(button);
-        _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1)];
-        foreach (int k in ListedCollections(catalogue))
-        {
-            int number = k + 1;
-            _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number),
-                catalogue.GetCoverTextureForCollection(k), Localized(catalogue.Collections.collections[k].collectionName), k));
-        }
-        ShowFinishedCounts(catalogue);
-    }
-
-    /// <summary>Each collection tile's finished pictures out of its pictures; the custom tile's only once it holds a picture.</summary>
-    private void ShowFinishedCounts(PictureCatalogue catalogue)
-    {
         string data = Services.DataDirectory;
         Finished.List();
         int customs = 0, customsFinished = 0;
@@ -65,50 +56,35 @@ public sealed class PictureLists : Component
             if (Finished.IsFinished(path))
                 customsFinished++;
         }
-        ShowFinishedCount(_collectionButtons[0], customsFinished, customs);
-        int position = 1;
+        _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1,
+            customsFinished, customs, isNew: false)];
         foreach (int k in ListedCollections(catalogue))
         {
+            int number = k + 1;
             int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
             for (int i = 0; i < total; i++)
             {
                 if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
                     finished++;
             }
-            ShowFinishedCount(_collectionButtons[position++], finished, total);
+            _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number), catalogue.GetCoverTextureForCollection(k),
+                Localized(catalogue.Collections.collections[k].collectionName), k, finished, total, catalogue.HasNewPicture(k)));
         }
         Finished.Save();
     }
 
-    private void ShowFinishedCount(GameObject button, int finished, int total)
-    {
-        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
-        count.SetActive(total > 0);
-        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
-    }
-
-    public GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection)
+    private GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection, int finished, int total, bool isNew)
     {
         GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
         button.Name = "Collection" + StoredNames.Decimal(numCollection);
         button.RequireComponent<Button>().Click += callBack;
         button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
         button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
+        button.Transform.GetChild(2).GameObject.SetActive(isNew);
+        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
+        count.SetActive(total > 0);
+        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
         return button;
-    }
-
-    /// <summary>A built-in collection's badge shows while it holds a picture marked new; the custom one never shows it.</summary>
-    public void CollectionButtonUpdateNewText(PictureCatalogue catalogue)
-    {
-        foreach (GameObject button in _collectionButtons)
-            button.Transform.GetChild(2).GameObject.SetActive(false);
-        int position = 1;
-        foreach (int k in ListedCollections(catalogue))
-        {
-            if (catalogue.HasNewPicture(k))
-                _collectionButtons[position].Transform.GetChild(2).GameObject.SetActive(true);
-            position++;
-        }
     }
 
     /// <summary>The picture list of catalogue collection <paramref name="collection"/>: one button per picture, with its preview.</summary>
