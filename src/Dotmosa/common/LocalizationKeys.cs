@@ -52,7 +52,6 @@ public static class LocalizationKeys
     public const string ColourDone = "colour_done";
     public const string GoodJob = "good_job";
     public const string SavedToGallery = "saved_to_gallery";
-    public const string Ok = "ok";
     public const string ChooseStyle = "choose_style";
     public const string Apply = "apply";
     public const string SharePicture = "share_picture";

@@ -53,13 +53,19 @@ public sealed class RateUsPanel : Component
         CompleteRating();
     }
 
+    /// <summary>Whether the prompt may show now: it has not ended for good and is not put off.</summary>
+    public static bool ShouldAsk(AppServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return services.Preferences.GetInt(StoredNames.RateKey) != Finished && !IsPutOff(services);
+    }
+
     /// <summary>
     /// Whether the player chose "later" and that moment has not come yet. A moment that cannot be read (another
     /// culture's form, a hand-edited file) counts as passed, so the prompt is never lost for good.
     /// </summary>
-    public static bool IsPutOff(AppServices services)
+    private static bool IsPutOff(AppServices services)
     {
-        ArgumentNullException.ThrowIfNull(services);
         IPreferences preferences = services.Preferences;
         return preferences.GetInt(StoredNames.RateKey) == AskLater
             && DateTime.TryParseExact(preferences.GetString(StoredNames.RateDateKey), DateForm, CultureInfo.CurrentCulture, DateTimeStyles.None, out DateTime later)

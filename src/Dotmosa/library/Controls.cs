@@ -145,16 +145,9 @@ public sealed class Controls : Component
         _catalogue.LoadNewImagesInfoFromFile();
         _catalogue.SaveNewImagesInfoToFile();
         new StoredDataUpgrade(Services, Catalogue, path => Worker.LoadPNG(path)).Run();
-        GenerateCollectionButtons();
-        CollectionButtonUpdateNewText();
+        lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
         adsChanger.ChangeAd();
     }
-
-    /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
-    public void GenerateCollectionButtons() => lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
-
-    /// <summary>A built-in collection's badge shows while it holds a picture marked new.</summary>
-    public void CollectionButtonUpdateNewText() => lists.CollectionButtonUpdateNewText(_catalogue);
 
     /// <summary>Opens the picture list of collection <paramref name="num"/> − 1.</summary>
     public void OnCollectionButtonClicked(int num)
@@ -281,11 +274,8 @@ public sealed class Controls : Component
         collectionsObject.SetActive(true);
         imagesCollectionObject.SetActive(false);
         selectionPanel.SetActive(false);
-        GenerateCollectionButtons();
-        CollectionButtonUpdateNewText();
         Services.Resources.UnloadUnused();
-        var preferences = Services.Preferences;
-        if (preferences.GetInt(StoredNames.NumStartedKey) > 1 && preferences.GetInt(StoredNames.RateKey) != 2 && !RateUsPanel.IsPutOff(Services))
+        if (Services.Preferences.GetInt(StoredNames.NumStartedKey) > 1 && RateUsPanel.ShouldAsk(Services))
             rateUsPanel.SetActive(true);
     }
 

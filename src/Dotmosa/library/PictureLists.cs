@@ -35,24 +35,15 @@ public sealed class PictureLists : Component
     /// <summary>The buttons held are the custom list's, which keeps them from one build to the next.</summary>
     private bool _customShown;
 
-    /// <summary>The collection list: the custom collection first, then the built-in ones in the catalogue's order.</summary>
+    /// <summary>
+    /// The collection list: the custom collection first, then the built-in ones in the catalogue's order. Each tile
+    /// shows its finished pictures out of its pictures (the custom one only once it holds a picture); a built-in
+    /// one shows its badge while it holds a picture marked new, the custom one never.
+    /// </summary>
     public void GenerateCollectionButtons(PictureCatalogue catalogue, Action openCustom, Action<int> openCollection)
     {
         foreach (GameObject button in _collectionButtons)
             Scene.Destroy(button);
-        _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1)];
-        foreach (int k in ListedCollections(catalogue))
-        {
-            int number = k + 1;
-            _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number),
-                catalogue.GetCoverTextureForCollection(k), Localized(catalogue.Collections.collections[k].collectionName), k));
-        }
-        ShowFinishedCounts(catalogue);
-    }
-
-    /// <summary>Each collection tile's finished pictures out of its pictures; the custom tile's only once it holds a picture.</summary>
-    private void ShowFinishedCounts(PictureCatalogue catalogue)
-    {
         string data = Services.DataDirectory;
         Finished.List();
         int customs = 0, customsFinished = 0;
@@ -65,50 +56,35 @@ public sealed class PictureLists : Component
             if (Finished.IsFinished(path))
                 customsFinished++;
         }
-        ShowFinishedCount(_collectionButtons[0], customsFinished, customs);
-        int position = 1;
+        _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1,
+            customsFinished, customs, isNew: false)];
         foreach (int k in ListedCollections(catalogue))
         {
+            int number = k + 1;
             int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
             for (int i = 0; i < total; i++)
             {
                 if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
                     finished++;
             }
-            ShowFinishedCount(_collectionButtons[position++], finished, total);
+            _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number), catalogue.GetCoverTextureForCollection(k),
+                Localized(catalogue.Collections.collections[k].collectionName), k, finished, total, catalogue.HasNewPicture(k)));
         }
         Finished.Save();
     }
 
-    private void ShowFinishedCount(GameObject button, int finished, int total)
-    {
-        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
-        count.SetActive(total > 0);
-        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
-    }
-
-    public GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection)
+    private GameObject GenerateCollectionButton(Action callBack, Texture2D? tex, string text, int numCollection, int finished, int total, bool isNew)
     {
         GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
         button.Name = "Collection" + StoredNames.Decimal(numCollection);
         button.RequireComponent<Button>().Click += callBack;
         button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
         button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
+        button.Transform.GetChild(2).GameObject.SetActive(isNew);
+        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
+        count.SetActive(total > 0);
+        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
         return button;
-    }
-
-    /// <summary>A built-in collection's badge shows while it holds a picture marked new; the custom one never shows it.</summary>
-    public void CollectionButtonUpdateNewText(PictureCatalogue catalogue)
-    {
-        foreach (GameObject button in _collectionButtons)
-            button.Transform.GetChild(2).GameObject.SetActive(false);
-        int position = 1;
-        foreach (int k in ListedCollections(catalogue))
-        {
-            if (catalogue.HasNewPicture(k))
-                _collectionButtons[position].Transform.GetChild(2).GameObject.SetActive(true);
-            position++;
-        }
     }
 
     /// <summary>The picture list of catalogue collection <paramref name="collection"/>: one button per picture, with its preview.</summary>
@@ -123,14 +99,13 @@ public sealed class PictureLists : Component
         for (int i = n - 1; i >= 0; i--)
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
-            (Material material, ImageInfo? record) = Preview(catalogue, collection + 1, i);
+            (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
             button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
             ShowProgress(button, record);
             ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
             script.c = controls;
             script.num = i;
         }
-        DisableUnusedImagesButtons(n);
     }
 
     /// <summary>A new picture button, last in the grid, with its badge when the picture is marked new.</summary>
@@ -145,33 +120,31 @@ public sealed class PictureLists : Component
     }
 
     /// <summary>
-    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file.
-    /// An empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
+    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file,
+    /// and the record it painted (null for none, or one that could not be used). An empty progress file is deleted;
+    /// any other unreadable one leaves the preview without a picture and stays.
     /// </summary>
-    public Material CreateImageButtonMaterial(PictureCatalogue catalogue, int collectionNum, int imageNum) =>
-        Preview(catalogue, collectionNum, imageNum).Material;
-
-    /// <summary>The preview, with the record it painted (null for none, or one that could not be used).</summary>
-    private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collectionNum, int imageNum)
+    private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collection, int picture)
     {
         var material = new Material(picturePrewMaterial);
-        Texture2D? source = catalogue.GetImageOriginalTexture(collectionNum - 1, imageNum);
+        Texture2D? source = catalogue.GetImageOriginalTexture(collection, picture);
         if (source is null)
             return (material, null);
-        string path = StoredNames.ProgressFile(Services.DataDirectory, collectionNum - 1, imageNum);
+        string path = StoredNames.ProgressFile(Services.DataDirectory, collection, picture);
         ImageInfo? record = null;
         if (File.Exists(path))
         {
-            record = ProgressFile.TryLoad(path, out string? error);
-            if ((record is null || record.cells.Length != source.Width) && !DeleteIfEmpty(path))
+            ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
+            if (loaded is not null && loaded.cells.Length == source.Width)
+            {
+                record = loaded;
+                Finished.Note(path, record);
+            }
+            else if (!DeleteIfEmpty(path))
             {
                 Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
                 return (material, null);
             }
-            if (record?.cells.Length != source.Width)
-                record = null;
-            else
-                Finished.Note(path, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -193,13 +166,6 @@ public sealed class PictureLists : Component
         percent.SetActive(!progress.IsFinished);
         percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);
         badge.GetChild(1).GameObject.SetActive(progress.IsFinished);
-    }
-
-    /// <summary>Hides the buttons of a bigger collection shown before, beyond this collection's <paramref name="count"/>.</summary>
-    public void DisableUnusedImagesButtons(int count)
-    {
-        for (int i = count; i < _pictureButtons.Length; i++)
-            _pictureButtons[i]?.SetActive(false);
     }
 
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>

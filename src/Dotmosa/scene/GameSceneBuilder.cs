@@ -163,15 +163,22 @@ public sealed partial class GameSceneBuilder
         }
         else
         {
-            if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
+            try
             {
-                if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
-                    return texture;
-                decodeError = texture.Width == texture.Height
-                    ? "the picture has more than " + LargestOwnPicture + " cells a side"
-                    : "the picture is not square";
+                if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
+                {
+                    if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
+                        return texture;
+                    decodeError = texture.Width == texture.Height
+                        ? "the picture has more than " + LargestOwnPicture + " cells a side"
+                        : "the picture is not square";
+                }
+                error = decodeError ?? "not a PNG or JPEG image";
             }
-            error = decodeError ?? "not a PNG or JPEG image";
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+            }
             _controls.directPictureRefusal = T(LocalizationKeys.OwnPictureRefused);
         }
         _scene.Services.Log.Error("--picture " + path + ": " + error);

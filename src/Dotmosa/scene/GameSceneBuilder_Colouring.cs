@@ -84,7 +84,7 @@ public sealed partial class GameSceneBuilder
             PaddingBottom = PaletteSpacing,
         });
         scroll.Content = colours;
-        BuildScrollHint(palette, scroll);
+        BuildScrollHint(palette, strip, scroll);
         _view.colorParent = colours.GameObject;
         _view.colorTemplate = PaletteButtonTemplate();
     }
@@ -105,13 +105,13 @@ public sealed partial class GameSceneBuilder
     /// A scroll bar along the palette's right edge, shown only while the palette holds more than it shows: its thumb
     /// tells how much more there is and where the view is.
     /// </summary>
-    private static void BuildScrollHint(RectTransform palette, ScrollView scroll)
+    private static void BuildScrollHint(RectTransform palette, RectTransform view, ScrollView scroll)
     {
         RectTransform track = Panels.Rect("ScrollHint", palette.Transform, V(1, 0), V(1, 1), V(1, 0.5f), V(-22, 0), V(14, -60));
         Panels.Fill(track, Palette.Edge, 7, takesFingers: false);
         RectTransform thumb = Panels.Rect("Thumb", track.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, V(0, 40));
         Panels.Fill(thumb, Palette.SoftInk, 7, takesFingers: false);
-        palette.GameObject.AddComponent(new ScrollHint { scroll = scroll, track = track.GameObject, thumb = thumb });
+        palette.GameObject.AddComponent(new ScrollHint { scroll = scroll, view = view, track = track, thumb = thumb });
     }
 
     /// <summary>

@@ -4,14 +4,15 @@ using Dotmosa.Runtime.UI;
 namespace Dotmosa.SceneSetup;
 
 /// <summary>
-/// Keeps the dialogs beneath a dialog out of sight while it is up, even one that opens meanwhile, so that no card
-/// or button of theirs shows round its edges; they come back as they were when it closes.
+/// Keeps the dialogs beneath a dialog out of sight while it is up, so that no card or button of theirs shows round
+/// its edges; they come back as they were when it closes. Only this writes their groups, so one that opens
+/// meanwhile stays hidden too.
 /// </summary>
 public sealed class HidesBeneath : Component
 {
     public CanvasGroup[] beneath = [];
 
-    protected override void LateUpdate() => Show(false);
+    protected override void OnEnable() => Show(false);
 
     protected override void OnDisable() => Show(true);
 

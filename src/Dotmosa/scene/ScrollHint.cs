@@ -11,19 +11,23 @@ namespace Dotmosa.SceneSetup;
 public sealed class ScrollHint : Component
 {
     public ScrollView scroll = null!;
-    public GameObject track = null!;
+
+    /// <summary>The scroll view's own rectangle, the part of the content shown.</summary>
+    public RectTransform view = null!;
+
+    public RectTransform track = null!;
     public RectTransform thumb = null!;
 
     protected override void LateUpdate()
     {
         RectTransform? content = scroll.Content;
-        float shown = scroll.GameObject.RequireComponent<RectTransform>().CanvasRect.Height;
+        float shown = view.CanvasRect.Height;
         float whole = content?.CanvasRect.Height ?? 0;
         bool more = whole > shown + 1;
-        track.SetActive(more);
+        track.GameObject.SetActive(more);
         if (!more)
             return;
-        float length = track.RequireComponent<RectTransform>().CanvasRect.Height;
+        float length = track.CanvasRect.Height;
         float thumbLength = length * shown / whole;
         float offset = Math.Clamp(content!.AnchoredPosition.Y / (whole - shown), 0, 1) * (length - thumbLength);
         thumb.SizeDelta = new Vector2(thumb.SizeDelta.X, thumbLength);

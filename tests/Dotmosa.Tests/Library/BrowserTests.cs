@@ -370,6 +370,27 @@ public sealed class BrowserTests
     }
 
     [Fact]
+    public void A_return_to_the_collections_builds_the_list_once_as_the_start_does()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            string path = StoredNames.NumberedCatalogue(h.DataDirectory, 1);
+            const string refusedCover = """{"collectionName":"animals","pictureName":["x"],"picturePath":["../outside"],"isNew":[],"coverNumber":0}""";
+            File.WriteAllText(path, File.ReadAllText(path).Replace("}],", "}," + refusedCover + "],").Replace("[0,1]", "[0,1,2]"));
+        });
+        int Refusals() => host.Log.Errors.Count(static line => line.Contains("../outside", StringComparison.Ordinal));
+        int atStart = Refusals();
+        Assert.True(atStart > 0);
+        OpenCollection(host, 0);
+        int beforeReturn = Refusals();
+
+        host.Click("OnBackToCollections");
+
+        Assert.Equal(atStart, Refusals() - beforeReturn);
+    }
+
+    [Fact]
     public void A_path_climbing_out_of_the_data_directory_is_refused_and_counts_as_missing()
     {
         using GameHost host = GameHost.Start(h =>

@@ -189,6 +189,22 @@ public sealed class ProgressAndHelpTests
     }
 
     [Fact]
+    public void A_picture_file_that_cannot_be_read_is_refused_as_a_picture_that_cannot_open()
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        string path = GameHost.WritePicture(directory, GameHost.Filled(2, new Color32(200, 40, 90, 255)));
+        // Held without sharing, the file is there but cannot be opened for reading.
+        using FileStream held = File.Open(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        using GameHost host = GameHost.Start(null, new GameOptions(path), directory);
+        host.Step(3);
+
+        Assert.False(host.Worker.IsPictureOpen);
+        Assert.Equal(host.Services.Localization.Get(LocalizationKeys.OwnPictureRefused), host.Controls.toast.Shown);
+        Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_privacy_button_is_written_in_ink_like_the_back_button_beside_it()
     {
         using GameHost host = GameHost.OpenPicture(TwoColumns());
