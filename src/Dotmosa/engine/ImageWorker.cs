@@ -132,7 +132,6 @@ public sealed class ImageWorker : Component
                 break;
             case CellAction.Picked:
                 view.ToggleOn(_session.SelectedColour);
-                ChangeColor(true);
                 break;
         }
     }
@@ -152,7 +151,6 @@ public sealed class ImageWorker : Component
         if (!CanTap || colour < 0 || colour >= _session!.Palette.Count)
             return;
         view.ToggleOn(colour);
-        ChangeColor(true);
         view.ScrollTo(colour);
     }
 

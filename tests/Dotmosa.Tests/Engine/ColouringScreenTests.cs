@@ -178,6 +178,7 @@ public sealed class ColouringScreenTests
         worker.SelectorClicked();
         host.TapCell(3, 3);
         Assert.Equal(2, worker.Session!.SelectedColour);
+        Assert.Equal(100, Texel(host, 0, 0).A);
         Assert.False(worker.IsPicking);
 
         worker.SelectorClicked();
