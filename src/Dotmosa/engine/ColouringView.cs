@@ -135,7 +135,6 @@ public sealed class ColouringView : Component
                 texels[(y * n) + x] = Texel(session.Cell(x, y));
         }
         WorkTexture.Apply();
-        PlaceLabels(_shown);
     }
 
     /// <summary>Redraws one cell after it changed.</summary>
