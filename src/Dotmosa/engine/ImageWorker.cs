@@ -272,12 +272,13 @@ public sealed class ImageWorker : Component
         CheckCompletedColor();
     }
 
-    /// <summary>Closes the picture; a change not yet written is written first, whoever closes the screen.</summary>
+    /// <summary>Closes the picture; a change not yet written is written first and a running replay abandoned, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
         if (_saveDue is not null)
             SaveImage();
         finished.StopCompletion();
+        StopEncoding();
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);
         _imageForColoring = null;

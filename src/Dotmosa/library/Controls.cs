@@ -250,9 +250,7 @@ public sealed class Controls : Component
         Camera? camera = Scene.MainCamera;
         if (camera is not null)
             camera.Transform.Position = Vector3.Zero;
-        ImageWorker worker = Worker;
-        worker.SaveImage();
-        worker.StopEncoding();
+        Worker.SaveImage();
         picture.SetActive(false);
         collectionsObject.SetActive(false);
         worldCanvas.SetActive(false);
@@ -522,7 +520,7 @@ public sealed class Controls : Component
     public IEnumerator<Wait> StartCreateGif()
     {
         yield return Wait.Seconds(GifStartDelay);
-        // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
+        // The player may have left the picture meanwhile: there is no finished picture left to replay.
         if (_screen != Screen.Finished)
             yield break;
         if (!Worker.SaveImageSharing())
