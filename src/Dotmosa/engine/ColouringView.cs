@@ -137,29 +137,25 @@ public sealed class ColouringView : Component
         WorkTexture.Apply();
     }
 
-    /// <summary>Redraws one cell after it changed.</summary>
+    /// <summary>Redraws one cell after it changed, and the palette button of its right colour, the one count it moved.</summary>
     public void ShowCell(int x, int y)
     {
         PictureSession session = Session;
-        WorkTexture.Pixels32[(y * session.GridSize) + x] = Texel(session.Cell(x, y));
+        ImageCell cell = session.Cell(x, y);
+        WorkTexture.Pixels32[(y * session.GridSize) + x] = Texel(cell);
         WorkTexture.Apply();
         Text? label = LabelAt(x, y);
         if (label is not null)
             Paint(label, x, y);
+        if (cell.originalColorId >= 0)
+            StyleButton(cell.originalColorId);
     }
 
     /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>
     public void CheckCompletedColor()
     {
-        PictureSession session = Session;
-        int offset = ButtonOffset;
-        for (int i = 0; i < session.Palette.Count; i++)
-        {
-            GameObject button = colorParent.Transform.GetChild(offset + i).GameObject;
-            bool finished = session.CellsLeft(i) == 0;
-            button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
-            _badges[i].SetActive(finished);
-        }
+        for (int i = 0; i < Session.Palette.Count; i++)
+            StyleButton(i);
     }
 
     /// <summary>Scrolls the palette the least that shows the whole button of <paramref name="colour"/>.</summary>
@@ -179,7 +175,16 @@ public sealed class ColouringView : Component
         content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
     }
 
-    private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
+    /// <summary>The finished or unfinished background and badge of the button of <paramref name="colour"/>.</summary>
+    private void StyleButton(int colour)
+    {
+        GameObject button = colorParent.Transform.GetChild(ButtonOffset + colour).GameObject;
+        bool finished = Session.CellsLeft(colour) == 0;
+        button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
+        _badges[colour].SetActive(finished);
+    }
+
+        private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
 
     private int ButtonOffset => Math.Max(0, colorParent.Transform.ChildCount - Session.Palette.Count);
 

@@ -306,7 +306,6 @@ public sealed class ImageWorker : Component
     private void Changed()
     {
         _saveDue ??= AutosaveSeconds;
-        CheckCompletedColor();
         CompareImages();
     }
 
