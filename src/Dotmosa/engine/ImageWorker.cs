@@ -40,8 +40,6 @@ public sealed class ImageWorker : Component
     /// <summary>Seconds left before unsaved changes are written, or null when everything is saved.</summary>
     private float? _saveDue;
 
-    private ProgressStore? _store;
-
     /// <summary>The cell of the last colouring call; a new stroke forgets it, so the cell it starts on is painted.</summary>
     private (int X, int Y)? _lastCell;
 
@@ -60,7 +58,7 @@ public sealed class ImageWorker : Component
 
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    private ProgressStore Store => controls.Store;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew

@@ -95,7 +95,8 @@ public sealed class Controls : Component
 
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
 
-    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    /// <summary>The progress files, shared with the colouring screen.</summary>
+    internal ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
