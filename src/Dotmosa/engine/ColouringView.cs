@@ -52,7 +52,8 @@ public sealed class ColouringView : Component
     }
 
     /// <summary>
-    /// Builds palette buttons and the work texture for <paramref name="session"/>; its labels follow the camera from
+    /// Builds palette buttons and the work texture for <paramref name="session"/>; the texture is drawn by the
+    /// <see cref="MarkSelectedColour"/> that the opening's colour choice makes, and the labels follow the camera from
     /// the next late update. Each palette toggle reports to <paramref name="colourToggled"/>. The previous picture's
     /// buttons go at the end of the frame.
     /// </summary>
@@ -67,16 +68,6 @@ public sealed class ColouringView : Component
             InstantiatePalletCell(i, colourToggled);
 
         WorkTexture = new Texture2D(n, n) { Name = "work", FilterMode = FilterMode.Point };
-        Span<Color32> texels = WorkTexture.Pixels32;
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                int current = session.Cell(x, y).currentColorId;
-                texels[(y * n) + x] = current >= 0 && current < session.Palette.Count ? session.Palette[current] with { A = 255 } : Grey(UnmarkedAlpha);
-            }
-        }
-        WorkTexture.Apply();
         pallete.SetActive(true);
         colorParent.Transform.LocalPosition = Vector3.Zero;
     }
@@ -136,54 +127,35 @@ public sealed class ColouringView : Component
     public void MarkSelectedColour()
     {
         PictureSession session = Session;
-        int n = session.GridSize, selected = session.SelectedColour;
+        int n = session.GridSize;
         Span<Color32> texels = WorkTexture.Pixels32;
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
-            {
-                ImageCell cell = session.Cell(x, y);
-                int index = (y * n) + x;
-                int r = cell.originalColorId, c = cell.currentColorId;
-                texels[index] = r == -1
-                    ? Color32.Clear
-                    : texels[index] with { A = c == r ? (byte)255 : c == selected ? UnmarkedAlpha : r == selected ? MarkedAlpha : UnmarkedAlpha };
-            }
+                texels[(y * n) + x] = Texel(session.Cell(x, y));
         }
         WorkTexture.Apply();
-        PlaceLabels(_shown);
     }
 
-    /// <summary>Redraws one cell after it changed: its colour faded when wrong, grey (marked when it needs the selected colour) when it has none.</summary>
+    /// <summary>Redraws one cell after it changed, and the palette button of its right colour, the one count it moved.</summary>
     public void ShowCell(int x, int y)
     {
         PictureSession session = Session;
         ImageCell cell = session.Cell(x, y);
-        int r = cell.originalColorId, c = cell.currentColorId;
-        Color32 texel = c == -1
-            ? Grey(r == session.SelectedColour ? MarkedAlpha : UnmarkedAlpha)
-            : c < session.Palette.Count
-                ? session.Palette[c] with { A = c == r ? (byte)255 : UnmarkedAlpha }
-                : Grey(UnmarkedAlpha);
-        WorkTexture.Pixels32[(y * session.GridSize) + x] = texel;
+        WorkTexture.Pixels32[(y * session.GridSize) + x] = Texel(cell);
         WorkTexture.Apply();
         Text? label = LabelAt(x, y);
         if (label is not null)
             Paint(label, x, y);
+        if (cell.originalColorId >= 0)
+            StyleButton(cell.originalColorId);
     }
 
     /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>
     public void CheckCompletedColor()
     {
-        PictureSession session = Session;
-        int offset = ButtonOffset;
-        for (int i = 0; i < session.Palette.Count; i++)
-        {
-            GameObject button = colorParent.Transform.GetChild(offset + i).GameObject;
-            bool finished = session.CellsLeft(i) == 0;
-            button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
-            _badges[i].SetActive(finished);
-        }
+        for (int i = 0; i < Session.Palette.Count; i++)
+            StyleButton(i);
     }
 
     /// <summary>Scrolls the palette the least that shows the whole button of <paramref name="colour"/>.</summary>
@@ -203,7 +175,16 @@ public sealed class ColouringView : Component
         content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
     }
 
-    private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
+    /// <summary>The finished or unfinished background and badge of the button of <paramref name="colour"/>.</summary>
+    private void StyleButton(int colour)
+    {
+        GameObject button = colorParent.Transform.GetChild(ButtonOffset + colour).GameObject;
+        bool finished = Session.CellsLeft(colour) == 0;
+        button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
+        _badges[colour].SetActive(finished);
+    }
+
+        private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
 
     private int ButtonOffset => Math.Max(0, colorParent.Transform.ChildCount - Session.Palette.Count);
 
@@ -280,6 +261,20 @@ public sealed class ColouringView : Component
     }
 
     private Color LabelColour => textTemplate.RequireComponent<Text>().Color;
+
+    /// <summary>
+    /// A cell as drawn: none for a transparent cell, opaque when right, else its colour (grey when it has none, or
+    /// one beyond the palette) faded, most see-through while it needs the selected colour and does not hold it.
+    /// </summary>
+    private Color32 Texel(ImageCell cell)
+    {
+        PictureSession session = Session;
+        int r = cell.originalColorId, c = cell.currentColorId, selected = session.SelectedColour;
+        if (r == -1)
+            return Color32.Clear;
+        byte alpha = c == r ? (byte)255 : r == selected && c != selected ? MarkedAlpha : UnmarkedAlpha;
+        return c >= 0 && c < session.Palette.Count ? session.Palette[c] with { A = alpha } : Grey(alpha);
+    }
 
     private Color32 Grey(byte alpha) => new(gray, gray, gray, alpha);
 

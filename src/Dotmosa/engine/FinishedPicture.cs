@@ -123,7 +123,6 @@ public sealed class FinishedPicture : Component
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
             written = false;
         }
-        worker.ChangeColor(true);
         return written;
     }
 
@@ -145,7 +144,6 @@ public sealed class FinishedPicture : Component
             StartRoutine(TellSaved());
         else
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
-        worker.ChangeColor(true);
     }
 
     /// <summary>

@@ -40,8 +40,6 @@ public sealed class ImageWorker : Component
     /// <summary>Seconds left before unsaved changes are written, or null when everything is saved.</summary>
     private float? _saveDue;
 
-    private ProgressStore? _store;
-
     /// <summary>The cell of the last colouring call; a new stroke forgets it, so the cell it starts on is painted.</summary>
     private (int X, int Y)? _lastCell;
 
@@ -60,7 +58,7 @@ public sealed class ImageWorker : Component
 
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    private ProgressStore Store => controls.Store;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -132,7 +130,6 @@ public sealed class ImageWorker : Component
                 break;
             case CellAction.Picked:
                 view.ToggleOn(_session.SelectedColour);
-                ChangeColor(true);
                 break;
         }
     }
@@ -152,7 +149,6 @@ public sealed class ImageWorker : Component
         if (!CanTap || colour < 0 || colour >= _session!.Palette.Count)
             return;
         view.ToggleOn(colour);
-        ChangeColor(true);
         view.ScrollTo(colour);
     }
 
@@ -274,12 +270,13 @@ public sealed class ImageWorker : Component
         CheckCompletedColor();
     }
 
-    /// <summary>Closes the picture; a change not yet written is written first, whoever closes the screen.</summary>
+    /// <summary>Closes the picture; a change not yet written is written first and a running replay abandoned, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
         if (_saveDue is not null)
             SaveImage();
         finished.StopCompletion();
+        StopEncoding();
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);
         _imageForColoring = null;
@@ -307,7 +304,6 @@ public sealed class ImageWorker : Component
     private void Changed()
     {
         _saveDue ??= AutosaveSeconds;
-        CheckCompletedColor();
         CompareImages();
     }
 

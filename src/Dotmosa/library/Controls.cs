@@ -95,7 +95,8 @@ public sealed class Controls : Component
 
     private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
 
-    private ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    /// <summary>The progress files, shared with the colouring screen.</summary>
+    internal ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
@@ -243,9 +244,7 @@ public sealed class Controls : Component
         Camera? camera = Scene.MainCamera;
         if (camera is not null)
             camera.Transform.Position = Vector3.Zero;
-        ImageWorker worker = Worker;
-        worker.SaveImage();
-        worker.StopEncoding();
+        Worker.SaveImage();
         picture.SetActive(false);
         collectionsObject.SetActive(false);
         worldCanvas.SetActive(false);
@@ -512,7 +511,7 @@ public sealed class Controls : Component
     public IEnumerator<Wait> StartCreateGif()
     {
         yield return Wait.Seconds(GifStartDelay);
-        // The player may have left the picture meanwhile; a replay begun on the closed screen would go on in the next one.
+        // The player may have left the picture meanwhile: there is no finished picture left to replay.
         if (_screen != Screen.Finished)
             yield break;
         if (!Worker.SaveImageSharing())

@@ -115,6 +115,23 @@ public sealed class ColouringScreenTests
     }
 
     [Fact]
+    public void A_wrong_colour_put_back_by_undo_is_marked_as_a_fresh_choice_of_colour_marks_it()
+    {
+        using GameHost host = Open(FourByFour());
+        host.TapCell(3, 3);
+        SelectColour(host, 1);
+        Assert.Equal(Red with { A = 100 }, Texel(host, 3, 3));
+        host.TapCell(3, 3);
+
+        host.Worker.Undo();
+        Color32 afterUndo = Texel(host, 3, 3);
+        host.Worker.view.MarkSelectedColour();
+
+        Assert.Equal(Red with { A = 100 }, afterUndo);
+        Assert.Equal(afterUndo, Texel(host, 3, 3));
+    }
+
+    [Fact]
     public void A_drag_acts_once_per_cell_entered_and_paints_again_on_return()
     {
         using GameHost host = Open(FourByFour());
@@ -161,6 +178,7 @@ public sealed class ColouringScreenTests
         worker.SelectorClicked();
         host.TapCell(3, 3);
         Assert.Equal(2, worker.Session!.SelectedColour);
+        Assert.Equal(100, Texel(host, 0, 0).A);
         Assert.False(worker.IsPicking);
 
         worker.SelectorClicked();

@@ -55,8 +55,10 @@ public sealed class ReplayTests
         Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, 0, 0)));
     }
 
-    [Fact]
-    public void The_replay_is_written_beside_its_name_and_leaving_the_picture_meanwhile_deletes_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_replay_is_written_beside_its_name_and_closing_the_screen_meanwhile_by_either_way_deletes_it(bool backButton)
     {
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
@@ -65,7 +67,10 @@ public sealed class ReplayTests
         Assert.True(File.Exists(AtomicFile.TemporaryPathOf(GifPath(host))));
         Assert.False(File.Exists(GifPath(host)));
 
-        host.Click("BackFromFinished");
+        if (backButton)
+            host.Click("BackFromFinished");
+        else
+            host.Controls.worldCanvas.SetActive(false);
 
         Assert.False(host.Worker.replay.IsRecording);
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
