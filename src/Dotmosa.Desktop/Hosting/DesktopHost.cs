@@ -49,7 +49,7 @@ public sealed class DesktopHost(HostOptions options)
     /// </summary>
     public string? PlacementPath { get; set; }
 
-    private bool RemembersPlacement => PlacementPath is not null && options.ScriptPath is null && options.Frames is null;
+    private bool RemembersPlacement => PlacementPath is not null && !options.IsScriptedOrCounted;
 
     /// <summary>Frames per second the loop aims for; the game sets it, from the building thread too. It takes effect from the next frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The rate is not positive.</exception>
@@ -140,7 +140,6 @@ public sealed class DesktopHost(HostOptions options)
         using var devices = new RaylibInput(input);
         devices.FullScreenToggled += ToggleFullScreen;
         ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
-        bool steadyClock = runner is not null || options.Frames is not null;
         int exitCode = 0;
         try
         {
@@ -158,7 +157,7 @@ public sealed class DesktopHost(HostOptions options)
                 else if (!runner.NextFrame())
                     break;
                 string? screenshot = runner?.TakeScreenshotRequest();
-                float deltaTime = steadyClock ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
+                float deltaTime = options.IsScriptedOrCounted ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
                 scene.Step(deltaTime, () => DrawFrame(renderer, scene, screenshot));
             }
         }
