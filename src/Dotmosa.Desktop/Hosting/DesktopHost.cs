@@ -140,6 +140,7 @@ public sealed class DesktopHost(HostOptions options)
         using var devices = new RaylibInput(input);
         devices.FullScreenToggled += ToggleFullScreen;
         ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
+        bool remembersPlacement = RemembersPlacement;
         int exitCode = 0;
         try
         {
@@ -152,7 +153,8 @@ public sealed class DesktopHost(HostOptions options)
                 if (runner is null)
                 {
                     devices.Poll();
-                    NoteWindowedPlacement();
+                    if (remembersPlacement)
+                        NoteWindowedPlacement();
                 }
                 else if (!runner.NextFrame())
                     break;
@@ -276,7 +278,9 @@ public sealed class DesktopHost(HostOptions options)
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
             return;
         Vector2 position = Raylib.GetWindowPosition();
-        _windowed = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (int X, int Y, int Width, int Height) now = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_windowed is not { } kept || (kept.X, kept.Y, kept.Width, kept.Height) != now)
+            _windowed = new WindowPlacement(now.X, now.Y, now.Width, now.Height);
     }
 
     /// <summary>Full screen covers the monitor without changing its mode; the window comes back where it was.</summary>
