@@ -53,7 +53,12 @@ public class GifBenchmarks
     }
 
     [Benchmark(Description = "NeuQuant, 512 × 512, sample 10")]
-    public Color32[] Quantise() => NeuQuant.Quantise(_photo.Pixels32, 255, 10);
+    public Color32[] Quantise()
+    {
+        NeuQuant network = NeuQuant.Start(_photo.Pixels32.Length, 255, 10);
+        network.Learn(_photo.Pixels32, int.MaxValue);
+        return network.Colours();
+    }
 
     [Benchmark(Description = "opening frame, photo 512 × 512 (table, map, LZW, file)")]
     public void OpeningPhotoFrame()

@@ -21,8 +21,7 @@ internal static class Program
             game = GameOptions.FromFlags(options.GameFlags) with
             {
                 Addresses = Addresses.FromEnvironment(Environment.GetEnvironmentVariable),
-                // A scripted or counted run is a test or a demonstration: it leaves the player's reminders alone.
-                Reminders = options.ScriptPath is null && options.Frames is null,
+                Reminders = !options.IsScriptedOrCounted,
             };
         }
         catch (Exception e) when (e is FormatException or ArgumentException)

@@ -49,7 +49,7 @@ public sealed class DesktopHost(HostOptions options)
     /// </summary>
     public string? PlacementPath { get; set; }
 
-    private bool RemembersPlacement => PlacementPath is not null && options.ScriptPath is null && options.Frames is null;
+    private bool RemembersPlacement => PlacementPath is not null && !options.IsScriptedOrCounted;
 
     /// <summary>Frames per second the loop aims for; the game sets it, from the building thread too. It takes effect from the next frame.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The rate is not positive.</exception>
@@ -140,7 +140,7 @@ public sealed class DesktopHost(HostOptions options)
         using var devices = new RaylibInput(input);
         devices.FullScreenToggled += ToggleFullScreen;
         ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
-        bool steadyClock = runner is not null || options.Frames is not null;
+        bool remembersPlacement = RemembersPlacement;
         int exitCode = 0;
         try
         {
@@ -153,12 +153,13 @@ public sealed class DesktopHost(HostOptions options)
                 if (runner is null)
                 {
                     devices.Poll();
-                    NoteWindowedPlacement();
+                    if (remembersPlacement)
+                        NoteWindowedPlacement();
                 }
                 else if (!runner.NextFrame())
                     break;
                 string? screenshot = runner?.TakeScreenshotRequest();
-                float deltaTime = steadyClock ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
+                float deltaTime = options.IsScriptedOrCounted ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
                 scene.Step(deltaTime, () => DrawFrame(renderer, scene, screenshot));
             }
         }
@@ -277,7 +278,9 @@ public sealed class DesktopHost(HostOptions options)
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
             return;
         Vector2 position = Raylib.GetWindowPosition();
-        _windowed = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        (int X, int Y, int Width, int Height) now = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_windowed is not { } kept || (kept.X, kept.Y, kept.Width, kept.Height) != now)
+            _windowed = new WindowPlacement(now.X, now.Y, now.Width, now.Height);
     }
 
     /// <summary>Full screen covers the monitor without changing its mode; the window comes back where it was.</summary>

@@ -35,6 +35,9 @@ public sealed record HostOptions
 
     public string? ScriptPath { get; init; }
 
+    /// <summary>A scripted or counted run is a test or a demonstration: it plays the same on every machine and leaves the player's things alone.</summary>
+    public bool IsScriptedOrCounted => ScriptPath is not null || Frames is not null;
+
     /// <summary>The language asked for on the command line, as a language or culture name ("fr", "pt-BR"), or null.</summary>
     public string? Language { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Desktop.Hosting;
@@ -15,7 +16,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     {
         try
         {
-            WindowPlacement? placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            WindowPlacement? placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             return placement is { Width: > 0, Height: > 0 } ? placement : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -25,7 +26,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     }
 
     /// <exception cref="IOException">The file cannot be written; the old one is unchanged.</exception>
-    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this));
+    public void Save(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
 
     /// <summary>
     /// The placement moved and shrunk as little as needed to lie wholly on a monitor at (<paramref name="left"/>,
@@ -41,3 +42,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         return new WindowPlacement(x, y, width, height);
     }
 }
+
+/// <summary>The placement's JSON reader and writer, generated at build time: the reflection one learnt the record on the main thread at every start.</summary>
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

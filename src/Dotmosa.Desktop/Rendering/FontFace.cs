@@ -27,6 +27,9 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly Dictionary<int, int> _glyphIndex = [];
     private readonly int _fallback;
 
+    /// <summary>Every code point below this one is drawn with a common glyph (Latin-1 for the game's faces), so most text is told common without a look-up.</summary>
+    private readonly int _firstUncommon;
+
     /// <param name="commonCount">How many of <paramref name="codepoints"/>, from the first, a size holds until a text needs another.</param>
     /// <exception cref="IOException">The font file cannot be read.</exception>
     /// <exception cref="InvalidDataException">The file is not a TrueType font.</exception>
@@ -42,6 +45,8 @@ internal sealed unsafe class FontFace : IDisposable
         for (int i = 0; i < codepoints.Length; i++)
             _glyphIndex[codepoints[i]] = i;
         _fallback = _glyphIndex.GetValueOrDefault('?');
+        // One the face lacks is drawn as '?': below the first uncommon one, all are common only while '?' is.
+        _firstUncommon = _fallback < commonCount ? codepoints.Skip(commonCount).DefaultIfEmpty(int.MaxValue).Min() : 0;
     }
 
     /// <summary>How tall a line is per pixel of em size.</summary>
@@ -80,7 +85,7 @@ internal sealed unsafe class FontFace : IDisposable
     {
         foreach (Rune rune in text.EnumerateRunes())
         {
-            if (GlyphIndex(rune.Value) >= _commonCount)
+            if (rune.Value >= _firstUncommon && GlyphIndex(rune.Value) >= _commonCount)
                 return false;
         }
         return true;

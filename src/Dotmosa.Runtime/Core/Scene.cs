@@ -9,10 +9,10 @@ using Dotmosa.Runtime.UI;
 namespace Dotmosa.Runtime.Core;
 
 /// <summary>
-/// The live objects and the frame loop. One frame, in this order: input and gestures, plugin messages, starts and updates, routines
-/// waiting for a frame, for time or for a request, tweens, late updates, visibility notices, drawing, routines
-/// waiting for the end of the frame, pending destroys. A scene with services logs a routine that throws and goes on
-/// without it.
+/// The live objects and the frame loop. One frame, in this order: input and gestures, plugin messages, starts and
+/// updates, routines waiting for a frame, for time or for a request, tweens, starts of what those switched on, late
+/// updates, visibility notices, drawing, routines waiting for the end of the frame, pending destroys. A scene with
+/// services logs a routine that throws and goes on without it.
 /// </summary>
 public sealed partial class Scene
 {

@@ -9,6 +9,10 @@ internal sealed class CappedReadStream(Stream file, long cap) : Stream
 {
     private long _position;
 
+    private byte[] _unread = [];
+
+    private int _unreadAt;
+
     /// <summary>The file holds more than the cap; the decoder saw its end at the cap.</summary>
     public bool PassedCap { get; private set; }
 
@@ -30,10 +34,26 @@ internal sealed class CappedReadStream(Stream file, long cap) : Stream
 
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
+    /// <summary>Hands <paramref name="bytes"/>, just read, out again before the rest: a file that cannot seek goes back to its start so.</summary>
+    public void Unread(ReadOnlySpan<byte> bytes)
+    {
+        _unread = bytes.ToArray();
+        _unreadAt = 0;
+        _position -= bytes.Length;
+    }
+
     public override int Read(Span<byte> buffer)
     {
         if (Error is not null)
             return 0;
+        if (_unreadAt < _unread.Length)
+        {
+            int given = Math.Min(buffer.Length, _unread.Length - _unreadAt);
+            _unread.AsSpan(_unreadAt, given).CopyTo(buffer);
+            _unreadAt += given;
+            _position += given;
+            return given;
+        }
         try
         {
             long left = cap - _position;

@@ -121,7 +121,10 @@ public static class ImageCodec
             read += got;
         if (!HasImageSignature(head[..read]))
             return source.Error is null ? ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage) : Unopened(SKCodecResult.IncompleteInput);
-        source.Position = 0;
+        if (source.CanSeek)
+            source.Position = 0;
+        else
+            source.Unread(head[..read]);
         // This codec reads no more of the stream than the header.
         using SKCodec? header = SKCodec.Create(source, out SKCodecResult created);
         if (header is null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Dotmosa.Runtime.Services;
@@ -16,10 +15,10 @@ public sealed class JsonLocalization : ILocalization
     private readonly IReadOnlyDictionary<string, string> _table;
     private readonly IReadOnlyDictionary<string, string> _fallback;
 
-    /// <param name="cultureName">A culture such as "de-AT"; null for the user's interface culture. An unknown name means English.</param>
+    /// <param name="cultureName">A culture such as "de-AT". An unknown name means English.</param>
     /// <exception cref="InvalidDataException">A packed table is not a flat JSON object of strings.</exception>
-    public JsonLocalization(IResources resources, string? cultureName = null)
-        : this(resources, [cultureName ?? CultureInfo.CurrentUICulture.Name])
+    public JsonLocalization(IResources resources, string cultureName)
+        : this(resources, [cultureName])
     {
     }
 

@@ -50,19 +50,22 @@ public sealed class UiEventSystem
             if (_presses.TryGetValue(finger.Id, out Press? press))
                 Follow(finger, press);
         }
-        Hover();
-        if (_input.WheelDelta != 0 && HitTest(_input.PointerPosition) is { } under && FindAbove<ScrollView>(under.Transform) is { } scroll)
+        // Hover and the wheel ask about the same point: one hit test serves both.
+        bool hovers = _input.HasPointer && !AnyTouch();
+        Graphic? under = hovers || _input.WheelDelta != 0 ? HitTest(_input.PointerPosition) : null;
+        Hover(hovers ? under : null);
+        if (_input.WheelDelta != 0 && under is not null && FindAbove<ScrollView>(under.Transform) is { } scroll)
         {
             scroll.Scroll(_input.WheelDelta);
             _input.ConsumeWheel();
         }
     }
 
-    private void Hover()
+    /// <param name="under">What lies under the pointer, or null when nothing does or hover is hidden.</param>
+    private void Hover(Graphic? under)
     {
         Selectable? hovered = null;
-        if (_input.HasPointer && !AnyTouch()
-            && HitTest(_input.PointerPosition) is { } under && FindAbove<Selectable>(under.Transform) is { IsInteractable: true } selectable)
+        if (under is not null && FindAbove<Selectable>(under.Transform) is { IsInteractable: true } selectable)
             hovered = selectable;
         if (hovered == _hovered)
             return;

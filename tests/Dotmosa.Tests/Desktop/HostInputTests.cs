@@ -86,6 +86,7 @@ public sealed class HostInputTests
         using var directory = new TempDirectory();
         string path = directory.File(WindowPlacement.FileName);
         new WindowPlacement(12, 34, 700, 500).Save(path);
+        Assert.Equal("{\"X\":12,\"Y\":34,\"Width\":700,\"Height\":500}", File.ReadAllText(path));
         Assert.Equal(new WindowPlacement(12, 34, 700, 500), WindowPlacement.Load(path));
 
         File.WriteAllText(path, "{\"X\": 1, \"Y\":");

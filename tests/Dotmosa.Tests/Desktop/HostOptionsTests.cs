@@ -14,6 +14,7 @@ public sealed class HostOptionsTests
         Assert.Equal(30, options.Frames);
         Assert.Equal("out.png", options.ScreenshotPath);
         Assert.Equal("s.txt", options.ScriptPath);
+        Assert.True(HostOptions.Parse(["--script", "s.txt"]).IsScriptedOrCounted);
         Assert.Null(options.Language);
         Assert.Equal("pt-BR", HostOptions.Parse(["--language", "pt-BR"]).Language);
         Assert.False(options.ShowHelp);
@@ -32,6 +33,7 @@ public sealed class HostOptionsTests
 
         Assert.Equal(offline, options.Offline);
         Assert.Equal(3, options.Frames);
+        Assert.True(options.IsScriptedOrCounted);
         Assert.Empty(options.GameFlags);
     }
 
@@ -42,6 +44,7 @@ public sealed class HostOptionsTests
 
         Assert.Null(options.Frames);
         Assert.Null(options.ScriptPath);
+        Assert.False(options.IsScriptedOrCounted);
         Assert.Null(options.DataDirectory);
         Assert.Empty(options.GameFlags);
     }

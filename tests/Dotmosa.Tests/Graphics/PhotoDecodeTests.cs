@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using SkiaSharp;
 
@@ -126,6 +127,44 @@ public sealed class PhotoDecodeTests : IDisposable
         Assert.Equal(PhotoFixtures.OversizedBytes, result.FileBytes);
     }
 
+    // As `--add-photo <(cat photo.jpg)` hands it over: a pipe, with no length and no going back.
+    [Theory]
+    [InlineData("jpeg", ImageDecodeFailure.None)]
+    [InlineData("png", ImageDecodeFailure.None)]
+    [InlineData("text", ImageDecodeFailure.NotAnImage)]
+    public void A_photo_through_a_pipe_is_decoded_as_it_streams_in(string kind, ImageDecodeFailure failure)
+    {
+        byte[] bytes = kind switch
+        {
+            "jpeg" => PhotoFixtures.WithOrientation(PhotoFixtures.Quadrants(64, 32, "GR/YB"), 2),
+            "png" => ImageCodec.EncodePng(ImageCodec.Decode(PhotoFixtures.Quadrants(64, 32, "RG/BY"))),
+            "text" => PhotoFixtures.Text(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        string path = Path.Combine(_directory.FullName, "pipe");
+        Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
+        var writer = new Thread(() =>
+        {
+            try
+            {
+                using FileStream pipe = new(path, FileMode.Open, FileAccess.Write);
+                pipe.Write(bytes);
+            }
+            catch (IOException)
+            {
+                // The reader stopped early, as it does on a refusal.
+            }
+        });
+        writer.Start();
+
+        ImageDecodeResult result = ImageCodec.DecodeFile(path, 64);
+        writer.Join();
+
+        Assert.Equal(failure, result.Failure);
+        if (failure == ImageDecodeFailure.None)
+            Assert.Equal("RG/BY", Layout(Assert.IsType<Texture2D>(result.Texture)));
+    }
+
     [Theory]
     [InlineData(100, 40, 40, true)]
     [InlineData(100, 100, 100, false)]
@@ -173,6 +212,9 @@ public sealed class PhotoDecodeTests : IDisposable
         SKColor c = PhotoFixtures.ColourOf(name);
         return Math.Abs(c.Red - pixel.R) + Math.Abs(c.Green - pixel.G) + Math.Abs(c.Blue - pixel.B);
     });
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 
     private sealed class FailingStream : Stream
     {

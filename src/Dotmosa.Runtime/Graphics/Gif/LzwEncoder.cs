@@ -42,25 +42,9 @@ internal sealed class LzwEncoder
     private int _prefix = NoPrefix;
 
     /// <summary>
-    /// Writes the minimum code size byte, the compressed <paramref name="indices"/> and the block terminator. Every
-    /// index must be below 2^<paramref name="indexBits"/>.
-    /// </summary>
-    /// <exception cref="ArgumentException"><paramref name="indices"/> is empty.</exception>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="indexBits"/> is outside 1 … 8.</exception>
-    public void Encode(ReadOnlySpan<byte> indices, int indexBits, Stream output)
-    {
-        if (indices.IsEmpty)
-        {
-            throw new ArgumentException("no pixels to compress", nameof(indices));
-        }
-        Begin(indexBits, output);
-        Add(indices);
-        End();
-    }
-
-    /// <summary>
-    /// Starts the image data of <see cref="Encode"/>, to be given in pieces by <see cref="Add"/> and closed by
-    /// <see cref="End"/>, so that a big image can be compressed a band at a time; the pieces make one code stream.
+    /// Writes the minimum code size byte that starts an image's data, to be given in pieces by <see cref="Add"/> and
+    /// closed by <see cref="End"/>, so that a big image can be compressed a band at a time; the pieces make one code
+    /// stream. Every index must be below 2^<paramref name="indexBits"/>.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="indexBits"/> is outside 1 … 8.</exception>
     public void Begin(int indexBits, Stream output)

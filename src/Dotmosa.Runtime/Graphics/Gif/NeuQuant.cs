@@ -86,21 +86,10 @@ internal sealed class NeuQuant
     }
 
     /// <summary>
-    /// <paramref name="colourCount"/> colours that represent <paramref name="pixels"/>, trained on every
-    /// <paramref name="sampleFactor"/>-th pixel (1 = all, 10 is the usual trade of speed for quality). Colours may repeat
+    /// A network of <paramref name="colourCount"/> colours to represent <paramref name="pixelCount"/> pixels, trained on
+    /// every <paramref name="sampleFactor"/>-th pixel (1 = all, 10 is the usual trade of speed for quality) over several
+    /// calls of <see cref="Learn"/> on the same pixels, so that the training can be spread out. Its colours may repeat
     /// when the pixels hold fewer distinct colours than neurons.
-    /// </summary>
-    /// <exception cref="ArgumentException">No pixels, a colour count below 8 or above 256, or a sample factor outside 1 … 30.</exception>
-    public static Color32[] Quantise(ReadOnlySpan<Color32> pixels, int colourCount, int sampleFactor)
-    {
-        NeuQuant network = Start(pixels.Length, colourCount, sampleFactor);
-        network.Learn(pixels, int.MaxValue);
-        return network.Colours();
-    }
-
-    /// <summary>
-    /// A network for <see cref="Quantise"/> to be trained over several calls of <see cref="Learn"/> on the same
-    /// <paramref name="pixelCount"/> pixels, so that the training can be spread out; the result is the same.
     /// </summary>
     /// <exception cref="ArgumentException">No pixels, a colour count below 8 or above 256, or a sample factor outside 1 … 30.</exception>
     public static NeuQuant Start(int pixelCount, int colourCount, int sampleFactor)
