@@ -31,7 +31,6 @@ public sealed class ImageWorker : Component
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject loadingPanel = null!;
 
     private PictureSession? _session;
     private GameObject? _imageForColoring;
@@ -265,7 +264,6 @@ public sealed class ImageWorker : Component
         }
 
         ChangeColor(true);
-        loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }
