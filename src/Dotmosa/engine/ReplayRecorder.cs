@@ -2,6 +2,7 @@ using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
 using Dotmosa.Runtime.Rendering;
@@ -207,7 +208,7 @@ public sealed class ReplayRecorder : Component
             work();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
@@ -222,7 +223,7 @@ public sealed class ReplayRecorder : Component
         {
             _gifEncoder?.Cancel();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("GifError " + e.Message);
         }

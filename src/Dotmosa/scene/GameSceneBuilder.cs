@@ -5,6 +5,7 @@ using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -172,7 +173,7 @@ public sealed partial class GameSceneBuilder
                 }
                 error = decodeError ?? "not a PNG or JPEG image";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 error = e.Message;
             }
