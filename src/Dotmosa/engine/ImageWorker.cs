@@ -3,6 +3,7 @@ using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -98,7 +99,7 @@ public sealed class ImageWorker : Component
             if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
                 return texture;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             error = e.Message;
         }

@@ -5,6 +5,7 @@ using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.Rendering;
@@ -376,7 +377,7 @@ public sealed class Controls : Component
         {
             File.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("RemoveError " + path + ": " + e.Message);
             ShowMessage(Localized(LocalizationKeys.RemoveFailed));

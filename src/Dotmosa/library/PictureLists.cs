@@ -2,6 +2,7 @@ using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -272,7 +273,7 @@ public sealed class PictureLists : Component
             File.Delete(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return false;
         }
