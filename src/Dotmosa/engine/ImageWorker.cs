@@ -14,7 +14,8 @@ namespace Dotmosa.Engine;
 /// The colouring screen's entry point: activating its object opens the picture the opener chose, deactivating
 /// closes it. The open picture's state lives in its <see cref="PictureSession"/>; what is shown in the colouring
 /// view, the finished picture and the replay recorder. Progress is saved within
-/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
+/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
+/// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
 public sealed class ImageWorker : Component
 {
@@ -35,6 +36,9 @@ public sealed class ImageWorker : Component
     public GameObject loadingPanel = null!;
 
     private PictureSession? _session;
+
+    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
 
@@ -67,16 +71,22 @@ public sealed class ImageWorker : Component
     /// </summary>
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
-    /// <summary>Writes the open picture's record; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Copies the open picture's record and has a worker write the copy; the old file stays whole until the new one is
+    /// complete. While the previous copy is still being written, the save is made in the next frame instead.
+    /// </summary>
     public void SaveImage()
     {
         if (_session is null)
             return;
+        if (Store.IsWriting)
+        {
+            _saveDue = 0;
+            return;
+        }
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record))
-            Services.Log.Info(SavedLogLine);
-        else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+        _copy ??= new RecordCopy(_session.Record);
+        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
     }
 
     /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
@@ -220,13 +230,25 @@ public sealed class ImageWorker : Component
 
     protected override void OnDisable() => ScreenClosed();
 
-    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
-    protected override void OnApplicationPause(bool paused) => SaveImage();
+    /// <summary>Progress is stored whenever the app goes to the background or comes back, and is on the disk before it goes.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
-    protected override void OnApplicationQuit() => StopEncoding();
+    /// <summary>A change not yet written is written before the app ends, and the app waits for it.</summary>
+    protected override void OnApplicationQuit()
+    {
+        StopEncoding();
+        if (_saveDue is not null)
+            SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
     protected override void Update()
     {
+        Store.ReportFinishedWrites();
         if (_saveDue is null)
             return;
         _saveDue -= Scene.Time.DeltaTime;
@@ -242,6 +264,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
+        _copy = null;
         _saveDue = null;
         int n = session.GridSize;
 
@@ -275,7 +298,7 @@ public sealed class ImageWorker : Component
     public void ScreenClosed()
     {
         if (_saveDue is not null)
-            SaveImage();
+            SaveAtOnce();
         finished.StopCompletion();
         StopEncoding();
         if (_imageForColoring is not null)
@@ -291,7 +314,24 @@ public sealed class ImageWorker : Component
         }
         view.Close();
         _session = null;
+        _copy = null;
         _saveDue = null;
+    }
+
+    /// <summary>Saves in this frame, after the write of the previous copy has ended.</summary>
+    private void SaveAtOnce()
+    {
+        if (Store.IsWriting)
+            Store.WaitForWrites();
+        SaveImage();
+    }
+
+    private void WriteEnded(bool saved)
+    {
+        if (saved)
+            Services.Log.Info(SavedLogLine);
+        else
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
 
     private void ShowChange(PixelChange? e)
