@@ -33,7 +33,6 @@ public sealed class ImageWorker : Component
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject loadingPanel = null!;
 
     private PictureSession? _session;
 
@@ -289,7 +288,6 @@ public sealed class ImageWorker : Component
         }
 
         ChangeColor(true);
-        loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }

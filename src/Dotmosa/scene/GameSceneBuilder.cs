@@ -71,13 +71,12 @@ public sealed partial class GameSceneBuilder
         BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 
-        _controls.worldCanvas = world;
+        _world = world;
+        _controls.worker = _worker;
         _controls.touchController = touch;
         _finder.touchController = touch;
         _finder.toast = _controls.toast;
-        _controls.textGrid = world.Transform.GetChild(0).GameObject;
         _worker.controls = _controls;
-        _worker.loadingPanel = _controls.loadingPanel;
         _finished.controls = _controls;
         _replay.controls = _controls;
 
@@ -94,6 +93,7 @@ public sealed partial class GameSceneBuilder
         AddSharing(controls);
         _lists.controls = _controls;
         _controls.lists = _lists;
+        _controls.flow = BuildScreenFlow();
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
