@@ -87,7 +87,7 @@ public sealed partial class GameSceneBuilder
     /// <summary>A tool above the palette's left end that stays lit while it is on.</summary>
     private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
     {
-        Button button = Panels.PillButton(name, parent, V(0, 0), V(230, 110), T(text), clicked, Palette.Paper, Palette.Ink, V(x, BottomBarHeight + 85));
+        Button button = Panels.PillButton(name, parent, V(0, 0), V(230, 110), T(text), clicked, Palette.Card, Palette.Ink, V(x, BottomBarHeight + 85));
         button.GameObject.AddComponent(new LitWhile
         {
             isOn = isOn,
