@@ -5,6 +5,7 @@ using Dotmosa.Desktop.Input;
 using Dotmosa.Desktop.Rendering;
 using Dotmosa.Desktop.Scripting;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Raylib_cs;
 
 namespace Dotmosa.Desktop.Hosting;
@@ -241,7 +242,7 @@ public sealed class DesktopHost(HostOptions options)
         {
             Console.Error.WriteLine($"Dotmosa: {path}: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Console.Error.WriteLine($"Dotmosa: the script {path} cannot be read: {e.Message}");
         }

@@ -19,7 +19,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
             WindowPlacement? placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             return placement is { Width: > 0, Height: > 0 } ? placement : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (FileFailure.Is(e) || e is JsonException or NotSupportedException)
         {
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Runtime.Serialization;
 
@@ -31,7 +32,7 @@ public static class NrbfReader
             payload = new byte[file.Length];
             file.ReadExactly(payload);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             error = e.Message;
             return null;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Common;
 
@@ -17,7 +18,7 @@ public static class UnreadableFiles
             File.Move(path, target);
             return target;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return null;
         }

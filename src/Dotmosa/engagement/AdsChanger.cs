@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -75,7 +76,7 @@ public sealed class AdsChanger : Component
         {
             text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return null;
         }
@@ -93,7 +94,7 @@ public sealed class AdsChanger : Component
         {
             return File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out _) ? texture : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return null;
         }

@@ -4,6 +4,7 @@ using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -32,7 +33,6 @@ public sealed class ImageWorker : Component
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject loadingPanel = null!;
 
     private PictureSession? _session;
     private GameObject? _imageForColoring;
@@ -116,7 +116,7 @@ public sealed class ImageWorker : Component
             if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
                 return texture;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             error = e.Message;
         }
@@ -295,7 +295,6 @@ public sealed class ImageWorker : Component
         }
 
         ChangeColor(true);
-        loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }

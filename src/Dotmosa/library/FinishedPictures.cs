@@ -32,7 +32,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
         {
             _present = new HashSet<string>(Directory.EnumerateFiles(dataDirectory, ProgressFilePattern).Select(Path.GetFileName)!, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _present = new HashSet<string>(StringComparer.Ordinal);
         }
@@ -83,7 +83,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
             AtomicFile.WriteAllText(SummaryPath, JsonSerializer.Serialize(_known));
             _changed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             log.Error("ProgressSummary " + SummaryPath + ": " + e.Message);
         }
@@ -96,7 +96,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
             if (File.Exists(SummaryPath) && JsonSerializer.Deserialize<Dictionary<string, Known>>(File.ReadAllText(SummaryPath)) is { } read)
                 return new Dictionary<string, Known>(read, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (FileFailure.Is(e) || e is JsonException)
         {
             log.Error("ProgressSummary " + SummaryPath + " is rebuilt: " + e.Message);
         }

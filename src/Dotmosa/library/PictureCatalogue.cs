@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 
@@ -106,7 +107,7 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         {
             NewImagesFile.Save(path, _newImages);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             services.Log.Error("SaveError " + path + ": " + e.Message);
         }
@@ -179,7 +180,7 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         {
             return File.Exists(path) ? File.ReadAllText(path) : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return null;
         }

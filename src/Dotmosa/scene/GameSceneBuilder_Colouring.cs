@@ -36,7 +36,7 @@ public sealed partial class GameSceneBuilder
     private void BuildColouringPanel(Transform canvas)
     {
         RectTransform panel = Panels.Fill("coloringPanel", canvas);
-        _controls.coloringPanel = panel.GameObject;
+        _colouringPanel = panel.GameObject;
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
@@ -49,9 +49,6 @@ public sealed partial class GameSceneBuilder
         top.GameObject.AddComponent(new ShownWhile { target = redo.GameObject, isShown = () => _worker.CanRedo });
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
-        RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
-        share.GameObject.SetActive(false);
-        _controls.shareButton = share.GameObject;
 
         // Over the picture's corners, just above the palette, where a thumb reaches them.
         ToolButton(nameof(_worker.SelectorClicked), panel.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
@@ -146,7 +143,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.selectMaskPanel = panel.GameObject;
+        _maskChooser = panel.GameObject;
         RectTransform title = Panels.Rect("Title", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 70));
         Panels.Label(title, T(LocalizationKeys.ChooseStyle), 46, Palette.Ink, bold: true);
         RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
@@ -182,7 +179,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.sharingPanel = panel.GameObject;
+        _sharingPanel = panel.GameObject;
         Button png = Panels.PillButton(nameof(_controls.ShareImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SharePicture),
             _controls.ShareImage, offset: V(0, -80));
         Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
@@ -208,6 +205,6 @@ public sealed partial class GameSceneBuilder
             _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
         privacy.GetComponentInChildren<Text>()!.FontSize = 40;
         top.GameObject.SetActive(false);
-        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _controls.selectMaskPanel] });
+        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _maskChooser] });
     }
 }
