@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Dotmosa.Common;
 using Dotmosa.Input;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
@@ -26,7 +25,6 @@ public sealed class ImageWorker : Component
 
     public int eps;
     public byte alphaEdge;
-    public Controls controls = null!;
     public ColouringView view = null!;
     public FinishedPicture finished = null!;
     public ReplayRecorder replay = null!;
@@ -34,6 +32,7 @@ public sealed class ImageWorker : Component
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
 
+    private IAppFlow _app = null!;
     private PictureSession? _session;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
@@ -64,7 +63,13 @@ public sealed class ImageWorker : Component
 
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => controls.Store;
+    /// <summary>The app flow, for the colouring screen's other components.</summary>
+    internal IAppFlow App => _app;
+
+    private ProgressStore Store => _app.Store;
+
+    /// <summary>Hands the colouring screen the app flow it reports to; once, when the scene is wired.</summary>
+    public void Connect(IAppFlow app) => _app = app;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -81,7 +86,7 @@ public sealed class ImageWorker : Component
         if (Store.TrySave(_session.Id, _session.Record))
             Services.Log.Info(SavedLogLine);
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
 
     /// <summary>
@@ -348,10 +353,10 @@ public sealed class ImageWorker : Component
         (PictureId id, ImageInfo? stored) = _opening;
         if (id.IsCustom)
             stored ??= Store.Load(id);
-        Texture2D? source = id.IsCustom ? SourceOf(stored) : controls.GetImageOriginalTexture(id.Collection, id.Picture);
+        Texture2D? source = id.IsCustom ? SourceOf(stored) : _app.SourceOf(id);
         if (source is null)
         {
-            controls.PictureCouldNotOpen();
+            _app.PictureCouldNotOpen();
             return null;
         }
         Color32[] pixels = source.GetPixels32();
@@ -361,7 +366,7 @@ public sealed class ImageWorker : Component
         if (continued && !Fits(stored!, n, numbering.Palette.Count))
         {
             Services.Log.Error("LoadError the stored record does not fit picture " + Store.PathOf(id));
-            if (!controls.ProgressUnreadable(id))
+            if (!_app.ProgressUnreadable(id))
                 return null;
             continued = false;
         }

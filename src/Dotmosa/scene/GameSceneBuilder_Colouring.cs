@@ -30,7 +30,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(praise, Palette.Accent, 120, takesFingers: false);
         Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
         praise.GameObject.SetActive(false);
-        _controls.goodJob = praise.GameObject;
+        _finished.goodJob = praise.GameObject;
     }
 
     private void BuildColouringPanel(Transform canvas)

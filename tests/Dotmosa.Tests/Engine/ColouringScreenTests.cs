@@ -286,7 +286,7 @@ public sealed class ColouringScreenTests
 
         host.PressKey(Key.Back);
         host.Wait(1.5f);
-        Assert.False(host.Controls.goodJob.ActiveSelf);
+        Assert.False(host.Scene.Find("goodJob")!.ActiveSelf);
         host.Wait(2.5f);
         Assert.Equal(CameraLimits.Resting, host.Camera.OrthographicSize);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
