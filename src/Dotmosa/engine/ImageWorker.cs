@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
@@ -59,6 +60,11 @@ public sealed class ImageWorker : Component
 
     public bool IsPicking => _session?.PickerMode ?? false;
 
+    public bool IsFilling => _session?.FillMode ?? false;
+
+    /// <summary>Undo took back a step that redo can make again.</summary>
+    public bool CanRedo => _session?.CanRedo ?? false;
+
     public Texture2D WorkTexture => view.WorkTexture;
 
     /// <summary>The app flow, for the colouring screen's other components.</summary>
@@ -93,12 +99,23 @@ public sealed class ImageWorker : Component
         Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
     }
 
-    /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
-    public void StrokeStarted() => _lastCell = null;
+    /// <summary>
+    /// A stroke begins: its first cell is painted even when the last tap or stroke ended on it, and what it paints
+    /// is one step for undo. Whether it keeps right cells is read now, so a change of the setting holds at once.
+    /// </summary>
+    public void StrokeStarted()
+    {
+        _lastCell = null;
+        if (_session is null)
+            return;
+        _session.KeepRightCells = Services.Preferences.GetInt(StoredNames.KeepRightCellsKey, 1) != 0;
+        _session.BeginStroke();
+    }
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
     public void StrokeEnded()
     {
+        _session?.EndStroke();
         if (_saveDue is not null)
             SaveImage();
     }
@@ -124,7 +141,8 @@ public sealed class ImageWorker : Component
 
     /// <summary>
     /// Colours or clears the cell under a world position. A tap on a cell that already holds the selected colour
-    /// clears it; a drag paints and acts once per cell it enters.
+    /// clears it, or with the fill tool on fills the cells of its number around it; a drag paints and acts once per
+    /// cell it enters.
     /// </summary>
     public void ColorPixelInPosition(Vector3 pos, bool isTap)
     {
@@ -137,10 +155,15 @@ public sealed class ImageWorker : Component
         if (!isTap && _lastCell == (x, y))
             return;
         _lastCell = (x, y);
+        if (isTap && _session.FillMode && !_session.PickerMode)
+        {
+            Show(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
+            return;
+        }
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
-                view.ShowCell(x, y);
+                view.ShowCells([(y * _session.GridSize) + x]);
                 Changed();
                 break;
             case CellAction.Picked:
@@ -182,11 +205,18 @@ public sealed class ImageWorker : Component
             _session.PickerMode = !_session.PickerMode;
     }
 
-    /// <summary>Takes back the last change of the colouring order, as far back as it goes.</summary>
-    public void Undo() => ShowChange(_session?.Undo());
+    /// <summary>Turns the fill tool on or off: while on, a tap fills instead of colouring one cell.</summary>
+    public void FillClicked()
+    {
+        if (CanTap)
+            _session!.FillMode = !_session.FillMode;
+    }
+
+    /// <summary>Takes back the last tap, stroke or fill, as far back as the colouring order goes.</summary>
+    public void Undo() => Show(IdsOf(_session?.Undo()));
 
     /// <summary>Makes again what undo took back, until the next change; it joins the colouring order as a change does.</summary>
-    public void Redo() => ShowChange(_session?.Redo());
+    public void Redo() => Show(IdsOf(_session?.Redo()));
 
     public void CheckCompletedColor()
     {
@@ -337,13 +367,16 @@ public sealed class ImageWorker : Component
             _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
 
-    private void ShowChange(PixelChange? e)
+    /// <summary>Shows the cells that changed and, when there were any, saves soon and checks for completion.</summary>
+    private void Show(ReadOnlySpan<int> changedIds)
     {
-        if (e is null)
+        if (changedIds.IsEmpty)
             return;
-        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        view.ShowCells(changedIds);
         Changed();
     }
+
+    private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];
 
     private void Changed()
     {
