@@ -48,7 +48,7 @@ internal static class Program
             Console.Error.WriteLine($"Dotmosa: {e.Message}");
             return DesktopHost.ExitUsage;
         }
-        host.PlacementPath = Path.Combine(services.DataDirectory, WindowPlacement.FileName);
+        host.KeepPlacementIn(Path.Combine(services.DataDirectory, WindowPlacement.FileName), services.Log, services.Clock);
         try
         {
             return host.Run(() => new Scene(services), scene =>

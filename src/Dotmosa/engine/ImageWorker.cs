@@ -3,6 +3,7 @@ using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -91,18 +92,12 @@ public sealed class ImageWorker : Component
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
     {
-        if (!File.Exists(filePath))
+        CappedRead read = CappedFile.Read(filePath, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
             return null;
-        string? error;
-        try
-        {
-            if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
-                return texture;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-        }
+        string? error = read.Problem;
+        if (read.Bytes is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out error))
+            return texture;
         Services.Log.Error("LoadPNG " + filePath + ": " + error);
         return null;
     }
