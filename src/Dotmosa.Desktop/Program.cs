@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engagement;
@@ -36,12 +37,15 @@ internal static class Program
             return 0;
         }
 
+        if (!TryHoldDataDirectory(options.DataDirectory, out string? data, out DataDirectoryLock? held))
+            return DesktopHost.ExitUsage;
+        using DataDirectoryLock hold = held;
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
         AppServices services;
         try
         {
-            services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline, options.Language);
+            services = DesktopServices.Create(host, data, bridge, options.Offline, options.Language);
         }
         catch (FormatException e)
         {
@@ -66,5 +70,30 @@ internal static class Program
             (services.Http as IDisposable)?.Dispose();
             (services.Log as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The data directory, made when missing and held for this run; false after a one-line message when it cannot
+    /// be used or another running game holds it.
+    /// </summary>
+    private static bool TryHoldDataDirectory(string? asked, [NotNullWhen(true)] out string? data, [NotNullWhen(true)] out DataDirectoryLock? held)
+    {
+        held = null;
+        data = null;
+        string named = asked ?? "the data directory";
+        try
+        {
+            data = AppDataDirectory.Resolve(asked);
+            named = data;
+            held = DataDirectoryLock.TryTake(data);
+            if (held is not null)
+                return true;
+            Console.Error.WriteLine($"Dotmosa: another Dotmosa is already running on {data}; close it first, or give this one another --data-dir.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Dotmosa: {named} cannot be used as the data directory: {e.Message}");
+        }
+        return false;
     }
 }

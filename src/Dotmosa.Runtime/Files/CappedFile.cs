@@ -22,6 +22,8 @@ public static partial class CappedFile
     private const int StatxSizeOffset = 40;
     private const int FileTypeMask = 0xF000;
     private const int RegularFileType = 0x8000;
+    private const int LockShared = 1;
+    private const int LockNonBlocking = 4;
     private const int NoSuchFile = 2;
     private const int NotADirectory = 20;
 
@@ -78,6 +80,12 @@ public static partial class CappedFile
             refusal = CappedRead.Refused($"it holds {length} bytes, more than the {maxBytes} it may");
             return Refuse(handle, out length);
         }
+        // As .NET's own opening does: a file that another process holds without sharing is not read.
+        if (Flock(descriptor, LockShared | LockNonBlocking) != 0)
+        {
+            refusal = CappedRead.Refused("another process holds it: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+            return Refuse(handle, out length);
+        }
         return handle;
     }
 
@@ -100,6 +108,9 @@ public static partial class CappedFile
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int descriptor, int operation);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, Span<byte> status);

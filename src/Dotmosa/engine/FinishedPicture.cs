@@ -120,7 +120,7 @@ public sealed class FinishedPicture : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedFor(e)));
             written = false;
         }
         return written;

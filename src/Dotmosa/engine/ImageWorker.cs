@@ -73,10 +73,10 @@ public sealed class ImageWorker : Component
         if (_session is null)
             return;
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record))
+        if (Store.TrySave(_session.Id, _session.Record, out Exception? failure))
             Services.Log.Info(SavedLogLine);
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedFor(failure)));
     }
 
     /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>

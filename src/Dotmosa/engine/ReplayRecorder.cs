@@ -211,7 +211,7 @@ public sealed class ReplayRecorder : Component
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedFor(e)));
             return false;
         }
     }

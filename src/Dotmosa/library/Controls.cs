@@ -394,10 +394,10 @@ public sealed class Controls : Component
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
         ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, Worker.alphaEdge);
-        if (!Store.TrySave(new PictureId(-1, num), record))
+        if (!Store.TrySave(new PictureId(-1, num), record, out Exception? failure))
         {
             loadingPanel.SetActive(false);
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedFor(failure)));
             yield break;
         }
         addPhotoDialog.SetActive(false);
