@@ -4,6 +4,7 @@ using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.SceneSetup;
@@ -90,7 +91,7 @@ internal static class Program
                 return true;
             Console.Error.WriteLine($"Dotmosa: another Dotmosa is already running on {data}; close it first, or give this one another --data-dir.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Console.Error.WriteLine($"Dotmosa: {named} cannot be used as the data directory: {e.Message}");
         }

@@ -46,12 +46,9 @@ public static class AtomicFile
         {
             File.Delete(path);
         }
-        catch (IOException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             // The original failure is the one worth reporting.
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -36,7 +36,7 @@ public static partial class CappedFile
             using SafeFileHandle? handle = OpenRegular(path, maxBytes, out CappedRead refusal, out long length);
             return handle is null ? refusal : CappedRead.Of(ReadWhole(handle, length, maxBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return e is FileNotFoundException or DirectoryNotFoundException ? CappedRead.Missing : CappedRead.Refused("cannot read it: " + e.Message);
         }

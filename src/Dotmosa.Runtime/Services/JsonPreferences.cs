@@ -136,7 +136,7 @@ public sealed class JsonPreferences : IPreferences
             File.Move(_filePath, aside);
             _log.Error(Tag, $"{_filePath} is unreadable ({problem}); starting with defaults, the file is kept as {aside}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _log.Error(Tag, $"{_filePath} is unreadable ({problem}) and could not be moved aside ({e.Message}); starting with defaults");
         }
@@ -149,7 +149,7 @@ public sealed class JsonPreferences : IPreferences
             AtomicFile.WriteAllBytes(_filePath, Serialize());
             _unsaved = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _unsaved = true;
             _log.Error(Tag, $"cannot write {_filePath}, keeping the values in memory ({e.Message})");

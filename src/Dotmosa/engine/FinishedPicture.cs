@@ -117,7 +117,7 @@ public sealed class FinishedPicture : Component
             AtomicFile.WriteAllBytes(path, png);
             written = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
             controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedFor(e)));

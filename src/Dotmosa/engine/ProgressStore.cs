@@ -1,4 +1,5 @@
 using Dotmosa.Common;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Engine;
@@ -33,7 +34,7 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
             failure = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             log.Error("SaveError " + path + ": " + e.Message);
             failure = e;

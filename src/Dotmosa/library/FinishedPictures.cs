@@ -35,7 +35,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
         {
             _present = new HashSet<string>(Directory.EnumerateFiles(dataDirectory, ProgressFilePattern).Select(Path.GetFileName)!, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _present = new HashSet<string>(StringComparer.Ordinal);
         }
@@ -86,7 +86,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
             AtomicFile.WriteAllText(SummaryPath, JsonSerializer.Serialize(_known));
             _changed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             log.Error("ProgressSummary " + SummaryPath + ": " + e.Message);
         }

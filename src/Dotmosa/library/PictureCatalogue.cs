@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 
@@ -109,7 +110,7 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         {
             NewImagesFile.Save(path, _newImages);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             services.Log.Error("SaveError " + path + ": " + e.Message);
         }

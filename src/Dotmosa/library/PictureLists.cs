@@ -2,6 +2,7 @@ using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -196,10 +197,6 @@ public sealed class PictureLists : Component
         }
     }
 
-    /// <summary>The preview on the button of <paramref name="picture"/> in the list shown, or null when it has none.</summary>
-    public Material? PreviewOf(int picture) =>
-        picture >= 0 && picture < _pictureButtons.Length ? _pictureButtons[picture]?.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material : null;
-
     /// <summary>Removes the picture buttons; they go at the end of the frame.</summary>
     public void RemovePictureButtons()
     {
@@ -276,7 +273,7 @@ public sealed class PictureLists : Component
             File.Delete(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return false;
         }
