@@ -1,12 +1,15 @@
+using System.Runtime.InteropServices;
+
 namespace Dotmosa.Runtime.Files;
 
-/// <summary>Tells a write refused because the place cannot be written at all from one that failed for want of room or by chance.</summary>
-public static class ReadOnlyStorage
+/// <summary>Tells a folder that cannot be written at all (permissions, an immutable folder, a read-only disk) from one where a write failed for want of room or by chance.</summary>
+public static partial class ReadOnlyStorage
 {
-    /// <summary>EROFS: the .NET runtime keeps the errno of an I/O error it has no type for as the exception's HResult.</summary>
-    private const int ReadOnlyFileSystem = 30;
+    private const int WriteAccess = 2;
 
-    /// <summary>Whether <paramref name="failure"/> says the file or its folder may not be written (permissions, a read-only disk).</summary>
-    public static bool Explains(Exception? failure) =>
-        failure is UnauthorizedAccessException || (OperatingSystem.IsLinux() && failure is IOException { HResult: ReadOnlyFileSystem });
+    /// <summary>Whether nothing may be written in <paramref name="directory"/>; false when that cannot be told.</summary>
+    public static bool IsReadOnly(string directory) => OperatingSystem.IsLinux() && Directory.Exists(directory) && Access(directory, WriteAccess) != 0;
+
+    [LibraryImport("libc", EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Access(string path, int mode);
 }

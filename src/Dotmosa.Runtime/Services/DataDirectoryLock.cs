@@ -29,7 +29,7 @@ public sealed class DataDirectoryLock : IDisposable
             // FileShare.None is an exclusive flock on Unix, on Windows a sharing mode: either way the OS's own.
             return new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (Exception e) when (ReadOnlyStorage.Explains(e))
+        catch (Exception e) when (FileFailure.Is(e) && ReadOnlyStorage.IsReadOnly(directory))
         {
             return new DataDirectoryLock(null);
         }

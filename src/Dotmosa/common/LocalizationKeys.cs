@@ -19,11 +19,11 @@ public static class LocalizationKeys
     public const string ExportFailed = "export_failed";
     public const string ExportFailedReadOnly = "export_failed_read_only";
 
-    /// <summary>What to tell when progress could not be saved: the folder is read-only, or something else (most often a full disk).</summary>
-    public static string SaveFailedFor(Exception? failure) => ReadOnlyStorage.Explains(failure) ? SaveFailedReadOnly : SaveFailed;
+    /// <summary>What to tell when progress could not be saved in <paramref name="directory"/>: that it is read-only, or else most often a full disk.</summary>
+    public static string SaveFailedIn(string directory) => ReadOnlyStorage.IsReadOnly(directory) ? SaveFailedReadOnly : SaveFailed;
 
-    /// <summary>What to tell when a picture to share could not be written, as <see cref="SaveFailedFor"/>.</summary>
-    public static string ExportFailedFor(Exception? failure) => ReadOnlyStorage.Explains(failure) ? ExportFailedReadOnly : ExportFailed;
+    /// <summary>What to tell when a picture to share could not be written in <paramref name="directory"/>, as <see cref="SaveFailedIn"/>.</summary>
+    public static string ExportFailedIn(string directory) => ReadOnlyStorage.IsReadOnly(directory) ? ExportFailedReadOnly : ExportFailed;
     public const string RemoveFailed = "remove_failed";
     public const string ProgressUnreadable = "progress_unreadable";
     public const string CustomUnreadable = "custom_unreadable";

@@ -120,7 +120,7 @@ public sealed class FinishedPicture : Component
         catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedFor(e)));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             written = false;
         }
         return written;

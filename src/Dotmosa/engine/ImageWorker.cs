@@ -72,10 +72,10 @@ public sealed class ImageWorker : Component
         if (_session is null)
             return;
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record, out Exception? failure))
+        if (Store.TrySave(_session.Id, _session.Record))
             Services.Log.Info(SavedLogLine);
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedFor(failure)));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
     }
 
     /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>

@@ -24,20 +24,18 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
         return loaded;
     }
 
-    /// <summary>Writes the record; false (the reason logged and given) when the disk refused it, the old file then intact.</summary>
-    public bool TrySave(PictureId id, ImageInfo record, out Exception? failure)
+    /// <summary>Writes the record; false (the reason logged) when the disk refused it, the old file then intact.</summary>
+    public bool TrySave(PictureId id, ImageInfo record)
     {
         string path = PathOf(id);
         try
         {
             ProgressFile.Save(path, record);
-            failure = null;
             return true;
         }
         catch (Exception e) when (FileFailure.Is(e))
         {
             log.Error("SaveError " + path + ": " + e.Message);
-            failure = e;
             return false;
         }
     }

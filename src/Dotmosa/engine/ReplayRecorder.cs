@@ -212,7 +212,7 @@ public sealed class ReplayRecorder : Component
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedFor(e)));
+            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             return false;
         }
     }

@@ -352,10 +352,10 @@ public sealed class Controls : Component
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
         ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, worker.alphaEdge);
-        if (!Store.TrySave(PictureId.OfCustom(num), record, out Exception? failure))
+        if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedFor(failure)));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
             yield break;
         }
         flow.Close(addPhotoDialog);
