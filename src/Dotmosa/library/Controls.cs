@@ -101,6 +101,11 @@ public sealed class Controls : Component, IAppFlow
             ShowMessage(directPictureRefusal);
     }
 
+    /// <summary>A picture's last save may still be on its way to the disk: the app goes only once it is there.</summary>
+    protected override void OnApplicationPause(bool paused) => Store.WaitForWrites();
+
+    protected override void OnApplicationQuit() => Store.WaitForWrites();
+
     /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
     protected override void Update()
     {
@@ -128,6 +133,7 @@ public sealed class Controls : Component, IAppFlow
     /// </summary>
     public void Init()
     {
+        Store.WaitForWrites();
         var preferences = Services.Preferences;
         preferences.SetInt(StoredNames.NumStartedKey, preferences.GetInt(StoredNames.NumStartedKey, -1) + 1);
         _catalogue.SetCollectionsFromJson();
@@ -344,7 +350,7 @@ public sealed class Controls : Component, IAppFlow
         if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
             yield break;
         }
         flow.Close(addPhotoDialog);
