@@ -67,10 +67,14 @@ public sealed class ImageWorker : Component
     /// </summary>
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
-    /// <summary>Writes the open picture's record; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Writes the open picture's record when it holds a change not yet written; the old file stays whole until the
+    /// new one is complete. A picture begun anew writes nothing before its first change, so leaving it keeps the
+    /// progress it replaced.
+    /// </summary>
     public void SaveImage()
     {
-        if (_session is null)
+        if (_session is null || _saveDue is null)
             return;
         _saveDue = null;
         if (Store.TrySave(_session.Id, _session.Record))
@@ -83,11 +87,7 @@ public sealed class ImageWorker : Component
     public void StrokeStarted() => _lastCell = null;
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
-    public void StrokeEnded()
-    {
-        if (_saveDue is not null)
-            SaveImage();
-    }
+    public void StrokeEnded() => SaveImage();
 
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
@@ -274,8 +274,7 @@ public sealed class ImageWorker : Component
     /// <summary>Closes the picture; a change not yet written is written first and a running replay abandoned, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
-        if (_saveDue is not null)
-            SaveImage();
+        SaveImage();
         finished.StopCompletion();
         StopEncoding();
         if (_imageForColoring is not null)

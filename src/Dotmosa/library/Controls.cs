@@ -63,8 +63,8 @@ public sealed class Controls : Component
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     public Toast toast = null!;
 
-    /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
-    public Texture2D? directPicture;
+    /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
+    public FilePicture? directPicture;
 
     /// <summary>Why the --picture file could not be used, as the player is told once the lists are up; null when it could.</summary>
     public string? directPictureRefusal;
@@ -111,7 +111,7 @@ public sealed class Controls : Component
     protected override void Start()
     {
         if (directPicture is not null)
-            OpenDirectPicture();
+            OpenDirectPicture(directPicture);
         else if (directPictureRefusal is not null)
             ShowMessage(directPictureRefusal);
     }
@@ -146,7 +146,7 @@ public sealed class Controls : Component
         _catalogue.SetCollectionsFromJson();
         _catalogue.LoadNewImagesInfoFromFile();
         _catalogue.SaveNewImagesInfoToFile();
-        new StoredDataUpgrade(Services, Catalogue, path => Worker.LoadPNG(path)).Run();
+        new StoredDataUpgrade(Services, Catalogue, Store, Worker.eps, Worker.alphaEdge, path => Worker.LoadPNG(path)).Run();
         lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
         adsChanger.ChangeAd();
     }
@@ -250,16 +250,22 @@ public sealed class Controls : Component
         collectionsObject.SetActive(false);
         worldCanvas.SetActive(false);
         Services.Resources.UnloadUnused();
+        sharingPanel.SetActive(false);
+        selectMaskPanel.SetActive(false);
+        if (camera is not null)
+            camera.BackgroundColor = ListBackground;
+        // A picture opened from a file belongs to no list: the way back leads to the collections.
+        if (currentCollection == PictureId.FileCollection)
+        {
+            OnBackToCollections();
+            return;
+        }
         if (currentCollection == -1)
             OnCustomCollectionButtonClicked();
         else
             OnCollectionButtonClicked(currentCollection + 1);
         Services.Resources.UnloadUnused();
         imagesCollectionObject.SetActive(true);
-        sharingPanel.SetActive(false);
-        selectMaskPanel.SetActive(false);
-        if (camera is not null)
-            camera.BackgroundColor = ListBackground;
     }
 
     /// <summary>Back from a picture list to the collection list; the start sequence runs again.</summary>
@@ -582,14 +588,14 @@ public sealed class Controls : Component
         ShowMessage(Localized(currentCollection == -1 ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
     }
 
-    /// <summary>The --picture option: the file opens at once as picture 0 of collection 0, continued when it has progress.</summary>
-    private void OpenDirectPicture()
+    /// <summary>The --picture option: the file opens at once in its own place, continued when it has progress there.</summary>
+    private void OpenDirectPicture(FilePicture file)
     {
-        currentCollection = 0;
-        currentImage = 0;
+        currentCollection = file.Id.Collection;
+        currentImage = file.Id.Picture;
         touchController.Enabled = true;
         textGrid.SetActive(true);
         loadingPanel.SetActive(true);
-        StartRoutine(ImageLoading(0, isNew: false));
+        StartRoutine(ImageLoading(currentImage, isNew: false));
     }
 }
