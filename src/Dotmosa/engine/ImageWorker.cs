@@ -32,7 +32,6 @@ public sealed class ImageWorker : Component
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject loadingPanel = null!;
 
     private PictureSession? _session;
     private GameObject? _imageForColoring;
@@ -266,7 +265,6 @@ public sealed class ImageWorker : Component
         }
 
         ChangeColor(true);
-        loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }

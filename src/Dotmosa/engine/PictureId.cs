@@ -5,12 +5,17 @@ namespace Dotmosa.Engine;
 /// <summary>Which picture: its collection number (-1 for the custom collection) and its picture number in it.</summary>
 public readonly record struct PictureId(int Collection, int Picture)
 {
+    /// <summary>The collection number of the player's own photos.</summary>
+    public const int CustomCollection = -1;
+
     /// <summary>The collection of pictures opened straight from a file: no catalogue collection and no photo uses it.</summary>
     public const int FileCollection = -2;
 
-    public bool IsCustom => Collection == -1;
+    public bool IsCustom => Collection == CustomCollection;
 
     public bool IsFromFile => Collection == FileCollection;
+
+    public static PictureId OfCustom(int picture) => new(CustomCollection, picture);
 
     /// <summary>
     /// The place of the picture in the file at <paramref name="fullPath"/>: the same path always gets the same one,

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Library;
@@ -21,10 +20,11 @@ public sealed class ReplayRecorder : Component
     private const byte BackgroundAlphaLimit = 50;
     private const int ClosingFrames = 2;
 
-    // The encoder's share of a frame, well inside a 60 Hz frame beside the rest of the game's work (a part may run
-    // over it by its own length, about a millisecond), and the enlarged rows drawn in one part of the preparation.
-    private static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(3);
-    private const int EnlargedRowsPerPart = 32;
+    // The encoder's share of a frame, counted in parts of about 32,768 pixels each (the encoder's bands, or the
+    // enlarged rows drawn in one part of the preparation), never in time, so a replay takes the same frames on every
+    // machine. Measured in the replay-step benchmark: four parts stay well inside a 60 Hz frame.
+    private const int PartsPerFrame = 4;
+    private const int EnlargedPixelsPerPart = 1 << 15;
 
     public ImageWorker worker = null!;
     public Controls controls = null!;
@@ -129,11 +129,10 @@ public sealed class ReplayRecorder : Component
         TryEncode(Work);
     }
 
-    /// <summary>Parts of the work in hand until this frame's share of time is spent or the work is done.</summary>
+    /// <summary>This frame's share of the work in hand: <see cref="PartsPerFrame"/> parts, or fewer when the work ends.</summary>
     private void Work()
     {
-        long begun = Stopwatch.GetTimestamp();
-        while (_work is not null && Stopwatch.GetElapsedTime(begun) < WorkPerFrame)
+        for (int part = 0; part < PartsPerFrame && _work is not null; part++)
         {
             if (!_work.MoveNext())
             {
@@ -146,7 +145,8 @@ public sealed class ReplayRecorder : Component
     // The opening frame in parts: the finished picture enlarged a band at a time, then handed to the encoder.
     private IEnumerable<int> WriteOpening(PendingEnlargement opening, string path)
     {
-        while (!opening.DrawRows(EnlargedRowsPerPart))
+        int rowsPerPart = Math.Max(1, EnlargedPixelsPerPart / opening.Picture.Texture.Width);
+        while (!opening.DrawRows(rowsPerPart))
             yield return 0;
         _gifEncoder = new GifEncoder(path) { KeptColours = [Color32.White] };
         _gifEncoder.SetDelay((int)(timeDelay * 1000));

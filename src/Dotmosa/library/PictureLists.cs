@@ -197,10 +197,6 @@ public sealed class PictureLists : Component
         }
     }
 
-    /// <summary>The preview on the button of <paramref name="picture"/> in the list shown, or null when it has none.</summary>
-    public Material? PreviewOf(int picture) =>
-        picture >= 0 && picture < _pictureButtons.Length ? _pictureButtons[picture]?.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material : null;
-
     /// <summary>Removes the picture buttons; they go at the end of the frame.</summary>
     public void RemovePictureButtons()
     {

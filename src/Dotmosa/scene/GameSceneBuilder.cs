@@ -33,9 +33,6 @@ public sealed partial class GameSceneBuilder
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
 
-    /// <summary>The largest picture of the player's own that opens: one cell per pixel, and every cell has a number.</summary>
-    public const int LargestOwnPicture = 128;
-
     private readonly Scene _scene;
     private readonly GameOptions _options;
     private readonly Controls _controls = new();
@@ -74,13 +71,12 @@ public sealed partial class GameSceneBuilder
         BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 
-        _controls.worldCanvas = world;
+        _world = world;
+        _controls.worker = _worker;
         _controls.touchController = touch;
         _finder.touchController = touch;
         _finder.toast = _controls.toast;
-        _controls.textGrid = world.Transform.GetChild(0).GameObject;
         _worker.controls = _controls;
-        _worker.loadingPanel = _controls.loadingPanel;
         _finished.controls = _controls;
         _replay.controls = _controls;
 
@@ -101,6 +97,7 @@ public sealed partial class GameSceneBuilder
         AddSharing(controls);
         _lists.controls = _controls;
         _controls.lists = _lists;
+        _controls.flow = BuildScreenFlow();
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
@@ -172,10 +169,10 @@ public sealed partial class GameSceneBuilder
             {
                 if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
                 {
-                    if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
+                    if (texture!.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
                         return texture;
                     decodeError = texture.Width == texture.Height
-                        ? "the picture has more than " + LargestOwnPicture + " cells a side"
+                        ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
                 }
                 error = decodeError ?? "not a PNG or JPEG image";
@@ -184,7 +181,7 @@ public sealed partial class GameSceneBuilder
             {
                 error = e.Message;
             }
-            _controls.directPictureRefusal = T(LocalizationKeys.OwnPictureRefused);
+            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }
         _scene.Services.Log.Error("--picture " + path + ": " + error);
         return null;

@@ -36,7 +36,7 @@ public sealed partial class GameSceneBuilder
     private void BuildColouringPanel(Transform canvas)
     {
         RectTransform panel = Panels.Fill("coloringPanel", canvas);
-        _controls.coloringPanel = panel.GameObject;
+        _colouringPanel = panel.GameObject;
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
@@ -56,9 +56,6 @@ public sealed partial class GameSceneBuilder
             _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
-        RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
-        share.GameObject.SetActive(false);
-        _controls.shareButton = share.GameObject;
 
         // Over the picture's corner, just above the palette, where a thumb reaches it.
         Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
@@ -137,7 +134,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.selectMaskPanel = panel.GameObject;
+        _maskChooser = panel.GameObject;
         RectTransform title = Panels.Rect("Title", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 70));
         Panels.Label(title, T(LocalizationKeys.ChooseStyle), 46, Palette.Ink, bold: true);
         RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
@@ -173,7 +170,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.sharingPanel = panel.GameObject;
+        _sharingPanel = panel.GameObject;
         Button png = Panels.PillButton(nameof(_controls.ShareImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SharePicture),
             _controls.ShareImage, offset: V(0, -80));
         Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
@@ -199,6 +196,6 @@ public sealed partial class GameSceneBuilder
             _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
         privacy.GetComponentInChildren<Text>()!.FontSize = 40;
         top.GameObject.SetActive(false);
-        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _controls.selectMaskPanel] });
+        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _maskChooser] });
     }
 }

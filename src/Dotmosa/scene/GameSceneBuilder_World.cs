@@ -50,7 +50,6 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(new ColouringKeys { imageWorker = _worker, cellFinder = _finder });
         _finder.imageWorker = _worker;
         _finder.flash = FindFlash(world.Transform);
-        _controls.picture = preview;
         return world;
     }
 

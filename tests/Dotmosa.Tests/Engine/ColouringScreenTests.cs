@@ -349,7 +349,7 @@ public sealed class ColouringScreenTests
 
     [Theory]
     [InlineData(3, 2)]
-    [InlineData(129, 129)]
+    [InlineData(ProgressFile.MaxGridSize + 1, ProgressFile.MaxGridSize + 1)]
     public void A_picture_of_ones_own_that_is_not_square_or_too_big_is_refused_with_a_message(int width, int height)
     {
         string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;

@@ -70,7 +70,7 @@ public sealed class ReplayTests
         if (backButton)
             host.Click("BackFromFinished");
         else
-            host.Controls.worldCanvas.SetActive(false);
+            host.Worker.GameObject.SetActive(false);
 
         Assert.False(host.Worker.replay.IsRecording);
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
@@ -101,7 +101,7 @@ public sealed class ReplayTests
 
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
         Assert.False(host.Worker.replay.IsRecording);
-        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Controls.sharingPanel.ActiveSelf);
+        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(pngWritten ? [files + "share.png"] : [], Directory.GetFiles(host.DataDirectory, files + "*").Select(Path.GetFileName));
     }
 
@@ -116,7 +116,7 @@ public sealed class ReplayTests
 
         Assert.False(host.Worker.replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
-        Assert.False(host.Controls.sharingPanel.ActiveSelf);
+        Assert.False(host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
