@@ -48,6 +48,8 @@ public static class LocalizationKeys
     public const string New = "new";
     public const string Picker = "picker";
     public const string Undo = "undo";
+    public const string Redo = "redo";
+    public const string Fill = "fill";
     public const string Find = "find";
     public const string ColourDone = "colour_done";
     public const string GoodJob = "good_job";
@@ -97,6 +99,7 @@ public static class LocalizationKeys
         ("help_digits", "help_digits_does"),
         ("help_brackets", "help_brackets_does"),
         ("help_find", "help_find_does"),
+        ("help_fill", "help_fill_does"),
         ("help_undo", "help_undo_does"),
         ("help_redo", "help_redo_does"),
         ("help_full_screen", "help_full_screen_does"),

@@ -11,7 +11,6 @@ using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.Tweens;
 using Dotmosa.Runtime.UI;
-using Dotmosa.Library;
 
 namespace Dotmosa.Engine;
 
@@ -29,7 +28,10 @@ public sealed class FinishedPicture : Component
     private const int DisplayReferenceSize = 512;
 
     public ImageWorker worker = null!;
-    public Controls controls = null!;
+    public ShareImage sharing = null!;
+
+    /// <summary>The praise shown once the completion zoom has ended.</summary>
+    public GameObject goodJob = null!;
     public Texture2D[] maskTextures = [];
     public Material maskMaterial = null!;
     public GameObject maskTemplate = null!;
@@ -102,7 +104,7 @@ public sealed class FinishedPicture : Component
         foreach (Tween tween in _completionTweens)
             tween.Cancel();
         _completionTweens.Clear();
-        controls.GoodJobDeactivate();
+        goodJob.SetActive(false);
     }
 
     /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
@@ -120,7 +122,7 @@ public sealed class FinishedPicture : Component
         catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
             written = false;
         }
         return written;
@@ -143,7 +145,7 @@ public sealed class FinishedPicture : Component
         if (!string.IsNullOrEmpty(result))
             StartRoutine(TellSaved());
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
     }
 
     /// <summary>
@@ -152,11 +154,10 @@ public sealed class FinishedPicture : Component
     /// </summary>
     private IEnumerator<Wait> TellSaved()
     {
-        ShareImage sharing = controls.GameObject.RequireComponent<ShareImage>();
         sharing.TakeSavedPath();
         yield return Wait.NextFrame;
         string? path = sharing.TakeSavedPath();
-        controls.ShowMessage(path is null
+        worker.App.ShowMessage(path is null
             ? Services.Localization.Get(LocalizationKeys.SavedToGallery)
             : string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(LocalizationKeys.GallerySaved), path));
     }
@@ -174,12 +175,12 @@ public sealed class FinishedPicture : Component
         _completionTweens.Add(Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
             .OnComplete(() =>
             {
-                controls.GoodJobActivate();
+                goodJob.SetActive(true);
                 _completionTweens.Add(Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
-                    .OnComplete(controls.GoodJobDeactivate));
+                    .OnComplete(() => goodJob.SetActive(false)));
             }));
         zoom?.Enabled = false;
-        controls.OnImageCompleted();
+        worker.App.PictureFinished();
     }
 
     private IEnumerator<Wait> RefreshImageWithMask()

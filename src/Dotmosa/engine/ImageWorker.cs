@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dotmosa.Common;
 using Dotmosa.Input;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
@@ -25,7 +25,6 @@ public sealed class ImageWorker : Component
 
     public int eps;
     public byte alphaEdge;
-    public Controls controls = null!;
     public ColouringView view = null!;
     public FinishedPicture finished = null!;
     public ReplayRecorder replay = null!;
@@ -33,6 +32,7 @@ public sealed class ImageWorker : Component
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
 
+    private IAppFlow _app = null!;
     private PictureSession? _session;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
@@ -56,9 +56,20 @@ public sealed class ImageWorker : Component
 
     public bool IsPicking => _session?.PickerMode ?? false;
 
+    public bool IsFilling => _session?.FillMode ?? false;
+
+    /// <summary>Undo took back a step that redo can make again.</summary>
+    public bool CanRedo => _session?.CanRedo ?? false;
+
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => controls.Store;
+    /// <summary>The app flow, for the colouring screen's other components.</summary>
+    internal IAppFlow App => _app;
+
+    private ProgressStore Store => _app.Store;
+
+    /// <summary>Hands the colouring screen the app flow it reports to; once, when the scene is wired.</summary>
+    public void Connect(IAppFlow app) => _app = app;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -79,14 +90,28 @@ public sealed class ImageWorker : Component
         if (Store.TrySave(_session.Id, _session.Record))
             Services.Log.Info(SavedLogLine);
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
     }
 
-    /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
-    public void StrokeStarted() => _lastCell = null;
+    /// <summary>
+    /// A stroke begins: its first cell is painted even when the last tap or stroke ended on it, and what it paints
+    /// is one step for undo. Whether it keeps right cells is read now, so a change of the setting holds at once.
+    /// </summary>
+    public void StrokeStarted()
+    {
+        _lastCell = null;
+        if (_session is null)
+            return;
+        _session.KeepRightCells = Services.Preferences.GetInt(StoredNames.KeepRightCellsKey, 1) != 0;
+        _session.BeginStroke();
+    }
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
-    public void StrokeEnded() => SaveImage();
+    public void StrokeEnded()
+    {
+        _session?.EndStroke();
+        SaveImage();
+    }
 
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
@@ -109,7 +134,8 @@ public sealed class ImageWorker : Component
 
     /// <summary>
     /// Colours or clears the cell under a world position. A tap on a cell that already holds the selected colour
-    /// clears it; a drag paints and acts once per cell it enters.
+    /// clears it, or with the fill tool on fills the cells of its number around it; a drag paints and acts once per
+    /// cell it enters.
     /// </summary>
     public void ColorPixelInPosition(Vector3 pos, bool isTap)
     {
@@ -122,10 +148,15 @@ public sealed class ImageWorker : Component
         if (!isTap && _lastCell == (x, y))
             return;
         _lastCell = (x, y);
+        if (isTap && _session.FillMode && !_session.PickerMode)
+        {
+            Show(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
+            return;
+        }
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
-                view.ShowCell(x, y);
+                view.ShowCells([(y * _session.GridSize) + x]);
                 Changed();
                 break;
             case CellAction.Picked:
@@ -167,11 +198,18 @@ public sealed class ImageWorker : Component
             _session.PickerMode = !_session.PickerMode;
     }
 
-    /// <summary>Takes back the last change of the colouring order, as far back as it goes.</summary>
-    public void Undo() => ShowChange(_session?.Undo());
+    /// <summary>Turns the fill tool on or off: while on, a tap fills instead of colouring one cell.</summary>
+    public void FillClicked()
+    {
+        if (CanTap)
+            _session!.FillMode = !_session.FillMode;
+    }
+
+    /// <summary>Takes back the last tap, stroke or fill, as far back as the colouring order goes.</summary>
+    public void Undo() => Show(IdsOf(_session?.Undo()));
 
     /// <summary>Makes again what undo took back, until the next change; it joins the colouring order as a change does.</summary>
-    public void Redo() => ShowChange(_session?.Redo());
+    public void Redo() => Show(IdsOf(_session?.Redo()));
 
     public void CheckCompletedColor()
     {
@@ -291,13 +329,16 @@ public sealed class ImageWorker : Component
         _saveDue = null;
     }
 
-    private void ShowChange(PixelChange? e)
+    /// <summary>Shows the cells that changed and, when there were any, saves soon and checks for completion.</summary>
+    private void Show(ReadOnlySpan<int> changedIds)
     {
-        if (e is null)
+        if (changedIds.IsEmpty)
             return;
-        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        view.ShowCells(changedIds);
         Changed();
     }
+
+    private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];
 
     private void Changed()
     {
@@ -314,10 +355,10 @@ public sealed class ImageWorker : Component
         (PictureId id, ImageInfo? stored) = _opening;
         if (id.IsCustom)
             stored ??= Store.Load(id);
-        Texture2D? source = id.IsCustom ? SourceOf(stored) : controls.GetImageOriginalTexture(id.Collection, id.Picture);
+        Texture2D? source = id.IsCustom ? SourceOf(stored) : _app.SourceOf(id);
         if (source is null)
         {
-            controls.PictureCouldNotOpen();
+            _app.PictureCouldNotOpen();
             return null;
         }
         Color32[] pixels = source.GetPixels32();
@@ -327,7 +368,7 @@ public sealed class ImageWorker : Component
         if (continued && !Fits(stored!, n, numbering.Palette.Count))
         {
             Services.Log.Error("LoadError the stored record does not fit picture " + Store.PathOf(id));
-            if (!controls.ProgressUnreadable(id))
+            if (!_app.ProgressUnreadable(id))
                 return null;
             continued = false;
         }

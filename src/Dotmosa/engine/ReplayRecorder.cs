@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dotmosa.Common;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
@@ -27,7 +26,6 @@ public sealed class ReplayRecorder : Component
     private const int EnlargedPixelsPerPart = 1 << 15;
 
     public ImageWorker worker = null!;
-    public Controls controls = null!;
     public FinishedPicture finished = null!;
     public float timeDelay = 0.1f;
     public int expandedTextureSize = 512;
@@ -67,7 +65,7 @@ public sealed class ReplayRecorder : Component
         var source = new Texture2D(n, n, TextureFormat.RGB24) { Name = "replay source" };
         Color32[] start = session.Id.IsCustom
             ? worker.WorkTexture.GetPixels32()
-            : controls.GetImageOriginalTexture(session.Id.Collection, session.Id.Picture)?.GetPixels32() ?? worker.WorkTexture.GetPixels32();
+            : worker.App.SourceOf(session.Id)?.GetPixels32() ?? worker.WorkTexture.GetPixels32();
         for (int i = 0; i < start.Length; i++)
         {
             if (start[i].A < BackgroundAlphaLimit)
@@ -172,7 +170,7 @@ public sealed class ReplayRecorder : Component
         _gifEncoder = null;
         _canvas = null;
         _session = null;
-        controls.EnableShareButtons();
+        worker.App.ReplayWritten();
     }
 
     private void DrawReplayCells()
@@ -212,7 +210,7 @@ public sealed class ReplayRecorder : Component
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
             return false;
         }
     }

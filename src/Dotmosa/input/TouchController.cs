@@ -70,6 +70,8 @@ public sealed class TouchController : Component
     {
         InputSystem input = Scene.Input;
         List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
+        // The left button paints and never pans, so the cell it went down on stays under where it went down.
+        fingers.RemoveAll(static finger => finger.Kind == FingerKind.Mouse);
         Vector3 keyPan = KeyPan(input);
         bool zoomedByWheelOrKey = input.WheelDelta != 0 || input.GetKey(Key.ZoomIn) || input.GetKey(Key.ZoomOut);
         if ((fingers.Count == 0 && keyPan == Vector3.Zero && !zoomedByWheelOrKey) || isTap)
@@ -141,19 +143,24 @@ public sealed class TouchController : Component
         Colour(finger, isTapping: true);
     }
 
+    /// <summary>
+    /// A stroke begins where the finger went down: a mouse stroke, begun once the pointer left the tap slop, paints
+    /// from there to the pointer; a finger held still to paint has carried the view with it, so the cell it went
+    /// down on lies under it now.
+    /// </summary>
     public void StartTouch(Finger finger)
     {
         isTap = true;
         imageWorker.StrokeStarted();
         if (Accepts(finger))
-            Colour(finger, isTapping: false);
+            ColourAlong(finger.Kind == FingerKind.Mouse ? finger.StartScreenPosition : finger.ScreenPosition, finger.ScreenPosition);
     }
 
     public void FingerDrag(Finger finger)
     {
         if (!isTap || !Accepts(finger))
             return;
-        ColourAlongMove(finger);
+        ColourAlong(finger.LastScreenPosition, finger.ScreenPosition);
     }
 
     /// <summary>The stroke ended: what it painted is saved now.</summary>
@@ -179,16 +186,15 @@ public sealed class TouchController : Component
     }
 
     /// <summary>
-    /// Paints every cell the finger crossed since the last frame, not only the one under it now, so a fast stroke
-    /// leaves no gaps. Cells are sampled at most half a cell apart; the colouring acts once per cell entered.
+    /// Paints every cell between two screen points, not only the one at the end, so a fast stroke leaves no gaps.
+    /// Cells are sampled at most half a cell apart; the colouring acts once per cell entered, so the first sample, on
+    /// the cell the last call ended on, adds nothing.
     /// </summary>
-    private void ColourAlongMove(Finger finger)
+    private void ColourAlong(Vector2 fromScreen, Vector2 toScreen)
     {
-        Vector3 from = Camera.ScreenToWorldPoint(finger.LastScreenPosition, FingerDistance);
-        Vector3 to = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
+        Vector3 from = Camera.ScreenToWorldPoint(fromScreen, FingerDistance);
+        Vector3 to = Camera.ScreenToWorldPoint(toScreen, FingerDistance);
         int samples = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / StrokeSampleSpacing));
-        // The first sample is where the finger was a frame ago: the cell the last call ended on (acted on already,
-        // so skipped), or, in the frame a stroke begins, the cell it began in.
         for (int i = 0; i <= samples; i++)
         {
             Vector3 p = Vector3.Lerp(from, to, i / (float)samples);

@@ -12,6 +12,7 @@ using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
 
 namespace Dotmosa.Library;
 
@@ -21,7 +22,7 @@ namespace Dotmosa.Library;
 /// The catalogue and marks live in <see cref="PictureCatalogue"/>, the upgrade of stored data in
 /// <see cref="StoredDataUpgrade"/>, the open picture with the colouring screen.
 /// </summary>
-public sealed class Controls : Component
+public sealed class Controls : Component, IAppFlow
 {
     private const int FrameRate = 60;
     private const float ListBuildDelay = 0.01f;
@@ -38,7 +39,6 @@ public sealed class Controls : Component
     public GameObject selectionPanel = null!;
     public GameObject rateUsPanel = null!;
     public Button[] sharingButtons = [];
-    public GameObject goodJob = null!;
     public TouchController touchController = null!;
     public ImagesController cameraImageController = null!;
     public GameObject addPhotoDialog = null!;
@@ -84,7 +84,7 @@ public sealed class Controls : Component
     public ImageWorker worker = null!;
 
     /// <summary>The progress files, shared with the colouring screen.</summary>
-    internal ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
@@ -120,6 +120,8 @@ public sealed class Controls : Component
 
     /// <summary>The source image of a catalogue picture, or null when it has none that may be used.</summary>
     public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum) => _catalogue.GetImageOriginalTexture(collectionNum, imageNum);
+
+    public Texture2D? SourceOf(PictureId id) => GetImageOriginalTexture(id.Collection, id.Picture);
 
     private string Localized(string key) => Services.Localization.Get(key);
 
@@ -357,7 +359,7 @@ public sealed class Controls : Component
     {
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
-        ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, worker.alphaEdge);
+        ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, GameSceneBuilder.AlphaEdge);
         if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
@@ -442,7 +444,7 @@ public sealed class Controls : Component
     }
 
     /// <summary>The finished picture: report it and turn the colouring screen into the overlay chooser.</summary>
-    public void OnImageCompleted()
+    public void PictureFinished()
     {
         PictureId id = worker.Session!.Id;
         Services.Analytics.LogEvent(StoredNames.ImageCompletedEvent, new Dictionary<string, object>
@@ -459,10 +461,6 @@ public sealed class Controls : Component
         touchController.Enabled = false;
         worker.ChangeMask(true);
     }
-
-    public void GoodJobActivate() => goodJob.SetActive(true);
-
-    public void GoodJobDeactivate() => goodJob.SetActive(false);
 
     public void OnApplyButtonClicked()
     {
@@ -487,7 +485,8 @@ public sealed class Controls : Component
         worker.CreateGif();
     }
 
-    public void EnableShareButtons() => sharingButtons[GifShareButton].Interactable = true;
+    /// <summary>The replay's GIF is written: its share button may be pressed.</summary>
+    public void ReplayWritten() => sharingButtons[GifShareButton].Interactable = true;
 
     public void ShareImage()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Input;
@@ -42,6 +43,7 @@ public sealed partial class GameSceneBuilder
     private readonly FinishedPicture _finished = new();
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
+    private readonly ShareImage _sharing = new();
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -76,9 +78,7 @@ public sealed partial class GameSceneBuilder
         _controls.touchController = touch;
         _finder.touchController = touch;
         _finder.toast = _controls.toast;
-        _worker.controls = _controls;
-        _finished.controls = _controls;
-        _replay.controls = _controls;
+        _worker.Connect(_controls);
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
@@ -94,7 +94,7 @@ public sealed partial class GameSceneBuilder
         _scene.Add(overlay);
         AddEngagementOwners();
         var controls = new GameObject("Controls");
-        AddSharing(controls);
+        controls.AddComponent(_sharing);
         _lists.controls = _controls;
         _controls.lists = _lists;
         _controls.flow = BuildScreenFlow();

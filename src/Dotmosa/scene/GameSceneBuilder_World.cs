@@ -68,6 +68,7 @@ public sealed partial class GameSceneBuilder
         _view.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
         var resources = _scene.Services.Resources;
         _finished.worker = _worker;
+        _finished.sharing = _sharing;
         _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
         _finished.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
