@@ -122,7 +122,7 @@ public sealed class FinishedPicture : Component
         catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             written = false;
         }
         return written;

@@ -90,7 +90,7 @@ public sealed class ImageWorker : Component
         if (Store.TrySave(_session.Id, _session.Record))
             Services.Log.Info(SavedLogLine);
         else
-            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
     }
 
     /// <summary>
@@ -116,18 +116,12 @@ public sealed class ImageWorker : Component
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
     {
-        if (!File.Exists(filePath))
+        CappedRead read = CappedFile.Read(filePath, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
             return null;
-        string? error;
-        try
-        {
-            if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
-                return texture;
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            error = e.Message;
-        }
+        string? error = read.Problem;
+        if (read.Bytes is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out error))
+            return texture;
         Services.Log.Error("LoadPNG " + filePath + ": " + error);
         return null;
     }

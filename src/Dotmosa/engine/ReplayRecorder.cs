@@ -210,7 +210,7 @@ public sealed class ReplayRecorder : Component
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             return false;
         }
     }

@@ -363,7 +363,7 @@ public sealed class Controls : Component, IAppFlow
         if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
             yield break;
         }
         flow.Close(addPhotoDialog);

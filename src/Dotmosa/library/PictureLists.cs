@@ -279,7 +279,7 @@ public sealed class PictureLists : Component
         }
     }
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log);
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

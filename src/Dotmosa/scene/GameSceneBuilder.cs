@@ -158,28 +158,25 @@ public sealed partial class GameSceneBuilder
     private Texture2D? LoadDirectPicture(string path)
     {
         string error;
-        if (!File.Exists(path))
+        CappedRead read = CappedFile.Read(path, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
         {
             error = "no such file";
             _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
-            try
+            error = read.Problem ?? "";
+            if (read.Bytes is { } bytes)
             {
-                if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
-                {
-                    if (texture!.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
-                        return texture;
-                    decodeError = texture.Width == texture.Height
+                if (!ImageCodec.TryDecode(bytes, out Texture2D? texture, out string? decodeError))
+                    error = decodeError;
+                else if (texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
+                    return texture;
+                else
+                    error = texture.Width == texture.Height
                         ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
-                }
-                error = decodeError ?? "not a PNG or JPEG image";
-            }
-            catch (Exception e) when (FileFailure.Is(e))
-            {
-                error = e.Message;
             }
             _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }

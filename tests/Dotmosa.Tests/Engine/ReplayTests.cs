@@ -89,7 +89,8 @@ public sealed class ReplayTests
     {
         using GameHost host = Finished(60);
         string files = Path.GetFileName(StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture))[..^"gif.gif".Length];
-        Directory.CreateDirectory(Path.Combine(host.DataDirectory, files + blocked));
+        string path = Path.Combine(host.DataDirectory, files + blocked);
+        Directory.CreateDirectory(path.EndsWith(".tmp", StringComparison.Ordinal) ? AtomicFile.TemporaryPathOf(path[..^".tmp".Length]) : path);
         var shown = new HashSet<string?>();
 
         host.Click("OnApplyButtonClicked");
