@@ -14,7 +14,8 @@ namespace Dotmosa.Engine;
 /// The colouring screen's entry point: activating its object opens the picture the opener chose, deactivating
 /// closes it. The open picture's state lives in its <see cref="PictureSession"/>; what is shown in the colouring
 /// view, the finished picture and the replay recorder. Progress is saved within
-/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
+/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
+/// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
 public sealed class ImageWorker : Component
 {
@@ -34,6 +35,9 @@ public sealed class ImageWorker : Component
 
     private IAppFlow _app = null!;
     private PictureSession? _session;
+
+    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
 
@@ -78,19 +82,23 @@ public sealed class ImageWorker : Component
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
     /// <summary>
-    /// Writes the open picture's record when it holds a change not yet written; the old file stays whole until the
-    /// new one is complete. A picture begun anew writes nothing before its first change, so leaving it keeps the
-    /// progress it replaced.
+    /// Copies the open picture's record, when it holds a change not yet written, and has a worker write the copy; the
+    /// old file stays whole until the new one is complete. While the previous copy is still being written, the save is
+    /// made in the next frame instead. A picture begun anew writes nothing before its first change, so leaving it
+    /// keeps the progress it replaced.
     /// </summary>
     public void SaveImage()
     {
         if (_session is null || _saveDue is null)
             return;
+        if (Store.IsWriting)
+        {
+            _saveDue = 0;
+            return;
+        }
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record))
-            Services.Log.Info(SavedLogLine);
-        else
-            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
+        _copy ??= new RecordCopy(_session.Record);
+        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
     }
 
     /// <summary>
@@ -110,7 +118,8 @@ public sealed class ImageWorker : Component
     public void StrokeEnded()
     {
         _session?.EndStroke();
-        SaveImage();
+        if (_saveDue is not null)
+            SaveImage();
     }
 
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
@@ -251,13 +260,25 @@ public sealed class ImageWorker : Component
 
     protected override void OnDisable() => ScreenClosed();
 
-    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
-    protected override void OnApplicationPause(bool paused) => SaveImage();
+    /// <summary>Progress is stored whenever the app goes to the background or comes back, and is on the disk before it goes.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
-    protected override void OnApplicationQuit() => StopEncoding();
+    /// <summary>A change not yet written is written before the app ends, and the app waits for it.</summary>
+    protected override void OnApplicationQuit()
+    {
+        StopEncoding();
+        if (_saveDue is not null)
+            SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
     protected override void Update()
     {
+        Store.ReportFinishedWrites();
         if (_saveDue is null)
             return;
         _saveDue -= Scene.Time.DeltaTime;
@@ -273,6 +294,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
+        _copy = null;
         _saveDue = null;
         int n = session.GridSize;
 
@@ -304,7 +326,8 @@ public sealed class ImageWorker : Component
     /// <summary>Closes the picture; a change not yet written is written first and a running replay abandoned, whoever closes the screen.</summary>
     public void ScreenClosed()
     {
-        SaveImage();
+        if (_saveDue is not null)
+            SaveAtOnce();
         finished.StopCompletion();
         StopEncoding();
         if (_imageForColoring is not null)
@@ -320,7 +343,24 @@ public sealed class ImageWorker : Component
         }
         view.Close();
         _session = null;
+        _copy = null;
         _saveDue = null;
+    }
+
+    /// <summary>Saves in this frame, after the write of the previous copy has ended.</summary>
+    private void SaveAtOnce()
+    {
+        if (Store.IsWriting)
+            Store.WaitForWrites();
+        SaveImage();
+    }
+
+    private void WriteEnded(bool saved)
+    {
+        if (saved)
+            Services.Log.Info(SavedLogLine);
+        else
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
     }
 
     /// <summary>Shows the cells that changed and, when there were any, saves soon and checks for completion.</summary>

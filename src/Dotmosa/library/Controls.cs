@@ -104,6 +104,11 @@ public sealed class Controls : Component, IAppFlow
             ShowMessage(directPictureRefusal);
     }
 
+    /// <summary>A picture's last save may still be on its way to the disk: the app goes only once it is there.</summary>
+    protected override void OnApplicationPause(bool paused) => Store.WaitForWrites();
+
+    protected override void OnApplicationQuit() => Store.WaitForWrites();
+
     /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
     protected override void Update()
     {
@@ -131,6 +136,7 @@ public sealed class Controls : Component, IAppFlow
     /// </summary>
     public void Init()
     {
+        Store.WaitForWrites();
         var preferences = Services.Preferences;
         preferences.SetInt(StoredNames.NumStartedKey, preferences.GetInt(StoredNames.NumStartedKey, -1) + 1);
         _catalogue.SetCollectionsFromJson();
