@@ -29,6 +29,9 @@ public sealed class ImageWorker : Component
     public ColouringView view = null!;
     public FinishedPicture finished = null!;
     public ReplayRecorder replay = null!;
+
+    /// <summary>The colouring camera, which fits each picture as it opens and rests when it closes.</summary>
+    public CameraZoom cameraZoom = null!;
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
@@ -309,12 +312,7 @@ public sealed class ImageWorker : Component
         ShowOnPicture(view.WorkTexture);
         meshRenderer.GameObject.SetActive(false);
 
-        CameraZoom? zoom = Scene.MainCamera?.GetComponent<CameraZoom>();
-        if (zoom is not null)
-        {
-            zoom.Zoom = zoom.ZoomMax = n + CameraLimits.PictureMargin;
-            zoom.Enabled = true;
-        }
+        cameraZoom.Fit(n);
 
         ChangeColor(true);
         CompareImages();
@@ -331,14 +329,7 @@ public sealed class ImageWorker : Component
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);
         _imageForColoring = null;
-        Camera? camera = Scene.MainCamera;
-        CameraZoom? zoom = camera?.GetComponent<CameraZoom>();
-        if (camera is not null && zoom is not null)
-        {
-            zoom.Zoom = CameraLimits.Resting;
-            zoom.Enabled = false;
-            camera.OrthographicSize = CameraLimits.Resting;
-        }
+        cameraZoom.Rest();
         view.Close();
         _session = null;
         _copy = null;
