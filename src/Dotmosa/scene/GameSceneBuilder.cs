@@ -44,6 +44,7 @@ public sealed partial class GameSceneBuilder
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
     private readonly ShareImage _sharing = new();
+    private CameraZoom _cameraZoom = null!;
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -57,7 +58,7 @@ public sealed partial class GameSceneBuilder
     private void Build()
     {
         Camera camera = BuildCamera();
-        GameObject world = BuildWorld(camera);
+        GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
 
         GameObject main = ScreenCanvas("UI", sortingOrder: 0);
@@ -76,7 +77,7 @@ public sealed partial class GameSceneBuilder
         _world = world;
         _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.touchController = touch;
+        _finder.cameraZoom = _cameraZoom;
         _finder.toast = _controls.toast;
         _worker.Connect(_controls);
 
@@ -102,17 +103,19 @@ public sealed partial class GameSceneBuilder
     private Camera BuildCamera()
     {
         var gameObject = new GameObject("Main Camera");
-        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraLimits.Resting, BackgroundColor = Palette.Paper });
+        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraZoom.Resting, BackgroundColor = Palette.Paper });
         // The zoom runs before the touch controller each frame (it joins the scene first), so panning sees the size shown.
-        gameObject.AddComponent(new CameraZoom
+        _cameraZoom = gameObject.AddComponent(new CameraZoom
         {
             Enabled = false,
             zoomVisible = NumbersVisibleBelowZoom,
             ZoomClamp = true,
-            ZoomMin = CameraLimits.Closest,
-            ZoomMax = CameraLimits.Resting,
-            Zoom = CameraLimits.Resting,
+            ZoomMin = CameraZoom.Closest,
             WheelSensitivity = 0.12f,
+            topPanelHeightPx = TopBarHeight,
+            botPanelHeightPx = BottomBarHeight,
+            replayDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y,
+            restingBackground = Palette.Paper,
         });
         _scene.Add(gameObject);
         return camera;
@@ -126,8 +129,7 @@ public sealed partial class GameSceneBuilder
             Enabled = false,
             Camera = camera,
             imageWorker = _worker,
-            topPanelHeightPx = TopBarHeight,
-            botPanelHeightPx = BottomBarHeight,
+            cameraZoom = _cameraZoom,
         });
         gameObject.AddComponent(new StrokeGesture { touchController = touch });
         _scene.Add(gameObject);
