@@ -22,6 +22,10 @@ public static class StoredNames
     /// <summary>1 (the default): a stroke passes over cells already right; 0: it paints every cell it crosses.</summary>
     public const string KeepRightCellsKey = "keepRightCells";
 
+    /// <summary>The cells a side and the most colours the next photo is made into, as last chosen in the add-photo dialog.</summary>
+    public const string PhotoCellsKey = "photoCells";
+    public const string PhotoColoursKey = "photoColours";
+
     public static string NotificationIdKey(int reminder) => "NOTIFICATION_ID" + Decimal(reminder);
 
     public static string NotificationDateKey(int reminder) => "NOTIFICATION_DATE" + Decimal(reminder);
