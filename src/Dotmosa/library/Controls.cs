@@ -310,8 +310,7 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Brings a freshly built list to its top and shows it.</summary>
     private void ShowPictureList()
     {
-        Transform scrolledContent = lists.picturesParent;
-        scrolledContent.LocalPosition = scrolledContent.LocalPosition with { Y = 0 };
+        lists.ScrollToTop();
         flow.GoTo(Screen.PictureList);
     }
 

@@ -90,7 +90,6 @@ public sealed partial class GameSceneBuilder
         AddEngagementOwners();
         var controls = new GameObject("Controls");
         controls.AddComponent(_sharing);
-        _lists.controls = _controls;
         _controls.Connect(new ControlsWiring
         {
             Flow = BuildScreenFlow(),
