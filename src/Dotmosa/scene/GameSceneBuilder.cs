@@ -56,6 +56,7 @@ public sealed partial class GameSceneBuilder
 
     private void Build()
     {
+        ApplyStoredLanguage();
         Camera camera = BuildCamera();
         GameObject world = BuildWorld(camera);
         TouchController touch = BuildTouch(camera);
@@ -71,6 +72,7 @@ public sealed partial class GameSceneBuilder
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
+        BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
 
         _world = world;

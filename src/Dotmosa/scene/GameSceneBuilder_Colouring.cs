@@ -53,6 +53,7 @@ public sealed partial class GameSceneBuilder
         // Over the picture's corners, just above the palette, where a thumb reaches them.
         ToolButton(nameof(_worker.SelectorClicked), panel.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
         ToolButton(nameof(_worker.FillClicked), panel.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
+        SettingsButton(panel.Transform, V(0, 0), V(280, 110), V(680, BottomBarHeight + 85), Palette.Card);
         Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
             _finder.Find, Palette.Calm, Color.White, V(-145, BottomBarHeight + 85));
 
@@ -104,7 +105,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(track, Palette.Edge, takesFingers: false);
         RectTransform fill = Panels.Rect("ProgressFill", track.Transform, V(0, 0), V(0, 1), V(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Panels.Fill(fill, Palette.Calm, takesFingers: false);
-        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, format = T(LocalizationKeys.ProgressPercent) });
+        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, formatKey = LocalizationKeys.ProgressPercent });
     }
 
     /// <summary>
@@ -121,8 +122,9 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>
-    /// A palette button: a tile in the colour, its number, a ring while selected, and, once the colour is finished, a
-    /// tick badge on its corner that leaves the number clear and shows on any colour.
+    /// A palette button: a tile in the colour, its number and below it how many of its cells are left, a ring while
+    /// selected, and, once the colour is finished, a tick badge on its corner that leaves the number clear and shows
+    /// on any colour.
     /// </summary>
     private static GameObject PaletteButtonTemplate()
     {
@@ -130,7 +132,10 @@ public sealed partial class GameSceneBuilder
         button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
         RectTransform edge = Panels.Fill("Edge", button.Transform, 1);
         edge.GameObject.AddComponent(new Image { Texture = Textures.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
-        Panels.ChildLabel(button.Transform, "Number", "", 52, Color.White, bold: true);
+        RectTransform number = Panels.Rect("Number", button.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 12), Vector2.Zero);
+        Panels.Label(number, "", 52, Color.White, bold: true);
+        RectTransform left = Panels.Rect(ColouringView.CellsLeftName, button.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 8), V(0, 34));
+        Panels.Label(left, "", 28, Color.White, bold: true);
         SelectableWithRing(button, Textures.Ring(128, 0.1f, 0.3f));
         RectTransform badge = Panels.Rect(ColouringView.FinishedBadgeName, button.Transform, V(1, 1), V(1, 1), V(0.5f, 0.5f), V(-14, -14), V(48, 48));
         badge.GameObject.AddComponent(new Image { Texture = Textures.TickBadge(), RaycastTarget = false });
@@ -188,8 +193,8 @@ public sealed partial class GameSceneBuilder
         {
             control = gif,
             label = gif.GetComponentInChildren<Text>()!,
-            ready = T(LocalizationKeys.ShareAnimation),
-            waiting = T(LocalizationKeys.MakingAnimation),
+            readyKey = LocalizationKeys.ShareAnimation,
+            waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
         });
         Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
