@@ -1,12 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.Tweens;
@@ -30,6 +28,9 @@ public sealed class FinishedPicture : Component
     public ImageWorker worker = null!;
     public ShareImage sharing = null!;
 
+    /// <summary>The colouring camera, which zooms out over the finished picture.</summary>
+    public CameraZoom cameraZoom = null!;
+
     /// <summary>The praise shown once the completion zoom has ended.</summary>
     public GameObject goodJob = null!;
     public Texture2D[] maskTextures = [];
@@ -37,7 +38,7 @@ public sealed class FinishedPicture : Component
     public GameObject maskTemplate = null!;
     public GameObject masksParent = null!;
 
-    /// <summary>The tweens of the completion sequence; they end with the screen, so that none acts on the next picture.</summary>
+    /// <summary>The praise's time on screen; it ends with the screen, so that it never shows over the next picture.</summary>
     private readonly List<Tween> _completionTweens = [];
 
     private Routine? _completion;
@@ -122,7 +123,7 @@ public sealed class FinishedPicture : Component
         catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             written = false;
         }
         return written;
@@ -165,21 +166,11 @@ public sealed class FinishedPicture : Component
     private IEnumerator<Wait> ImageCompleted()
     {
         yield return Wait.Seconds(CompletionDelay);
-        Camera? camera = Scene.MainCamera;
-        if (camera is null)
-            yield break;
-        _completionTweens.Add(Scene.Tweens.Move(camera.Transform, Vector3.Zero, ZoomOutSeconds));
-        camera.BackgroundColor = Color.White;
-        CameraZoom? zoom = camera.GetComponent<CameraZoom>();
-        float maxZoom = zoom?.ZoomMax ?? camera.OrthographicSize;
-        _completionTweens.Add(Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
-            .OnComplete(() =>
-            {
-                goodJob.SetActive(true);
-                _completionTweens.Add(Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
-                    .OnComplete(() => goodJob.SetActive(false)));
-            }));
-        zoom?.Enabled = false;
+        cameraZoom.ShowWholePicture(ZoomOutSeconds).OnComplete(() =>
+        {
+            goodJob.SetActive(true);
+            _completionTweens.Add(Scene.Tweens.Value(0, PraiseSeconds, PraiseSeconds, static _ => { }).OnComplete(() => goodJob.SetActive(false)));
+        });
         worker.App.PictureFinished();
     }
 

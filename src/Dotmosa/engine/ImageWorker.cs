@@ -14,7 +14,8 @@ namespace Dotmosa.Engine;
 /// The colouring screen's entry point: activating its object opens the picture the opener chose, deactivating
 /// closes it. The open picture's state lives in its <see cref="PictureSession"/>; what is shown in the colouring
 /// view, the finished picture and the replay recorder. Progress is saved within
-/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
+/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
+/// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
 public sealed class ImageWorker : Component
 {
@@ -28,12 +29,18 @@ public sealed class ImageWorker : Component
     public ColouringView view = null!;
     public FinishedPicture finished = null!;
     public ReplayRecorder replay = null!;
+
+    /// <summary>The colouring camera, which fits each picture as it opens and rests when it closes.</summary>
+    public CameraZoom cameraZoom = null!;
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
 
     private IAppFlow _app = null!;
     private PictureSession? _session;
+
+    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
 
@@ -77,16 +84,22 @@ public sealed class ImageWorker : Component
     /// </summary>
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
-    /// <summary>Writes the open picture's record; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Copies the open picture's record and has a worker write the copy; the old file stays whole until the new one is
+    /// complete. While the previous copy is still being written, the save is made in the next frame instead.
+    /// </summary>
     public void SaveImage()
     {
         if (_session is null)
             return;
+        if (Store.IsWriting)
+        {
+            _saveDue = 0;
+            return;
+        }
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record))
-            Services.Log.Info(SavedLogLine);
-        else
-            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+        _copy ??= new RecordCopy(_session.Record);
+        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
     }
 
     /// <summary>
@@ -113,18 +126,12 @@ public sealed class ImageWorker : Component
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
     {
-        if (!File.Exists(filePath))
+        CappedRead read = CappedFile.Read(filePath, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
             return null;
-        string? error;
-        try
-        {
-            if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
-                return texture;
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            error = e.Message;
-        }
+        string? error = read.Problem;
+        if (read.Bytes is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out error))
+            return texture;
         Services.Log.Error("LoadPNG " + filePath + ": " + error);
         return null;
     }
@@ -254,13 +261,25 @@ public sealed class ImageWorker : Component
 
     protected override void OnDisable() => ScreenClosed();
 
-    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
-    protected override void OnApplicationPause(bool paused) => SaveImage();
+    /// <summary>Progress is stored whenever the app goes to the background or comes back, and is on the disk before it goes.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
-    protected override void OnApplicationQuit() => StopEncoding();
+    /// <summary>A change not yet written is written before the app ends, and the app waits for it.</summary>
+    protected override void OnApplicationQuit()
+    {
+        StopEncoding();
+        if (_saveDue is not null)
+            SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
     protected override void Update()
     {
+        Store.ReportFinishedWrites();
         if (_saveDue is null)
             return;
         _saveDue -= Scene.Time.DeltaTime;
@@ -276,6 +295,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
+        _copy = null;
         _saveDue = null;
         int n = session.GridSize;
 
@@ -292,12 +312,7 @@ public sealed class ImageWorker : Component
         ShowOnPicture(view.WorkTexture);
         meshRenderer.GameObject.SetActive(false);
 
-        CameraZoom? zoom = Scene.MainCamera?.GetComponent<CameraZoom>();
-        if (zoom is not null)
-        {
-            zoom.Zoom = zoom.ZoomMax = n + CameraLimits.PictureMargin;
-            zoom.Enabled = true;
-        }
+        cameraZoom.Fit(n);
 
         ChangeColor(true);
         CompareImages();
@@ -308,23 +323,33 @@ public sealed class ImageWorker : Component
     public void ScreenClosed()
     {
         if (_saveDue is not null)
-            SaveImage();
+            SaveAtOnce();
         finished.StopCompletion();
         StopEncoding();
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);
         _imageForColoring = null;
-        Camera? camera = Scene.MainCamera;
-        CameraZoom? zoom = camera?.GetComponent<CameraZoom>();
-        if (camera is not null && zoom is not null)
-        {
-            zoom.Zoom = CameraLimits.Resting;
-            zoom.Enabled = false;
-            camera.OrthographicSize = CameraLimits.Resting;
-        }
+        cameraZoom.Rest();
         view.Close();
         _session = null;
+        _copy = null;
         _saveDue = null;
+    }
+
+    /// <summary>Saves in this frame, after the write of the previous copy has ended.</summary>
+    private void SaveAtOnce()
+    {
+        if (Store.IsWriting)
+            Store.WaitForWrites();
+        SaveImage();
+    }
+
+    private void WriteEnded(bool saved)
+    {
+        if (saved)
+            Services.Log.Info(SavedLogLine);
+        else
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
     }
 
     /// <summary>Shows the cells that changed and, when there were any, saves soon and checks for completion.</summary>

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
-using Dotmosa.Runtime.Rendering;
 
 namespace Dotmosa.Engine;
 
@@ -30,11 +29,8 @@ public sealed class ReplayRecorder : Component
     public float timeDelay = 0.1f;
     public int expandedTextureSize = 512;
 
-    /// <summary>
-    /// How far the camera drops while the replay shows, as a fraction of its size, so that the picture sits between
-    /// the top bar and the sharing panel at every grid size (a scene value).
-    /// </summary>
-    public float replayCameraDrop;
+    /// <summary>The colouring camera, which drops while the replay shows.</summary>
+    public CameraZoom cameraZoom = null!;
 
     private GifEncoder? _gifEncoder;
     private IEnumerator<int>? _work;
@@ -58,8 +54,7 @@ public sealed class ReplayRecorder : Component
     public void CreateGif()
     {
         PictureSession session = worker.Session!;
-        Camera? camera = Scene.MainCamera;
-        camera?.Transform.Position = new Vector3(0, -replayCameraDrop * camera.OrthographicSize, 0);
+        cameraZoom.DropForReplay();
 
         int n = session.GridSize;
         var source = new Texture2D(n, n, TextureFormat.RGB24) { Name = "replay source" };
@@ -210,7 +205,7 @@ public sealed class ReplayRecorder : Component
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             return false;
         }
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engagement;
@@ -8,7 +7,6 @@ using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
-using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
@@ -30,7 +28,6 @@ public sealed class Controls : Component, IAppFlow
     private const int PhotoTolerance = 10;
     private const float GifStartDelay = 0.1f;
     private const int GifShareButton = 1;
-    private static readonly Color ListBackground = new(237 / 255f, 237 / 255f, 237 / 255f, 1);
 
     /// <summary>The privacy policy's address (a setting).</summary>
     public string privacyPolicyUrl = "https://dotmosa.app/privacy";
@@ -104,6 +101,11 @@ public sealed class Controls : Component, IAppFlow
             ShowMessage(directPictureRefusal);
     }
 
+    /// <summary>A picture's last save may still be on its way to the disk: the app goes only once it is there.</summary>
+    protected override void OnApplicationPause(bool paused) => Store.WaitForWrites();
+
+    protected override void OnApplicationQuit() => Store.WaitForWrites();
+
     /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
     protected override void Update()
     {
@@ -131,6 +133,7 @@ public sealed class Controls : Component, IAppFlow
     /// </summary>
     public void Init()
     {
+        Store.WaitForWrites();
         var preferences = Services.Preferences;
         preferences.SetInt(StoredNames.NumStartedKey, preferences.GetInt(StoredNames.NumStartedKey, -1) + 1);
         _catalogue.SetCollectionsFromJson();
@@ -209,16 +212,6 @@ public sealed class Controls : Component, IAppFlow
             OnCustomCollectionButtonClicked();
         else
             OnCollectionButtonClicked(_chosen.Collection + 1);
-    }
-
-    /// <summary>The picture list is up again: the camera is back at rest on the lists' background.</summary>
-    internal void PictureListShown()
-    {
-        Camera? camera = Scene.MainCamera;
-        if (camera is null)
-            return;
-        camera.Transform.Position = Vector3.Zero;
-        camera.BackgroundColor = ListBackground;
     }
 
     /// <summary>The colouring screen is up: fingers colour the picture.</summary>
@@ -357,7 +350,7 @@ public sealed class Controls : Component, IAppFlow
         if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
             yield break;
         }
         flow.Close(addPhotoDialog);

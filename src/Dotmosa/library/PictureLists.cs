@@ -91,6 +91,8 @@ public sealed class PictureLists : Component
     /// <summary>The picture list of catalogue collection <paramref name="collection"/>: one button per picture, with its preview.</summary>
     public void ShowCollection(PictureCatalogue catalogue, int collection)
     {
+        // The colouring screen's last save may still be on its way to the disk: the tiles show what it wrote.
+        controls.Store.WaitForWrites();
         PicturesCollection pictures = catalogue.Collections.collections[collection];
         int n = pictures.pictureName.Length;
         EnsureButtonSlots(n);
@@ -172,6 +174,7 @@ public sealed class PictureLists : Component
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
     public void ShowCustom(int count)
     {
+        controls.Store.WaitForWrites();
         EnsureButtonSlots(count);
         // A built-in list's buttons stand in its reversed order and carry its badges: the custom list starts afresh.
         if (!_customShown)
@@ -279,7 +282,7 @@ public sealed class PictureLists : Component
         }
     }
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log);
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

@@ -44,6 +44,7 @@ public sealed partial class GameSceneBuilder
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
     private readonly ShareImage _sharing = new();
+    private CameraZoom _cameraZoom = null!;
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -58,7 +59,7 @@ public sealed partial class GameSceneBuilder
     {
         ApplyStoredLanguage();
         Camera camera = BuildCamera();
-        GameObject world = BuildWorld(camera);
+        GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
 
         GameObject main = ScreenCanvas("UI", sortingOrder: 0);
@@ -78,7 +79,7 @@ public sealed partial class GameSceneBuilder
         _world = world;
         _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.touchController = touch;
+        _finder.cameraZoom = _cameraZoom;
         _finder.toast = _controls.toast;
         _worker.Connect(_controls);
 
@@ -104,17 +105,19 @@ public sealed partial class GameSceneBuilder
     private Camera BuildCamera()
     {
         var gameObject = new GameObject("Main Camera");
-        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraLimits.Resting, BackgroundColor = Palette.Paper });
+        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraZoom.Resting, BackgroundColor = Palette.Paper });
         // The zoom runs before the touch controller each frame (it joins the scene first), so panning sees the size shown.
-        gameObject.AddComponent(new CameraZoom
+        _cameraZoom = gameObject.AddComponent(new CameraZoom
         {
             Enabled = false,
             zoomVisible = NumbersVisibleBelowZoom,
             ZoomClamp = true,
-            ZoomMin = CameraLimits.Closest,
-            ZoomMax = CameraLimits.Resting,
-            Zoom = CameraLimits.Resting,
+            ZoomMin = CameraZoom.Closest,
             WheelSensitivity = 0.12f,
+            topPanelHeightPx = TopBarHeight,
+            botPanelHeightPx = BottomBarHeight,
+            replayDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y,
+            restingBackground = Palette.Paper,
         });
         _scene.Add(gameObject);
         return camera;
@@ -128,8 +131,7 @@ public sealed partial class GameSceneBuilder
             Enabled = false,
             Camera = camera,
             imageWorker = _worker,
-            topPanelHeightPx = TopBarHeight,
-            botPanelHeightPx = BottomBarHeight,
+            cameraZoom = _cameraZoom,
         });
         gameObject.AddComponent(new StrokeGesture { touchController = touch });
         _scene.Add(gameObject);
@@ -156,28 +158,25 @@ public sealed partial class GameSceneBuilder
     private Texture2D? LoadDirectPicture(string path)
     {
         string error;
-        if (!File.Exists(path))
+        CappedRead read = CappedFile.Read(path, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
         {
             error = "no such file";
             _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
-            try
+            error = read.Problem ?? "";
+            if (read.Bytes is { } bytes)
             {
-                if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
-                {
-                    if (texture!.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
-                        return texture;
-                    decodeError = texture.Width == texture.Height
+                if (!ImageCodec.TryDecode(bytes, out Texture2D? texture, out string? decodeError))
+                    error = decodeError;
+                else if (texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
+                    return texture;
+                else
+                    error = texture.Width == texture.Height
                         ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
-                }
-                error = decodeError ?? "not a PNG or JPEG image";
-            }
-            catch (Exception e) when (FileFailure.Is(e))
-            {
-                error = e.Message;
             }
             _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }

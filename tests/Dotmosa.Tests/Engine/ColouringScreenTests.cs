@@ -288,7 +288,7 @@ public sealed class ColouringScreenTests
         host.Wait(1.5f);
         Assert.False(host.Scene.Find("goodJob")!.ActiveSelf);
         host.Wait(2.5f);
-        Assert.Equal(CameraLimits.Resting, host.Camera.OrthographicSize);
+        Assert.Equal(CameraZoom.Resting, host.Camera.OrthographicSize);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 

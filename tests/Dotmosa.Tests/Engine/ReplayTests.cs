@@ -88,7 +88,8 @@ public sealed class ReplayTests
     public void A_share_file_the_disk_refuses_is_told_and_leaves_nothing_half_written(string blocked, bool pngWritten)
     {
         using GameHost host = Finished(60);
-        Directory.CreateDirectory(Path.Combine(host.DataDirectory, "image0a0" + blocked));
+        string path = Path.Combine(host.DataDirectory, "image0a0" + blocked);
+        Directory.CreateDirectory(path.EndsWith(".tmp", StringComparison.Ordinal) ? AtomicFile.TemporaryPathOf(path[..^".tmp".Length]) : path);
         var shown = new HashSet<string?>();
 
         host.Click("OnApplyButtonClicked");

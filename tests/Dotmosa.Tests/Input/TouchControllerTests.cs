@@ -41,7 +41,7 @@ public sealed class TouchControllerTests
         }
         using GameHost host = Open(cells);
         float widest = host.Worker.GridSize + 2;
-        Assert.True(widest > host.Controls.touchController.Maximum);
+        Assert.True(widest > CameraZoom.Resting);
         Assert.Equal(widest, host.Camera.OrthographicSize);
 
         host.Scene.Input.PointerDown(7, new Vector2(270, 480), FingerKind.Touch);
