@@ -40,6 +40,10 @@ public static class StoredNames
     /// <summary>The language the player chose: a two-letter code, or none for the system's.</summary>
     public const string LanguageKey = "language";
 
+    /// <summary>The cells a side and the most colours the next photo is made into, as last chosen in the add-photo dialog.</summary>
+    public const string PhotoCellsKey = "photoCells";
+    public const string PhotoColoursKey = "photoColours";
+
     public static string NotificationIdKey(int reminder) => "NOTIFICATION_ID" + Decimal(reminder);
 
     public static string NotificationDateKey(int reminder) => "NOTIFICATION_DATE" + Decimal(reminder);

@@ -10,8 +10,9 @@ namespace Dotmosa.Engagement;
 /// </summary>
 public sealed class MyGDPR : Component
 {
-    private const int Yes = 1;
-    private const int No = 0;
+    /// <summary>The stored answers to the consent question.</summary>
+    public const int Yes = 1;
+    public const int No = 0;
 
     private bool _askingAgain;
 

@@ -346,7 +346,7 @@ public sealed class Controls : Component, IAppFlow
     {
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
-        ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, GameSceneBuilder.AlphaEdge);
+        ImageInfo record = Pixelisation.Pixelise(texture, PhotoSizeChooser.Chosen(Services.Preferences), PhotoTolerance, GameSceneBuilder.AlphaEdge);
         if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
             flow.Uncover();
