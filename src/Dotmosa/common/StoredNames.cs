@@ -19,6 +19,9 @@ public static class StoredNames
     public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
     public const string AdsVersionKey = "adsVersion";
 
+    /// <summary>1 (the default): a stroke passes over cells already right; 0: it paints every cell it crosses.</summary>
+    public const string KeepRightCellsKey = "keepRightCells";
+
     public static string NotificationIdKey(int reminder) => "NOTIFICATION_ID" + Decimal(reminder);
 
     public static string NotificationDateKey(int reminder) => "NOTIFICATION_DATE" + Decimal(reminder);

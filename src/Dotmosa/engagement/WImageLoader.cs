@@ -111,7 +111,7 @@ public sealed class WImageLoader : Component
             AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error(WwwError + e.Message);
             return false;

@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 
@@ -13,6 +14,9 @@ namespace Dotmosa.Library;
 /// <param name="loadPng">Decodes a PNG or JPEG file, null when it is missing or not an image.</param>
 public sealed class PictureCatalogue(AppServices services, Texture2D? directPicture, Func<string, Texture2D?> loadPng)
 {
+    /// <summary>A downloaded catalogue is never larger than the largest download.</summary>
+    private const int MaxCatalogueBytes = 8 << 20;
+
     private NewImages _newImages = new();
 
     public PicturesCollections Collections { get; private set; } = new();
@@ -106,7 +110,7 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         {
             NewImagesFile.Save(path, _newImages);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             services.Log.Error("SaveError " + path + ": " + e.Message);
         }
@@ -173,15 +177,6 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         return new PicturesCollections();
     }
 
-    private static string? ReadTextOrNull(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? ReadTextOrNull(string path) =>
+        UnreadableFiles.Read(path, MaxCatalogueBytes, services.Log, services.Clock) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 }

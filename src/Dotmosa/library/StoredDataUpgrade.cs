@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 
@@ -136,7 +137,7 @@ public sealed class StoredDataUpgrade(AppServices services, PicturesCollections 
         {
             ProgressFile.Save(path, record);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             services.Log.Error("Upgrade could not write " + path + ": " + e.Message);
         }

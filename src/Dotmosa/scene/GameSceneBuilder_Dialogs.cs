@@ -50,7 +50,7 @@ public sealed partial class GameSceneBuilder
         RectTransform loading = Panels.Shade("loadingPanel", canvas, new Color(0.93f, 0.93f, 0.93f, 0.86f));
         Panels.ChildLabel(loading.Transform, "Label", T(LocalizationKeys.Loading), 60, Palette.SoftInk, bold: true);
         loading.GameObject.SetActive(false);
-        _controls.loadingPanel = loading.GameObject;
+        _loadingCover = loading.GameObject;
 
         // Above the palette bar and below the middle dialogs' buttons (the consent question's among them), so it hides neither.
         RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 370), V(940, 160));

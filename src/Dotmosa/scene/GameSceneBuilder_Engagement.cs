@@ -61,9 +61,6 @@ public sealed partial class GameSceneBuilder
             _scene.Add(owner);
     }
 
-    /// <summary>The sharing bridge lives on the app flow controller's object.</summary>
-    private static void AddSharing(GameObject controls) => controls.AddComponent<ShareImage>();
-
     private AdsChanger BuildPromotion(Transform collections)
     {
         RectTransform card = Panels.Rect("Promotion", collections, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-80, PromotionHeight));

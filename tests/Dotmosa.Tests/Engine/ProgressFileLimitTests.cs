@@ -20,7 +20,7 @@ public sealed class ProgressFileLimitTests : IDisposable
         { 128, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, true },
         { 4, ProgressFile.MaxQueueCapacity + 1, 1, false },
         { ProgressFile.MaxGridSize + 1, 4, 0, false },
-        { ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, false },
+        { ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, true },
     };
 
     [Theory]

@@ -71,10 +71,17 @@ internal sealed class GameHost : IDisposable
         return Start(options: options, dataDirectory: DataDirectory, http: http);
     }
 
+    /// <summary>
+    /// Runs frames; the saves that their workers write have reached the disk by the end of each, so that a test may
+    /// read the files at once (<see cref="Scene"/>'s own step leaves them running).
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
+        {
             Scene.Step(Frame);
+            Controls.Store.WaitForWrites();
+        }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
