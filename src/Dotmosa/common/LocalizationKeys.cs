@@ -82,6 +82,8 @@ public static class LocalizationKeys
     public const string Loading = "loading";
     public const string AddPhotoTitle = "add_photo_title";
     public const string AddPhotoHint = "add_photo_hint";
+    public const string PhotoCells = "photo_cells";
+    public const string PhotoColours = "photo_colours";
     public const string ChoosePhoto = "choose_photo";
     public const string MoreApps = "more_apps";
     public const string RateQuestion = "rate_question";

@@ -85,12 +85,14 @@ public sealed class ImageWorker : Component
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
     /// <summary>
-    /// Copies the open picture's record and has a worker write the copy; the old file stays whole until the new one is
-    /// complete. While the previous copy is still being written, the save is made in the next frame instead.
+    /// Copies the open picture's record, when it holds a change not yet written, and has a worker write the copy; the
+    /// old file stays whole until the new one is complete. While the previous copy is still being written, the save is
+    /// made in the next frame instead. A picture begun anew writes nothing before its first change, so leaving it
+    /// keeps the progress it replaced.
     /// </summary>
     public void SaveImage()
     {
-        if (_session is null)
+        if (_session is null || _saveDue is null)
             return;
         if (Store.IsWriting)
         {

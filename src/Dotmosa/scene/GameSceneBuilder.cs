@@ -84,7 +84,11 @@ public sealed partial class GameSceneBuilder
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
-            _controls.directPicture = LoadDirectPicture(_options.PicturePath);
+        {
+            Texture2D? source = LoadDirectPicture(_options.PicturePath);
+            if (source is not null)
+                _controls.directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
+        }
 
         _scene.Add(world);
         _scene.Add(main);

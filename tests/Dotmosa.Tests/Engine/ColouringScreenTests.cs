@@ -240,7 +240,7 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
-        string progress = host.ProgressPath(0, 0);
+        string progress = host.FilePictureProgressPath;
         Assert.False(File.Exists(progress));
 
         for (int colour = 0; colour < 3; colour++)
@@ -301,7 +301,7 @@ public sealed class ColouringScreenTests
         {
             ImageInfo record = RightRecord();
             record.cells[0][0].currentColorId = storedColour;
-            ProgressFile.Save(h.ProgressPath(0, 0), record);
+            ProgressFile.Save(h.FilePictureProgressPath, record);
         });
 
         Assert.Equal(completes, host.Worker.Session!.IsFinished);
@@ -333,11 +333,11 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         host.TapCell(0, 3);
-        Assert.False(File.Exists(host.ProgressPath(0, 0)));
+        Assert.False(File.Exists(host.FilePictureProgressPath));
 
         host.Scene.Quit();
 
-        Assert.Single(ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!.coloringQueue);
+        Assert.Single(ProgressFile.TryLoad(host.FilePictureProgressPath, out _)!.coloringQueue);
     }
 
     [Fact]
@@ -349,7 +349,7 @@ public sealed class ColouringScreenTests
 
         host.Scene.Pause(true);
 
-        ImageInfo saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;
+        ImageInfo saved = ProgressFile.TryLoad(host.FilePictureProgressPath, out _)!;
         Assert.Equal(2, saved.coloringQueue.Count);
         Assert.Equal(0, saved.cells[3][1].currentColorId);
     }
