@@ -75,13 +75,11 @@ public sealed partial class GameSceneBuilder
         BuildHelp(overlay.Transform);
         BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
+        WireColouringScreen();
 
         _world = world;
         _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.cameraZoom = _cameraZoom;
-        _finder.toast = _controls.toast;
-        _worker.Connect(_controls);
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
@@ -130,14 +128,9 @@ public sealed partial class GameSceneBuilder
     private TouchController BuildTouch(Camera camera)
     {
         var gameObject = new GameObject("TouchController");
-        TouchController touch = gameObject.AddComponent(new TouchController
-        {
-            Enabled = false,
-            Camera = camera,
-            imageWorker = _worker,
-            cameraZoom = _cameraZoom,
-        });
-        gameObject.AddComponent(new StrokeGesture { touchController = touch });
+        TouchController touch = gameObject.AddComponent(new TouchController { Enabled = false });
+        touch.Connect(camera, _worker, _cameraZoom);
+        gameObject.AddComponent<StrokeGesture>().Connect(touch);
         _scene.Add(gameObject);
         return touch;
     }

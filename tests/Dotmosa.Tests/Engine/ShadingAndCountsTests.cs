@@ -31,7 +31,7 @@ public sealed class ShadingAndCountsTests
     private static Color32 Texel(GameHost host, int x, int y) => host.Worker.WorkTexture.GetPixel32(x, y);
 
     private static string CellsLeftOn(GameHost host, int colour) =>
-        host.Worker.view.colorParent.Transform.GetChild(colour).Find(ColouringView.CellsLeftName)!.GameObject.RequireComponent<Text>().Value;
+        host.Named("colorParent").Transform.GetChild(colour).Find(ColouringView.CellsLeftName)!.GameObject.RequireComponent<Text>().Value;
 
     [Fact]
     public void Shading_gives_uncoloured_cells_a_grey_as_light_as_their_colour_and_without_it_one_grey()
@@ -53,7 +53,7 @@ public sealed class ShadingAndCountsTests
         using GameHost host = Open();
         host.Preferences.SetInt(StoredNames.ShadingKey, 1);
 
-        host.Worker.view.ApplySettings();
+        host.View.ApplySettings();
 
         Assert.True(Texel(host, 1, 1).R > 200);
     }
@@ -92,11 +92,11 @@ public sealed class ShadingAndCountsTests
         using GameHost host = Open();
         host.Camera.GetComponent<Dotmosa.Input.CameraZoom>()!.Zoom = 4;
         host.Wait(1);
-        float normal = host.Worker.view.LabelAt(1, 1)!.FontSize;
+        float normal = host.View.LabelAt(1, 1)!.FontSize;
 
         host.Preferences.SetInt(StoredNames.NumberSizeKey, 2);
-        host.Worker.view.ApplySettings();
+        host.View.ApplySettings();
 
-        Assert.True(host.Worker.view.LabelAt(1, 1)!.FontSize > normal * 1.2f);
+        Assert.True(host.View.LabelAt(1, 1)!.FontSize > normal * 1.2f);
     }
 }
