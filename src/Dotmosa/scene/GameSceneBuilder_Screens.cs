@@ -15,6 +15,9 @@ public sealed partial class GameSceneBuilder
     private GameObject _maskChooser = null!;
     private GameObject _sharingPanel = null!;
     private GameObject _loadingCover = null!;
+
+    /// <summary>The screen flow, made once every screen is built; buttons built before reach it when clicked.</summary>
+    private ScreenFlow _flow = null!;
     private GameObject _selectionDialog = null!;
     private GameObject _customSelectionDialog = null!;
     private GameObject _addPhotoDialog = null!;
@@ -33,7 +36,7 @@ public sealed partial class GameSceneBuilder
     /// </summary>
     private ScreenFlow BuildScreenFlow()
     {
-        var flow = new ScreenFlow(_controls, _loadingCover);
+        var flow = _flow = new ScreenFlow(_controls, _loadingCover);
         GameObject numbers = _world.Transform.GetChild(0).GameObject;
         flow.Add(new ScreenEntry(Screen.CollectionList, [_collectionList], _controls.CollectionListShown));
         flow.Add(new ScreenEntry(Screen.PictureList, [_pictureList]));
@@ -42,6 +45,7 @@ public sealed partial class GameSceneBuilder
         flow.Add(new ScreenEntry(Screen.Sharing, [_sharingPanel, _world], _controls.SharingShown));
 
         flow.Add(new DialogEntry(_helpDialog, Over: null));
+        flow.Add(new DialogEntry(_settingsPanel, Over: null));
         flow.Add(new DialogEntry(_exitDialog, Over: null));
         flow.Add(new DialogEntry(_addPhotoDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_selectionDialog, Screen.PictureList));
