@@ -8,19 +8,8 @@ root="$(cd "$here/../.." && pwd)"
 start_runs=${1:-20}
 memory_runs=${2:-5}
 
-"$root/run.sh" --help >/dev/null
-dotnet build "$root/bench/BareWindow/BareWindow.csproj" -c Release -nologo -v quiet >/dev/null
-game="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish/Dotmosa.Desktop.dll"
-bare="$root/bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
-
-work=$(mktemp -d)
-display=90
-while [[ -e /tmp/.X$display-lock ]]; do display=$((display + 1)); done
-Xvfb ":$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb"; rm -rf "$work"' EXIT
-export DISPLAY=":$display"
-for _ in $(seq 50); do [[ -S /tmp/.X11-unix/X$display ]] && break; sleep 0.1; done
+# shellcheck source=../side-by-side.sh
+source "$root/bench/side-by-side.sh"
 
 echo "## Start to first frame (whole process, ${start_runs} runs after 3 warm-ups, one data directory)"
 hyperfine -N --warmup 3 --runs "$start_runs" --export-markdown "$work/start.md" \

@@ -15,7 +15,7 @@ namespace Dotmosa.Engine;
 /// view, the finished picture and the replay recorder. Progress is saved within
 /// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
 /// </summary>
-public sealed class ImageWorker : Component
+public sealed class ImageWorker : Component, IFrameDemand
 {
     /// <summary>The longest a change waits in memory before it is written.</summary>
     public const float AutosaveSeconds = 2;
@@ -223,6 +223,9 @@ public sealed class ImageWorker : Component
     protected override void OnApplicationPause(bool paused) => SaveImage();
 
     protected override void OnApplicationQuit() => StopEncoding();
+
+    /// <summary>Unsaved changes are written when their wait runs out, input or not.</summary>
+    public float SecondsUntilNeeded => _saveDue ?? float.PositiveInfinity;
 
     protected override void Update()
     {
