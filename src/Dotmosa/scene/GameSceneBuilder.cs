@@ -181,7 +181,7 @@ public sealed partial class GameSceneBuilder
             }
             _controls.directPictureRefusal = T(LocalizationKeys.OwnPictureRefused);
         }
-        _scene.Services.Log.Error("--picture " + path + ": " + error);
+        _scene.Services.Log.Notice("--picture " + path + ": " + error);
         return null;
     }
 

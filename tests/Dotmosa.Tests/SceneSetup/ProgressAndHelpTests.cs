@@ -202,6 +202,8 @@ public sealed class ProgressAndHelpTests
         Assert.False(host.Worker.IsPictureOpen);
         Assert.Equal(host.Services.Localization.Get(LocalizationKeys.OwnPictureRefused), host.Controls.toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
+        // The one who gave the flag is told where they gave it, not only in the log.
+        Assert.Contains(host.Log.Notices, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
     }
 
     [Fact]
