@@ -7,6 +7,10 @@ root="$(cd "$(dirname "$0")" && pwd)"
 app="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish"
 stamp="$app/.built"
 
+# --install puts the game in the desktop's menu (after building it, so the first start from there is quick);
+# --uninstall takes it out.
+[[ ${1:-} == --uninstall ]] && exec "$root/packaging/desktop-install.sh" uninstall
+
 # What the game is built from, each file by its path, size and time of change: adding, removing, renaming or saving
 # a file changes it. The build's own output (bin/, obj/) is not part of it, so a build never makes itself stale.
 sources() {
@@ -31,4 +35,5 @@ if [[ ! -f "$stamp" || $(<"$stamp") != "$built_from" ]]; then
     mv "$next" "$stamp"
     trap - EXIT
 fi
+[[ ${1:-} == --install ]] && exec "$root/packaging/desktop-install.sh" install "$root/run.sh"
 exec dotnet "$app/Dotmosa.Desktop.dll" "$@"
