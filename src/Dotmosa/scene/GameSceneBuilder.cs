@@ -189,7 +189,7 @@ public sealed partial class GameSceneBuilder
             }
             _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }
-        _scene.Services.Log.Error("--picture " + path + ": " + error);
+        _scene.Services.Log.Notice("--picture " + path + ": " + error);
         return null;
     }
 

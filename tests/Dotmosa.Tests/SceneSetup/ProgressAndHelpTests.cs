@@ -203,6 +203,8 @@ public sealed class ProgressAndHelpTests
         Assert.False(host.Worker.IsPictureOpen);
         Assert.Equal(Refusal(host), host.Toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
+        // The one who gave the flag is told where they gave it, not only in the log.
+        Assert.Contains(host.Log.Notices, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
     }
 
     [Fact]
