@@ -39,7 +39,7 @@ public sealed class ImageWorker : Component
     private IAppFlow _app = null!;
     private PictureSession? _session;
 
-    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
     private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
@@ -98,8 +98,7 @@ public sealed class ImageWorker : Component
             return;
         }
         _saveDue = null;
-        _copy ??= new RecordCopy(_session.Record);
-        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
+        Store.SaveInBackground(_session.Id, _copy!.Update(), WriteEnded);
     }
 
     /// <summary>
@@ -295,7 +294,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
-        _copy = null;
+        _copy = new RecordCopy(session.Record);
         _saveDue = null;
         int n = session.GridSize;
 
