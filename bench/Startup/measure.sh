@@ -32,11 +32,14 @@ cat "$work/start.md"
 peak() { /usr/bin/time -f "%M" "$@" 2>&1 >/dev/null | tail -1; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 echo
-echo "## Peak resident memory, KB (median of ${memory_runs}): a 64 x 64 picture of 24 colours opened and zoomed in"
+echo "## Peak resident memory, KB (median of ${memory_runs}): a picture opened and zoomed in"
+echo "(64 x 64 of 24 colours; 512 x 512 of 9 colours in stripes, the largest the game opens)"
 bare_kb=$(for _ in $(seq "$memory_runs"); do peak dotnet "$bare" --frames 103; done | median)
-game_kb=$(for i in $(seq "$memory_runs"); do
-    peak dotnet "$game" --data-dir "$work/memory$i" --picture "$here/picture64.png" --script "$here/zoomed.script"
-done | median)
-echo "| bare window | Dotmosa | ratio |"
-echo "|---:|---:|---:|"
-awk -v b="$bare_kb" -v g="$game_kb" 'BEGIN { printf "| %d | %d | %.2f |\n", b, g, g / b }'
+echo "| picture | bare window | Dotmosa | ratio |"
+echo "|---|---:|---:|---:|"
+for side in 64 512; do
+    game_kb=$(for i in $(seq "$memory_runs"); do
+        peak dotnet "$game" --data-dir "$work/memory$side-$i" --picture "$here/picture$side.png" --script "$here/zoomed.script"
+    done | median)
+    awk -v s="$side" -v b="$bare_kb" -v g="$game_kb" 'BEGIN { printf "| %d x %d | %d | %d | %.2f |\n", s, s, b, g, g / b }'
+done
