@@ -40,7 +40,7 @@ public sealed partial class GameSceneBuilder
         if (addresses.PromotionList is not null)
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
-            Owner(nameof(Notification)).AddComponent<Notification>();
+            Owner(Notification.ObjectName).AddComponent<Notification>();
         return [_controls.rateUsPanel, consent];
     }
 

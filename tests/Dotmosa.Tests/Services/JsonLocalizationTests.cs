@@ -28,6 +28,20 @@ public class JsonLocalizationTests
         Assert.Equal(text, localization.Get(key));
     }
 
+    [Theory]
+    [InlineData("de", "de", "Meine Fotos")]
+    [InlineData("fr", "en", "My photos")]
+    [InlineData(null, "en", "My photos")]
+    public void A_language_chosen_later_takes_over_and_one_without_a_table_goes_back_to_the_start(string? chosen, string language, string text)
+    {
+        var localization = new JsonLocalization(Tables, "en-GB");
+        localization.Choose("de");
+
+        localization.Choose(chosen);
+
+        Assert.Equal((language, text), (localization.Language, localization.Get("custom")));
+    }
+
     /// <summary>The command line first, then GNU LANGUAGE's list in order, then LC_ALL, LC_MESSAGES and LANG; the first language with a table wins.</summary>
     [Theory]
     [InlineData("de", "fr_FR.UTF-8", "fr_FR.UTF-8", "de")]
@@ -59,6 +73,11 @@ public class JsonLocalizationTests
     [InlineData("de-AT", true)]
     [InlineData("en", true)]
     [InlineData("fr", false)]
+    [InlineData("xx", false)]
+    [InlineData("klingon", false)]
+    [InlineData("german", false)]
+    [InlineData("C", false)]
+    [InlineData("", false)]
     public void A_language_has_a_table_when_its_texts_are_packed(string culture, bool expected) =>
         Assert.Equal(expected, JsonLocalization.HasTable(Tables, culture));
 
