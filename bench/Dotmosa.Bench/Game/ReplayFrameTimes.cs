@@ -43,7 +43,7 @@ internal static class ReplayFrameTimes
     {
         using HeadlessGame game = HeadlessGame.WithPicture(side, 40);
         game.FinishPicture();
-        game.Worker.finished.masksParent.Transform.GetChild(DiscOverlay).GameObject.RequireComponent<Toggle>().IsOn = true;
+        game.Scene.Find("masksParent")!.Transform.GetChild(DiscOverlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         game.Step(2);
         game.Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
         List<double> frames = [];
@@ -53,7 +53,7 @@ internal static class ReplayFrameTimes
             game.Step();
             frames.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         }
-        while (frames.Count < 30 || game.Worker.replay.IsRecording);
+        while (frames.Count < 30 || game.Replay.IsRecording);
         return ([.. frames], game.Worker.Session!.Record.coloringQueue.Count);
     }
 }

@@ -81,7 +81,7 @@ public sealed class FinishedPictureTests
         using GameHost host = GameHost.Start();
         var red = new Color32(220, 20, 20, 255);
 
-        EnlargedPicture enlarged = host.Worker.finished.ExpandTexture(Cells(4, red), reference, 1);
+        EnlargedPicture enlarged = host.FinishedPicture.ExpandTexture(Cells(4, red), reference, 1);
 
         Assert.Equal(block, enlarged.Block);
         Assert.All(enlarged.Texture.GetPixels32(), pixel => Assert.Equal(red, pixel));
