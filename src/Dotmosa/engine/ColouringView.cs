@@ -20,13 +20,34 @@ public sealed class ColouringView : Component
     private const byte MarkedAlpha = 100;
     private const byte UnmarkedAlpha = 200;
 
-    public GameObject textTemplate = null!;
-    public GameObject gridParent = null!;
-    public GameObject colorTemplate = null!;
-    public GameObject colorParent = null!;
-    public GameObject pallete = null!;
+    /// <summary>A palette button's tile: the finished colour's, then the unfinished one's.</summary>
     public Texture2D[] tileColorImages = [];
     public byte gray = 150;
+
+    private GameObject textTemplate = null!;
+    private GameObject gridParent = null!;
+    private GameObject colorTemplate = null!;
+    private GameObject colorParent = null!;
+    private GameObject pallete = null!;
+
+    /// <summary>
+    /// Hands the view the number label it copies into the number grid, the palette button it copies into the
+    /// palette's colour strip, and the palette bar; once, when the scene is wired.
+    /// </summary>
+    public void Connect(GameObject numberLabel, GameObject numberGrid, GameObject paletteButton, GameObject colourStrip, GameObject palette)
+    {
+        textTemplate = numberLabel;
+        gridParent = numberGrid;
+        colorTemplate = paletteButton;
+        colorParent = colourStrip;
+        pallete = palette;
+    }
+
+    /// <summary>The palette bar is shown (it hides once the picture is finished).</summary>
+    public bool PaletteShown => pallete.ActiveSelf;
+
+    /// <summary>Hides the palette: the picture is finished.</summary>
+    public void HidePalette() => pallete.SetActive(false);
 
     /// <summary>The labels made for this picture; the first <see cref="_shown"/> cells' worth are in use, the rest hidden.</summary>
     private readonly List<Text> _pool = [];

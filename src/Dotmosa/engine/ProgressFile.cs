@@ -83,11 +83,15 @@ public static class ProgressFile
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
     public static ImageInfo? TryLoad(string path, out string? error) =>
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error)?.Record;
+
+    /// <summary>The record in the file with the layout it was stored in, or null with the reason when it is missing or unreadable.</summary>
+    public static StoredRecord? TryLoadStored(string path, out string? error) =>
         NrbfReader.TryLoad(path, MaxFileBytes, Read, out error);
 
     /// <summary>The record in <paramref name="payload"/>, or null with the reason when it is unreadable.</summary>
     public static ImageInfo? TryRead(ReadOnlySpan<byte> payload, out string? error) =>
-        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error);
+        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error)?.Record;
 
     private static NrbfWriter Write(ImageInfo info)
     {
@@ -138,7 +142,7 @@ public static class ProgressFile
         }
     }
 
-    private static ImageInfo Read(SerializationRecord root)
+    private static StoredRecord Read(SerializationRecord root)
     {
         ClassRecord record = root is ClassRecord candidate && ImageInfoWithoutQueueClass.Describes(candidate)
             ? candidate
@@ -160,8 +164,9 @@ public static class ProgressFile
         {
             int cellCount = rows.Length * rows.Length;
             info.coloringQueue = Queue.Read(queue, change => ReadChange(change, cellCount), MaxQueueCapacity);
+            return new StoredRecord(info, HasOrder: true);
         }
-        return info;
+        return new StoredRecord(info, HasOrder: false);
     }
 
     private static Dictionary<int, ColorArray>? ReadPalette(ClassRecord? record)

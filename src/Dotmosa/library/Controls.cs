@@ -50,8 +50,8 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     public Toast toast = null!;
 
-    /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
-    public Texture2D? directPicture;
+    /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
+    public FilePicture? directPicture;
 
     /// <summary>Why the --picture file could not be used, as the player is told once the lists are up; null when it could.</summary>
     public string? directPictureRefusal;
@@ -96,7 +96,7 @@ public sealed class Controls : Component, IAppFlow
     protected override void Start()
     {
         if (directPicture is not null)
-            OpenDirectPicture();
+            OpenDirectPicture(directPicture);
         else if (directPictureRefusal is not null)
             ShowMessage(directPictureRefusal);
     }
@@ -139,7 +139,7 @@ public sealed class Controls : Component, IAppFlow
         _catalogue.SetCollectionsFromJson();
         _catalogue.LoadNewImagesInfoFromFile();
         _catalogue.SaveNewImagesInfoToFile();
-        new StoredDataUpgrade(Services, Catalogue, path => worker.LoadPNG(path)).Run();
+        new StoredDataUpgrade(Services, Catalogue, Store, worker.eps, worker.alphaEdge, path => worker.LoadPNG(path)).Run();
         lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
         adsChanger.ChangeAd();
     }
@@ -206,6 +206,12 @@ public sealed class Controls : Component, IAppFlow
     public void OnBackToImages()
     {
         worker.SaveImage();
+        // A picture opened from a file belongs to no list: the way back leads to the collections.
+        if (_chosen.IsFromFile)
+        {
+            OnBackToCollections();
+            return;
+        }
         flow.GoTo(Screen.PictureList);
         Services.Resources.UnloadUnused();
         if (_chosen.IsCustom)
@@ -522,10 +528,10 @@ public sealed class Controls : Component, IAppFlow
         ShowMessage(Localized(_chosen.IsCustom ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
     }
 
-    /// <summary>The --picture option: the file opens at once as picture 0 of collection 0, continued when it has progress.</summary>
-    private void OpenDirectPicture()
+    /// <summary>The --picture option: the file opens at once in its own place, continued when it has progress there.</summary>
+    private void OpenDirectPicture(FilePicture file)
     {
-        _chosen = new PictureId(0, 0);
+        _chosen = file.Id;
         flow.Cover();
         flow.Run(OpenChosen(isNew: false));
     }

@@ -73,18 +73,20 @@ public sealed partial class GameSceneBuilder
         BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
+        WireColouringScreen();
 
         _world = world;
         _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.cameraZoom = _cameraZoom;
-        _finder.toast = _controls.toast;
-        _worker.Connect(_controls);
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
-            _controls.directPicture = LoadDirectPicture(_options.PicturePath);
+        {
+            Texture2D? source = LoadDirectPicture(_options.PicturePath);
+            if (source is not null)
+                _controls.directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
+        }
 
         _scene.Add(world);
         _scene.Add(main);
@@ -124,14 +126,9 @@ public sealed partial class GameSceneBuilder
     private TouchController BuildTouch(Camera camera)
     {
         var gameObject = new GameObject("TouchController");
-        TouchController touch = gameObject.AddComponent(new TouchController
-        {
-            Enabled = false,
-            Camera = camera,
-            imageWorker = _worker,
-            cameraZoom = _cameraZoom,
-        });
-        gameObject.AddComponent(new StrokeGesture { touchController = touch });
+        TouchController touch = gameObject.AddComponent(new TouchController { Enabled = false });
+        touch.Connect(camera, _worker, _cameraZoom);
+        gameObject.AddComponent<StrokeGesture>().Connect(touch);
         _scene.Add(gameObject);
         return touch;
     }

@@ -30,7 +30,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(praise, Palette.Accent, 120, takesFingers: false);
         Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
         praise.GameObject.SetActive(false);
-        _finished.goodJob = praise.GameObject;
+        _praise = praise.GameObject;
     }
 
     private void BuildColouringPanel(Transform canvas)
@@ -59,7 +59,7 @@ public sealed partial class GameSceneBuilder
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
-        _view.pallete = palette.GameObject;
+        _palette = palette.GameObject;
         // Rows in reading order across the whole bar; a third row peeks in below the two shown when there are more.
         RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, 0), V(-64, -40));
         ScrollView scroll = strip.GameObject.AddComponent(new ScrollView { Vertical = true, WheelStep = PaletteCell + PaletteSpacing });
@@ -77,8 +77,7 @@ public sealed partial class GameSceneBuilder
         });
         scroll.Content = colours;
         BuildScrollHint(palette, strip, scroll);
-        _view.colorParent = colours.GameObject;
-        _view.colorTemplate = PaletteButtonTemplate();
+        _colourStrip = colours.GameObject;
     }
 
     /// <summary>A tool above the palette's left end that stays lit while it is on.</summary>
@@ -149,8 +148,7 @@ public sealed partial class GameSceneBuilder
         RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
         masks.GameObject.AddComponent(new ToggleGroup());
         masks.GameObject.AddComponent(new GridLayout { CellSize = V(140, 140), Spacing = V(24, 0), ColumnCount = 6, CenterRows = true });
-        _finished.masksParent = masks.GameObject;
-        _finished.maskTemplate = MaskButtonTemplate();
+        _overlayChooser = masks.GameObject;
         Panels.PillButton(nameof(_controls.OnApplyButtonClicked), panel.Transform, V(0.5f, 0), V(520, 120), T(LocalizationKeys.Apply),
             _controls.OnApplyButtonClicked, offset: V(0, 90));
     }

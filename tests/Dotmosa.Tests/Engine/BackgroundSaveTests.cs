@@ -59,9 +59,9 @@ public sealed class BackgroundSaveTests : IDisposable
         // The autosave's write may still run on its worker: the taps below go to the record, not to its copy.
         host.Worker.ColorPixelInPosition(host.CellCentre(1, 0), isTap: true);
         host.Worker.ColorPixelInPosition(host.CellCentre(2, 0), isTap: true);
-        ImageInfo written = host.Controls.Store.Load(new PictureId(0, 0))!;
+        ImageInfo written = host.Controls.Store.Load(host.FilePicture)!;
         host.Wait(ImageWorker.AutosaveSeconds);
-        ImageInfo later = host.Controls.Store.Load(new PictureId(0, 0))!;
+        ImageInfo later = host.Controls.Store.Load(host.FilePicture)!;
 
         Assert.Single(written.coloringQueue);
         Assert.Equal([0, -1, -1, -1], written.cells[0].Select(static c => c.currentColorId));
@@ -77,7 +77,7 @@ public sealed class BackgroundSaveTests : IDisposable
         int saves = Saves(host);
 
         host.Worker.ScreenClosed();
-        ImageInfo? read = host.Controls.Store.Load(new PictureId(0, 0));
+        ImageInfo? read = host.Controls.Store.Load(host.FilePicture);
 
         Assert.NotNull(read);
         Assert.Equal(0, read.cells[3][3].currentColorId);

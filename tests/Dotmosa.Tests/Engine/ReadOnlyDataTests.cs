@@ -20,11 +20,11 @@ public sealed class ReadOnlyDataTests
             host.Step();
 
             Assert.Equal(host.Services.Localization.Get(LocalizationKeys.SaveFailedReadOnly), host.Controls.toast.Shown);
-            Assert.False(File.Exists(host.ProgressPath(0, 0)));
+            Assert.False(File.Exists(host.FilePictureProgressPath));
         }
         host.Scene.Pause(false);
         host.TapCell(1, 0);
         host.Scene.Pause(true);
-        Assert.True(File.Exists(host.ProgressPath(0, 0)), "once writable again, the next save keeps both cells");
+        Assert.True(File.Exists(host.FilePictureProgressPath), "once writable again, the next save keeps both cells");
     }
 }

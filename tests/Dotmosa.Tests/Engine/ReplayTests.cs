@@ -27,7 +27,7 @@ public sealed class ReplayTests
         return host;
     }
 
-    private static string GifPath(GameHost host) => StoredNames.ReplayGif(host.DataDirectory, 0, 0);
+    private static string GifPath(GameHost host) => StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture);
 
     private static SKCodec Decode(GameHost host) => SKCodec.Create(new MemoryStream(File.ReadAllBytes(GifPath(host))));
 
@@ -46,13 +46,13 @@ public sealed class ReplayTests
         host.Wait((frames * 0.12f) + 1);
 
         Assert.True(host.Controls.sharingButtons[1].Interactable);
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         using SKCodec codec = Decode(host);
         Assert.Equal(frames, codec.FrameCount);
         Assert.Equal(1000, codec.FrameInfo[^1].Duration);
         Assert.Equal(100, codec.FrameInfo[0].Duration);
         Assert.Equal((512, 512), (codec.Info.Width, codec.Info.Height));
-        Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, 0, 0)));
+        Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture)));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class ReplayTests
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
-        Assert.True(host.Worker.replay.IsRecording);
+        Assert.True(host.Replay.IsRecording);
         Assert.True(File.Exists(AtomicFile.TemporaryPathOf(GifPath(host))));
         Assert.False(File.Exists(GifPath(host)));
 
@@ -72,7 +72,7 @@ public sealed class ReplayTests
         else
             host.Worker.GameObject.SetActive(false);
 
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
     }
 
@@ -88,7 +88,8 @@ public sealed class ReplayTests
     public void A_share_file_the_disk_refuses_is_told_and_leaves_nothing_half_written(string blocked, bool pngWritten)
     {
         using GameHost host = Finished(60);
-        string path = Path.Combine(host.DataDirectory, "image0a0" + blocked);
+        string files = Path.GetFileName(StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture))[..^"gif.gif".Length];
+        string path = Path.Combine(host.DataDirectory, files + blocked);
         Directory.CreateDirectory(path.EndsWith(".tmp", StringComparison.Ordinal) ? AtomicFile.TemporaryPathOf(path[..^".tmp".Length]) : path);
         var shown = new HashSet<string?>();
 
@@ -100,9 +101,9 @@ public sealed class ReplayTests
         }
 
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.False(host.Controls.sharingButtons[1].Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
-        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName));
+        Assert.Equal(pngWritten ? [files + "share.png"] : [], Directory.GetFiles(host.DataDirectory, files + "*").Select(Path.GetFileName));
     }
 
     [Fact]
@@ -114,7 +115,7 @@ public sealed class ReplayTests
 
         host.Wait(0.5f);
 
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
         Assert.False(host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);

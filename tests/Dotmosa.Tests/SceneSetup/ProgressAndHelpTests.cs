@@ -43,7 +43,7 @@ public sealed class ProgressAndHelpTests
     public void The_colouring_screen_the_picture_tile_and_the_collection_tile_follow_the_cells_coloured_right()
     {
         // Picture 2 was opened once and left as it was: its file holds no colouring, so its tile shows no progress.
-        using GameHost host = GameHost.OpenPicture(TwoColumns(), h =>
+        using GameHost host = GameHost.OpenFirstPicture(TwoColumns(), h =>
         {
             ImageInfo opened = Record(finished: false);
             foreach (ImageCell cell in opened.cells.SelectMany(static row => row))
