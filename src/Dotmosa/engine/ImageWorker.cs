@@ -38,7 +38,7 @@ public sealed class ImageWorker : Component, IFrameDemand
     private MeshRenderer gridFrames = null!;
     private PictureSession? _session;
 
-    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
     private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
@@ -113,8 +113,7 @@ public sealed class ImageWorker : Component, IFrameDemand
             return;
         }
         _saveDue = null;
-        _copy ??= new RecordCopy(_session.Record);
-        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
+        Store.SaveInBackground(_session.Id, _copy!.Update(), WriteEnded);
     }
 
     /// <summary>
@@ -313,7 +312,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         if (session is null)
             return;
         _session = session;
-        _copy = null;
+        _copy = new RecordCopy(session.Record);
         _saveDue = null;
         int n = session.GridSize;
 
