@@ -29,7 +29,7 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>The colouring screen's bars in reference pixels; the camera keeps the picture between them.</summary>
     public const float TopBarHeight = 170;
-    public const float BottomBarHeight = 360;
+    public const float BottomBarHeight = 480;
 
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
@@ -57,6 +57,7 @@ public sealed partial class GameSceneBuilder
 
     private void Build()
     {
+        ApplyStoredLanguage();
         Camera camera = BuildCamera();
         GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
@@ -72,22 +73,17 @@ public sealed partial class GameSceneBuilder
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
+        BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
+        WireColouringScreen();
 
         _world = world;
-        _controls.worker = _worker;
-        _controls.touchController = touch;
-        _finder.cameraZoom = _cameraZoom;
-        _finder.toast = _controls.toast;
-        _worker.Connect(_controls);
-
         ImagesController picker = BuildPicker();
-        _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
         {
             Texture2D? source = LoadDirectPicture(_options.PicturePath);
             if (source is not null)
-                _controls.directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
+                _directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
         }
 
         _scene.Add(world);
@@ -96,9 +92,25 @@ public sealed partial class GameSceneBuilder
         AddEngagementOwners();
         var controls = new GameObject("Controls");
         controls.AddComponent(_sharing);
-        _lists.controls = _controls;
-        _controls.lists = _lists;
-        _controls.flow = BuildScreenFlow();
+        _controls.Connect(new ControlsWiring
+        {
+            Flow = BuildScreenFlow(),
+            Lists = _lists,
+            Worker = _worker,
+            Touch = touch,
+            PhotoPicker = picker,
+            Messages = _messages,
+            Promotion = _promotion,
+            RateUs = _rateUsDialog,
+            Selection = _selectionDialog,
+            CustomSelection = _customSelectionDialog,
+            AddPhoto = _addPhotoDialog,
+            Exit = _exitDialog,
+            Help = _helpDialog,
+            SharingButtons = _sharingButtons,
+            DirectPicture = _directPicture,
+            DirectPictureRefusal = _directPictureRefusal,
+        });
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
@@ -128,14 +140,9 @@ public sealed partial class GameSceneBuilder
     private TouchController BuildTouch(Camera camera)
     {
         var gameObject = new GameObject("TouchController");
-        TouchController touch = gameObject.AddComponent(new TouchController
-        {
-            Enabled = false,
-            Camera = camera,
-            imageWorker = _worker,
-            cameraZoom = _cameraZoom,
-        });
-        gameObject.AddComponent(new StrokeGesture { touchController = touch });
+        TouchController touch = gameObject.AddComponent(new TouchController { Enabled = false });
+        touch.Connect(camera, _worker, _cameraZoom);
+        gameObject.AddComponent<StrokeGesture>().Connect(touch);
         _scene.Add(gameObject);
         return touch;
     }
@@ -164,7 +171,7 @@ public sealed partial class GameSceneBuilder
         if (read.IsMissing)
         {
             error = "no such file";
-            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
+            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
@@ -180,9 +187,9 @@ public sealed partial class GameSceneBuilder
                         ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
             }
-            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
+            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }
-        _scene.Services.Log.Error("--picture " + path + ": " + error);
+        _scene.Services.Log.Notice("--picture " + path + ": " + error);
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
@@ -44,6 +45,14 @@ internal sealed class GameHost : IDisposable
 
     public Controls Controls => Scene.FindObjectOfType<Controls>(includeInactive: true)!;
     public ImageWorker Worker => Scene.FindObjectOfType<ImageWorker>(includeInactive: true)!;
+    public ColouringView View => Scene.FindObjectOfType<ColouringView>(includeInactive: true)!;
+    public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
+    public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
+    public Toast Toast => Scene.FindObjectOfType<Toast>(includeInactive: true)!;
+    public AdsChanger Promotion => Scene.FindObjectOfType<AdsChanger>(includeInactive: true)!;
+
+    /// <summary>The finished picture's button that shares the replay's GIF.</summary>
+    public Button GifShareButton => Named(nameof(global::Dotmosa.Library.Controls.ShareGIF)).RequireComponent<Button>();
     public Camera Camera => Scene.MainCamera!;
 
     /// <summary>
@@ -177,9 +186,12 @@ internal sealed class GameHost : IDisposable
 
     public bool IsShown(string name) => FindShown(name) is not null;
 
+    /// <summary>The scene object of this name, shown or not.</summary>
+    public GameObject Named(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object '{name}' in the scene.");
+
     /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
     public List<string> ShownTiles() =>
-        [.. Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+        [.. Named("PictureList").Transform.GetChild(0).Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
