@@ -8,8 +8,9 @@ using Dotmosa.Tests.Serialization;
 namespace Dotmosa.Bench;
 
 /// <summary>
-/// Writing and reading a 64 × 64 picture record with a 4,096-entry colouring order: ours against BinaryFormatter on
-/// the same graph (the same bytes). Reading ours includes every structure check.
+/// Writing and reading a picture record: 64 × 64 with a 4,096-entry colouring order, and the largest, 512 × 512 with
+/// four entries a cell (1,048,576): ours against BinaryFormatter on the same graph (the same bytes). Reading ours
+/// includes every structure check.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -23,12 +24,18 @@ public class ProgressFileBenchmarks
     private object _mirror = null!;
     private byte[] _file = null!;
 
+    /// <summary>Grid side and colouring entries.</summary>
+    [ParamsSource(nameof(Records))]
+    public (int Side, int Entries) Record { get; set; }
+
+    public static IEnumerable<(int Side, int Entries)> Records => [(64, 4096), (ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity)];
+
     [GlobalSetup]
     public void Setup()
     {
         // The generated benchmark project does not carry the bench project's opt-in to the reference serialiser.
         AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
-        _record = PictureRecords.ColouredThenUndone(64, 4096, 0);
+        _record = PictureRecords.ColouredThenUndone(Record.Side, Record.Entries, 0);
         _mirror = Mirror.ToMirror(_record);
         _file = ProgressFile.Serialize(_record);
         if (!_file.AsSpan().SequenceEqual(Mirror.Serialize(_mirror)))

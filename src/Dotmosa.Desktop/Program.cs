@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.SceneSetup;
@@ -36,19 +38,22 @@ internal static class Program
             return 0;
         }
 
+        if (!TryHoldDataDirectory(options.DataDirectory, out string? data, out DataDirectoryLock? held))
+            return DesktopHost.ExitUsage;
+        using DataDirectoryLock hold = held;
         var host = new DesktopHost(options);
         var bridge = new JavaBridge();
         AppServices services;
         try
         {
-            services = DesktopServices.Create(host, options.DataDirectory, bridge, options.Offline, options.Language);
+            services = DesktopServices.Create(host, data, bridge, options.Offline, options.Language);
         }
         catch (FormatException e)
         {
             Console.Error.WriteLine($"Dotmosa: {e.Message}");
             return DesktopHost.ExitUsage;
         }
-        host.PlacementPath = Path.Combine(services.DataDirectory, WindowPlacement.FileName);
+        host.KeepPlacementIn(Path.Combine(services.DataDirectory, WindowPlacement.FileName), services.Log, services.Clock);
         try
         {
             return host.Run(() => new Scene(services), scene =>
@@ -66,5 +71,30 @@ internal static class Program
             (services.Http as IDisposable)?.Dispose();
             (services.Log as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The data directory, made when missing and held for this run; false after a one-line message when it cannot
+    /// be used or another running game holds it.
+    /// </summary>
+    private static bool TryHoldDataDirectory(string? asked, [NotNullWhen(true)] out string? data, [NotNullWhen(true)] out DataDirectoryLock? held)
+    {
+        held = null;
+        data = null;
+        string named = asked ?? "the data directory";
+        try
+        {
+            data = AppDataDirectory.Resolve(asked);
+            named = data;
+            held = DataDirectoryLock.TryTake(data);
+            if (held is not null)
+                return true;
+            Console.Error.WriteLine($"Dotmosa: another Dotmosa is already running on {data}; close it first, or give this one another --data-dir.");
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            Console.Error.WriteLine($"Dotmosa: {named} cannot be used as the data directory: {e.Message}");
+        }
+        return false;
     }
 }

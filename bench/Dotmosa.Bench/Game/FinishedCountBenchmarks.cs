@@ -35,11 +35,13 @@ public class FinishedCountBenchmarks
             ImageInfo record = Record(finished: n % 2 == 0);
             ProgressFile.Save(StoredNames.ProgressFile(_directory, n / PicturesEach, n % PicturesEach), record);
         }
-        _known = new FinishedPictures(_directory, Log);
+        _known = new FinishedPictures(_directory, Log, Clock);
         Count(_known);
     }
 
     private static readonly RecordingLog Log = new();
+
+    private static readonly FakeClock Clock = new(new DateTime(2026, 1, 1));
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_directory, recursive: true);
@@ -48,13 +50,13 @@ public class FinishedCountBenchmarks
     public void ForgetSummary() => File.Delete(StoredNames.ProgressSummaryFile(_directory));
 
     [IterationCleanup(Target = nameof(FirstEver))]
-    public void WriteSummary() => Count(new FinishedPictures(_directory, Log));
+    public void WriteSummary() => Count(new FinishedPictures(_directory, Log, Clock));
 
     [Benchmark]
-    public int FirstEver() => Count(new FinishedPictures(_directory, Log));
+    public int FirstEver() => Count(new FinishedPictures(_directory, Log, Clock));
 
     [Benchmark]
-    public int FirstOfARun() => Count(new FinishedPictures(_directory, Log));
+    public int FirstOfARun() => Count(new FinishedPictures(_directory, Log, Clock));
 
     [Benchmark]
     public int LaterInARun() => Count(_known);

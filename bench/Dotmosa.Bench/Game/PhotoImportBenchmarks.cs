@@ -46,11 +46,11 @@ public class PhotoImportBenchmarks
 
     /// <summary>Header check and decode at the smallest eighth whose long side still covers the grid.</summary>
     [Benchmark]
-    public Texture2D DecodeForGrid() => ImageCodec.DecodeFile(_photo, Pixelisation.CustomGridSize).Texture!;
+    public Texture2D DecodeForGrid() => ImageCodec.DecodeFile(_photo, PhotoSize.Default.Cells).Texture!;
 
     /// <summary>Letterbox, scale to the grid and the palette passes, on the photo as decoded for the grid.</summary>
     [Benchmark]
-    public ImageInfo PixeliseDecoded() => Pixelisation.Pixelise(_decoded, 10, _game.Worker.alphaEdge);
+    public ImageInfo PixeliseDecoded() => Pixelisation.Pixelise(_decoded, PhotoSize.Default, 10, _game.Worker.alphaEdge);
 
     /// <summary>The progress file of the pixelised photo, written beside and renamed over, flushed to the disk.</summary>
     [Benchmark]
@@ -60,7 +60,7 @@ public class PhotoImportBenchmarks
     [Benchmark]
     public void ImportToStoredPicture() =>
         ProgressFile.Save(StoredNames.ProgressFile(_game.Directory, -1, 1),
-            Pixelisation.Pixelise(ImageCodec.DecodeFile(_photo, Pixelisation.CustomGridSize).Texture!, 10, _game.Worker.alphaEdge));
+            Pixelisation.Pixelise(ImageCodec.DecodeFile(_photo, PhotoSize.Default.Cells).Texture!, PhotoSize.Default, 10, _game.Worker.alphaEdge));
 
     /// <summary>Reading the file whole and decoding every pixel, as photos were decoded before.</summary>
     [Benchmark]

@@ -5,6 +5,8 @@ using Dotmosa.Desktop.Input;
 using Dotmosa.Desktop.Rendering;
 using Dotmosa.Desktop.Scripting;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
+using Dotmosa.Runtime.Services;
 using Raylib_cs;
 
 namespace Dotmosa.Desktop.Hosting;
@@ -32,6 +34,9 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>The exit code of a run that could not start: a bad command line or script, no display.</summary>
     public const int ExitUsage = 2;
 
+    /// <summary>A script of steps typed or recorded by hand is far smaller.</summary>
+    private const int MaxScriptBytes = 1 << 20;
+
     private const int MinimumWidth = 180;
     private const int MinimumHeight = 320;
 
@@ -47,7 +52,18 @@ public sealed class DesktopHost(HostOptions options)
     /// The file that keeps the window's size and place between the player's runs, or null for none. Scripted and
     /// counted runs neither read nor write it, so they play the same on every machine.
     /// </summary>
-    public string? PlacementPath { get; set; }
+    public string? PlacementPath { get; private set; }
+
+    private ILog? _placementLog;
+    private IClock? _placementClock;
+
+    /// <summary>Keeps the window's place in <paramref name="path"/>; a file that cannot be used is set aside and logged.</summary>
+    public void KeepPlacementIn(string path, ILog log, IClock clock)
+    {
+        PlacementPath = path;
+        _placementLog = log;
+        _placementClock = clock;
+    }
 
     private bool RemembersPlacement => PlacementPath is not null && !options.IsScriptedOrCounted;
 
@@ -232,20 +248,22 @@ public sealed class DesktopHost(HostOptions options)
     private static bool TryReadScript(string path, out IReadOnlyList<ScriptStep>? script)
     {
         script = null;
+        CappedRead read = CappedFile.Read(path, MaxScriptBytes);
+        if (read.Bytes is not { } bytes)
+        {
+            Console.Error.WriteLine($"Dotmosa: the script {path} cannot be read: {read.Problem ?? "there is no such file"}");
+            return false;
+        }
         try
         {
-            script = ScriptParser.Parse(File.ReadAllText(path));
+            script = ScriptParser.Parse(System.Text.Encoding.UTF8.GetString(bytes));
             return true;
         }
         catch (ScriptException e)
         {
             Console.Error.WriteLine($"Dotmosa: {path}: {e.Message}");
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Dotmosa: the script {path} cannot be read: {e.Message}");
-        }
-        return false;
     }
 
     private void OpenWindow()
@@ -262,7 +280,7 @@ public sealed class DesktopHost(HostOptions options)
 
     private void RestorePlacement()
     {
-        if (WindowPlacement.Load(PlacementPath!) is not { } saved)
+        if (WindowPlacement.Load(PlacementPath!, _placementLog!, _placementClock!) is not { } saved)
             return;
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);

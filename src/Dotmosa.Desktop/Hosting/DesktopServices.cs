@@ -16,9 +16,9 @@ public static class DesktopServices
     /// <param name="offline">Every request fails at once, as without a network.</param>
     /// <param name="language">The language asked for on the command line, or null: the environment's choice.</param>
     /// <exception cref="FormatException">The game has no texts in the language asked for.</exception>
-    public static AppServices Create(DesktopHost host, string? dataDirectoryOverride, JavaBridge bridge, bool offline, string? language = null)
+    /// <param name="data">The data directory, resolved and held.</param>
+    public static AppServices Create(DesktopHost host, string data, JavaBridge bridge, bool offline, string? language = null)
     {
-        string data = AppDataDirectory.Resolve(dataDirectoryOverride);
         var log = new ConsoleFileLog(Path.Combine(data, LogFile));
         var resources = new EmbeddedResources(typeof(ImageWorker).Assembly, "Dotmosa.Resources/");
         if (language is not null && !JsonLocalization.HasTable(resources, language))

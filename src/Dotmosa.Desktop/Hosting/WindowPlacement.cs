@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dotmosa.Common;
 using Dotmosa.Runtime.Files;
+using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Desktop.Hosting;
 
@@ -12,17 +14,25 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const string FileName = "window.json";
 
-    public static WindowPlacement? Load(string path)
+    private const int MaxFileBytes = 4 << 10;
+
+    /// <summary>The kept placement; null for none, and for a file that is refused, which is set aside and logged.</summary>
+    public static WindowPlacement? Load(string path, ILog log, IClock clock)
     {
+        if (UnreadableFiles.Read(path, MaxFileBytes, log, clock) is not { } bytes)
+            return null;
         try
         {
-            WindowPlacement? placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
-            return placement is { Width: > 0, Height: > 0 } ? placement : null;
+            WindowPlacement? placement = JsonSerializer.Deserialize(bytes, WindowPlacementJson.Default.WindowPlacement);
+            if (placement is { Width: > 0, Height: > 0 })
+                return placement;
+            UnreadableFiles.KeepAside(path, "no size", log, clock);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            return null;
+            UnreadableFiles.KeepAside(path, e.Message, log, clock);
         }
+        return null;
     }
 
     /// <exception cref="IOException">The file cannot be written; the old one is unchanged.</exception>

@@ -38,6 +38,7 @@ internal static class KeyMap
         ']' => Key.NextColour,
         '?' => Key.Help,
         'h' or 'H' => Key.Find,
+        'f' or 'F' => Key.Fill,
         >= '0' and <= '9' => Key.Digit0 + (character - '0'),
         _ => null,
     };

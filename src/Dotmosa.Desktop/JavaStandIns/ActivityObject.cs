@@ -1,5 +1,6 @@
 using Dotmosa.Android;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services.Java;
 
 namespace Dotmosa.Desktop.JavaStandIns;
@@ -44,7 +45,7 @@ public sealed class ActivityObject(PicturesFolder pictures, ICommandRunner comma
                 commands.Start(Opener, [exported]);
             scene.PostMessage(receiver, JavaNames.FileExportedMessage, exported);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             throw new JavaException("IOException: " + e.Message, e);
         }

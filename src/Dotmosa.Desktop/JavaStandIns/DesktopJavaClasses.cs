@@ -31,7 +31,7 @@ public static class DesktopJavaClasses
         bridge.Register(JavaNames.UriClass, new Uri());
         bridge.Register(JavaNames.MediaStoreImagesMediaClass, new MediaStoreImagesMedia(pictures, scene, ShareImage.ObjectName));
         bridge.Register(JavaNames.BitmapFactoryClass, new BitmapFactory());
-        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus, scene.Services.Log));
+        bridge.Register(JavaNames.NotifyHelperClass, new NotifyHelper(commands, hasUserBus, scene.Services.Log, scene, Notification.ObjectName));
         bridge.Register(JavaNames.ImagesPluginClass, photos);
         return photos;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dotmosa.Android;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services.Java;
 
@@ -30,7 +31,7 @@ public sealed class MediaStoreImagesMedia(PicturesFolder pictures, Scene scene, 
         {
             saved = pictures.SaveNew(description ?? title, ".png", ImageCodec.EncodePng(bitmap.Pixels));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dotmosa.Android;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 
@@ -10,9 +11,10 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// notify-send when it elapses; its identifier is the timer's unit name. Without systemd-run, notify-send or a user
 /// session bus, scheduling fails at once with a Java error, which the game logs. Timers last as long as the user's
 /// session. As a phone's alarm service does, the helper answers at once: the commands run in order on a worker
-/// thread, each stopped after a short timeout, and a command that fails there is logged.
+/// thread, each stopped after a short timeout, and a command that fails there is logged; a reminder that could not
+/// be scheduled is told to <paramref name="receiver"/>'s object in the scene, so the game forgets its identifier.
 /// </summary>
-public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog log) : JavaStandIn
+public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog log, Scene scene, string receiver) : JavaStandIn
 {
     public const string UnitPrefix = "dotmosa-reminder-";
 
@@ -71,7 +73,7 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog 
         // "--" ends the options of each program, so a title that starts with a dash stays a title.
         Enqueue(Scheduler,
             ["--user", "--quiet", "--unit=" + unit, $"--on-active={seconds}s", "--timer-property=AccuracySec=1s",
-             "--", Notifier, "--app-name=Dotmosa", "--", title, text], exitCodeMatters: true);
+             "--", Notifier, "--app-name=Dotmosa", "--", title, text], failed: unit);
         return unit;
     }
 
@@ -84,7 +86,7 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog 
             throw new JavaException("IllegalArgumentException: not a reminder of this app: " + id);
         if (!commands.IsAvailable(ServiceManager))
             throw new JavaException("UnsupportedOperationException: no " + ServiceManager + " on this desktop");
-        Enqueue(ServiceManager, ["--user", "--quiet", "stop", id + ".timer"], exitCodeMatters: false);
+        Enqueue(ServiceManager, ["--user", "--quiet", "stop", id + ".timer"], failed: null);
         return null;
     }
 
@@ -92,24 +94,32 @@ public sealed class NotifyHelper(ICommandRunner commands, bool hasUserBus, ILog 
         id.StartsWith(UnitPrefix, StringComparison.Ordinal) && id.Length == UnitPrefix.Length + 32
         && !id.AsSpan(UnitPrefix.Length).ContainsAnyExcept("0123456789abcdef");
 
-    private void Enqueue(string program, string[] arguments, bool exitCodeMatters)
+    /// <param name="failed">The reminder that a failure of this command leaves unscheduled, or null when its failure does not matter.</param>
+    private void Enqueue(string program, string[] arguments, string? failed)
     {
         lock (_gate)
-            _commands = _commands.ContinueWith(_ => Run(program, arguments, exitCodeMatters), CancellationToken.None,
+            _commands = _commands.ContinueWith(_ => Run(program, arguments, failed), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private void Run(string program, string[] arguments, bool exitCodeMatters)
+    private void Run(string program, string[] arguments, string? failed)
     {
         try
         {
             CommandResult result = commands.Run(program, arguments, s_timeout);
-            if (exitCodeMatters && result.ExitCode != 0)
-                log.Error(Notifyer.LogTag, $"{Notifyer.ErrorPrefix}{program} failed ({result.ExitCode}): {result.Error.Trim()}");
+            if (failed is not null && result.ExitCode != 0)
+                Failed($"{program} failed ({result.ExitCode}): {result.Error.Trim()}", failed);
         }
         catch (IOException e)
         {
-            log.Error(Notifyer.LogTag, Notifyer.ErrorPrefix + e.Message);
+            Failed(e.Message, failed);
         }
+    }
+
+    private void Failed(string error, string? reminder)
+    {
+        log.Error(Notifyer.LogTag, Notifyer.ErrorPrefix + error);
+        if (reminder is not null)
+            scene.PostMessage(receiver, JavaNames.ReminderFailedMessage, reminder);
     }
 }

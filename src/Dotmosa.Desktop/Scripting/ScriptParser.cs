@@ -116,6 +116,7 @@ public static class ScriptParser
         ["next"] = Key.NextColour,
         ["previous"] = Key.PreviousColour,
         ["find"] = Key.Find,
+        ["fill"] = Key.Fill,
         ["help"] = Key.Help,
     };
 

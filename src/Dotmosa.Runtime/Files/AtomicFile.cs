@@ -8,8 +8,14 @@ public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
 
-    /// <summary>The temporary file beside <paramref name="path"/> that a write goes to before it is renamed over it.</summary>
-    public static string TemporaryPathOf(string path) => path + TemporarySuffix;
+    private static readonly string s_processMark = "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The temporary file beside <paramref name="path"/> that a write goes to before it is renamed over it. It names
+    /// this process, so that another process writing the same file never shares it; within a process a file has
+    /// one write at a time.
+    /// </summary>
+    public static string TemporaryPathOf(string path) => path + s_processMark + TemporarySuffix;
 
     /// <exception cref="IOException">The write failed; the previous file, if any, is unchanged.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
@@ -40,12 +46,9 @@ public static class AtomicFile
         {
             File.Delete(path);
         }
-        catch (IOException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             // The original failure is the one worth reporting.
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }

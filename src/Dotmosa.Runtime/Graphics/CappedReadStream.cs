@@ -1,3 +1,5 @@
+using Dotmosa.Runtime.Files;
+
 namespace Dotmosa.Runtime.Graphics;
 
 /// <summary>
@@ -66,7 +68,7 @@ internal sealed class CappedReadStream(Stream file, long cap) : Stream
             _position += read;
             return read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (FileFailure.Is(e) || e is ObjectDisposedException)
         {
             Error = e;
             return 0;

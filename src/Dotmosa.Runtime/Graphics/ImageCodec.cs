@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Dotmosa.Runtime.Files;
 using SkiaSharp;
 
 namespace Dotmosa.Runtime.Graphics;
@@ -64,7 +65,7 @@ public static class ImageCodec
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
             length = file.CanSeek ? file.Length : 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (FileFailure.Is(e) || e is ArgumentException or NotSupportedException)
         {
             return ImageDecodeResult.Failed(ImageDecodeFailure.Unreadable, "cannot read the file: " + e.Message);
         }

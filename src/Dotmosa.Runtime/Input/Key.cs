@@ -39,6 +39,9 @@ public enum Key
     /// <summary>H: find a cell still to colour with the selected colour.</summary>
     Find,
 
+    /// <summary>F: the fill tool on or off.</summary>
+    Fill,
+
     /// <summary>F1 or ?: the help overlay.</summary>
     Help,
 

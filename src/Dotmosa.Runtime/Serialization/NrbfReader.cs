@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Runtime.Serialization;
 
@@ -15,25 +16,14 @@ public static class NrbfReader
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 16 },
     };
 
-    /// <summary>Reads the file at <paramref name="path"/>, refusing one longer than <paramref name="maxBytes"/>.</summary>
+    /// <summary>Reads the file at <paramref name="path"/>, refusing one longer than <paramref name="maxBytes"/> or not a regular file.</summary>
     public static T? TryLoad<T>(string path, int maxBytes, Func<SerializationRecord, T> map, out string? error)
         where T : class
     {
-        byte[] payload;
-        try
+        CappedRead read = CappedFile.Read(path, maxBytes);
+        if (read.Bytes is not { } payload)
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (file.Length > maxBytes)
-            {
-                error = TooLarge(file.Length, maxBytes);
-                return null;
-            }
-            payload = new byte[file.Length];
-            file.ReadExactly(payload);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
+            error = read.Problem ?? "no such file";
             return null;
         }
         return TryRead(payload, maxBytes, map, out error);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dotmosa.Runtime.Files;
 
 namespace Dotmosa.Runtime.Services;
 
@@ -24,7 +25,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
             _file = new StreamWriter(filePath, append: true) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Console.Error.WriteLine($"log: cannot open {filePath}, logging to the console only ({e.Message})");
         }
@@ -71,7 +72,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             {
                 _file.WriteLine(line);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFailure.Is(e))
             {
                 Console.Error.WriteLine($"log: cannot write the log file any more, logging to the console only ({e.Message})");
                 CloseBrokenFile();

@@ -48,8 +48,8 @@ public sealed class JsonLocalization : ILocalization
     public static bool HasTable(IResources resources, string cultureName)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        string language = LanguageOf(cultureName);
-        return language == FallbackLanguage || resources.LoadText(TableFolder + language) is not null;
+        string language = cultureName.Split('-', 2)[0].ToLowerInvariant();
+        return IsLanguageSubtag(language) && (language == FallbackLanguage || resources.LoadText(TableFolder + language) is not null);
     }
 
     public string Language { get; }
@@ -61,8 +61,10 @@ public sealed class JsonLocalization : ILocalization
     private static string LanguageOf(string cultureName)
     {
         string language = cultureName.Split('-', 2)[0].ToLowerInvariant();
-        return language.Length is 2 or 3 && language.All(char.IsAsciiLetterLower) ? language : FallbackLanguage;
+        return IsLanguageSubtag(language) ? language : FallbackLanguage;
     }
+
+    private static bool IsLanguageSubtag(string language) => language.Length is 2 or 3 && language.All(char.IsAsciiLetterLower);
 
     private static Dictionary<string, string>? ReadTable(IResources resources, string language)
     {

@@ -15,6 +15,9 @@ public sealed class JsonPreferences : IPreferences
 {
     private const string Tag = "preferences";
 
+    /// <summary>Settings and counters take a few hundred bytes; a file far larger is not the game's.</summary>
+    private const int MaxFileBytes = 1 << 20;
+
     private readonly string _filePath;
     private readonly ILog _log;
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -68,20 +71,14 @@ public sealed class JsonPreferences : IPreferences
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        CappedRead read = CappedFile.Read(_filePath, MaxFileBytes);
+        if (read.Problem is { } refusal)
         {
-            bytes = File.ReadAllBytes(_filePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
+            MoveAside(refusal);
             return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error(Tag, $"cannot read {_filePath}, starting with defaults ({e.Message})");
+        if (read.Bytes is not { } bytes)
             return;
-        }
         if (!TryParse(bytes, out string? problem))
         {
             _values.Clear();
@@ -139,7 +136,7 @@ public sealed class JsonPreferences : IPreferences
             File.Move(_filePath, aside);
             _log.Error(Tag, $"{_filePath} is unreadable ({problem}); starting with defaults, the file is kept as {aside}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _log.Error(Tag, $"{_filePath} is unreadable ({problem}) and could not be moved aside ({e.Message}); starting with defaults");
         }
@@ -152,7 +149,7 @@ public sealed class JsonPreferences : IPreferences
             AtomicFile.WriteAllBytes(_filePath, Serialize());
             _unsaved = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _unsaved = true;
             _log.Error(Tag, $"cannot write {_filePath}, keeping the values in memory ({e.Message})");

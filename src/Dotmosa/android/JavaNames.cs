@@ -58,4 +58,5 @@ public static class JavaNames
     // Where a shared or saved file went, told by a platform that knows it (the desktop's) to the sharing bridge.
     public const string FileExportedMessage = "OnFileExported";
     public const string PictureSavedMessage = "OnPictureSaved";
+    public const string ReminderFailedMessage = "OnReminderFailed";
 }

@@ -7,10 +7,14 @@ namespace Dotmosa.Android;
 /// <summary>
 /// Schedules the reminders for the next three days, replacing those of the previous run, and keeps their identifiers
 /// in the preferences. It runs at every app start, so the reminders always fall one, two and three days after the
-/// latest start.
+/// latest start. A helper that answers at once and schedules later tells a failure to this object, and the
+/// reminder's identifier and date are forgotten, as if scheduling had failed at once.
 /// </summary>
 public sealed class Notification : Component
 {
+    /// <summary>The name of the object it lives on, the receiver of the helper's late failures.</summary>
+    public const string ObjectName = nameof(Notification);
+
     private const int ReminderCount = 3;
     private const string IconName = "love";
     private const string Colour = "FB8195";
@@ -41,10 +45,25 @@ public sealed class Notification : Component
             }
             else
             {
-                preferences.DeleteKey(idKey);
-                preferences.DeleteKey(dateKey);
+                Forget(i);
             }
         }
+    }
+
+    /// <summary>The helper's answer that the reminder <paramref name="id"/> it gave could not be scheduled after all.</summary>
+    public void OnReminderFailed(string id)
+    {
+        for (int i = 0; i < ReminderCount; i++)
+        {
+            if (Services.Preferences.GetString(StoredNames.NotificationIdKey(i)) == id)
+                Forget(i);
+        }
+    }
+
+    private void Forget(int reminder)
+    {
+        Services.Preferences.DeleteKey(StoredNames.NotificationIdKey(reminder));
+        Services.Preferences.DeleteKey(StoredNames.NotificationDateKey(reminder));
     }
 
     private string Text(string key) => Services.Localization.Get(key);

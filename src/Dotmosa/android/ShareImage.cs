@@ -107,24 +107,37 @@ public sealed class ShareImage : Component
         return s_activity.GetValue(services.Java, PlayerActivity.Read);
     }
 
+    /// <summary>
+    /// Taken as it starts, which is at once, so a second request in the same frame finds it under way; let go
+    /// however it ends, stopped with its screen too.
+    /// </summary>
     private IEnumerator<Wait> ShareColoredImage(string destination, string type)
     {
-        yield return Wait.EndOfFrame;
         isProcessing = true;
-        if (Services.Platform.IsDevice)
+        try
         {
-            // A failed Java call must not leave every later share refused, nor end the frame loop.
-            try
-            {
-                OpenShareSheet(destination, type);
-            }
-            catch (JavaException e)
-            {
-                Services.Log.Error(ShareErrorPrefix + e.Message);
-                Tell(LocalizationKeys.ShareFailed, destination);
-            }
+            yield return Wait.EndOfFrame;
+            if (Services.Platform.IsDevice)
+                TryOpenShareSheet(destination, type);
         }
-        isProcessing = false;
+        finally
+        {
+            isProcessing = false;
+        }
+    }
+
+    /// <summary>A failed Java call must not leave every later share refused, nor end the frame loop.</summary>
+    private void TryOpenShareSheet(string destination, string type)
+    {
+        try
+        {
+            OpenShareSheet(destination, type);
+        }
+        catch (JavaException e)
+        {
+            Services.Log.Error(ShareErrorPrefix + e.Message);
+            Tell(LocalizationKeys.ShareFailed, destination);
+        }
     }
 
     private void Tell(string key, string path) =>

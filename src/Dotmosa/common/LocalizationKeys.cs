@@ -1,3 +1,5 @@
+using Dotmosa.Runtime.Files;
+
 namespace Dotmosa.Common;
 
 /// <summary>
@@ -13,7 +15,15 @@ public static class LocalizationKeys
     public static string NotificationText(int reminder) => "notification_text" + StoredNames.Decimal(reminder);
 
     public const string SaveFailed = "save_failed";
+    public const string SaveFailedReadOnly = "save_failed_read_only";
     public const string ExportFailed = "export_failed";
+    public const string ExportFailedReadOnly = "export_failed_read_only";
+
+    /// <summary>What to tell when progress could not be saved in <paramref name="directory"/>: that it is read-only, or else most often a full disk.</summary>
+    public static string SaveFailedIn(string directory) => ReadOnlyStorage.IsReadOnly(directory) ? SaveFailedReadOnly : SaveFailed;
+
+    /// <summary>What to tell when a picture to share could not be written in <paramref name="directory"/>, as <see cref="SaveFailedIn"/>.</summary>
+    public static string ExportFailedIn(string directory) => ReadOnlyStorage.IsReadOnly(directory) ? ExportFailedReadOnly : ExportFailed;
     public const string RemoveFailed = "remove_failed";
     public const string ProgressUnreadable = "progress_unreadable";
     public const string CustomUnreadable = "custom_unreadable";
@@ -48,6 +58,8 @@ public static class LocalizationKeys
     public const string New = "new";
     public const string Picker = "picker";
     public const string Undo = "undo";
+    public const string Redo = "redo";
+    public const string Fill = "fill";
     public const string Find = "find";
     public const string ColourDone = "colour_done";
     public const string GoodJob = "good_job";
@@ -70,6 +82,8 @@ public static class LocalizationKeys
     public const string Loading = "loading";
     public const string AddPhotoTitle = "add_photo_title";
     public const string AddPhotoHint = "add_photo_hint";
+    public const string PhotoCells = "photo_cells";
+    public const string PhotoColours = "photo_colours";
     public const string ChoosePhoto = "choose_photo";
     public const string MoreApps = "more_apps";
     public const string RateQuestion = "rate_question";
@@ -97,6 +111,7 @@ public static class LocalizationKeys
         ("help_digits", "help_digits_does"),
         ("help_brackets", "help_brackets_does"),
         ("help_find", "help_find_does"),
+        ("help_fill", "help_fill_does"),
         ("help_undo", "help_undo_does"),
         ("help_redo", "help_redo_does"),
         ("help_full_screen", "help_full_screen_does"),

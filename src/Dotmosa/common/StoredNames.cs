@@ -19,13 +19,34 @@ public static class StoredNames
     public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
     public const string AdsVersionKey = "adsVersion";
 
+    /// <summary>1 (the default): a stroke passes over cells already right; 0: it paints every cell it crosses.</summary>
+    public const string KeepRightCellsKey = "keepRightCells";
+
+    /// <summary>The cells a side and the most colours the next photo is made into, as last chosen in the add-photo dialog.</summary>
+    public const string PhotoCellsKey = "photoCells";
+    public const string PhotoColoursKey = "photoColours";
+
     public static string NotificationIdKey(int reminder) => "NOTIFICATION_ID" + Decimal(reminder);
 
     public static string NotificationDateKey(int reminder) => "NOTIFICATION_DATE" + Decimal(reminder);
 
-    // Files in the app data directory, each the directory followed by the path piece.
+    // Files in the app data directory, each the directory followed by the path piece. Collection -1 is "My photos",
+    // -2 the pictures opened from a file, numbered by their path.
     public static string ProgressFile(string dataDirectory, int collection, int picture) =>
         dataDirectory + "/image" + Decimal(collection) + "b" + Decimal(picture) + ".txt";
+
+    /// <summary>The collection and picture numbers that a progress file's name carries, or null for any other name.</summary>
+    public static (int Collection, int Picture)? TryParseProgressFile(string fileName)
+    {
+        const string prefix = "image", separator = "b", suffix = ".txt";
+        if (!fileName.StartsWith(prefix, StringComparison.Ordinal) || !fileName.EndsWith(suffix, StringComparison.Ordinal))
+            return null;
+        string numbers = fileName[prefix.Length..^suffix.Length];
+        int b = numbers.IndexOf(separator, StringComparison.Ordinal);
+        if (b < 0 || !TryParseDecimal(numbers[..b], out int collection) || !TryParseDecimal(numbers[(b + 1)..], out int picture))
+            return null;
+        return (collection, picture);
+    }
 
     public static string OldProgressImage(string dataDirectory, int collection, int picture) =>
         dataDirectory + "/image" + Decimal(collection) + "a" + Decimal(picture) + ".png";
@@ -78,4 +99,8 @@ public static class StoredNames
 
     /// <summary>Numbers in stored names are plain decimal, minus sign included, whatever the player's locale.</summary>
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Only the exact form <see cref="Decimal"/> writes: no sign but a leading minus, no spaces, no leading zeros.</summary>
+    private static bool TryParseDecimal(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && Decimal(value) == text;
 }

@@ -15,6 +15,9 @@ public sealed class AdsChanger : Component
     public const string DefaultName = "Zembrit";
     private const string DefaultPackage = "com.kelvaroe.zembrit";
 
+    /// <summary>A promoted app's picture is a small icon; no download is larger than this either.</summary>
+    private const int MaxPictureBytes = 8 << 20;
+
     /// <summary>Shows the promoted app's picture (scene); drawn from its texture, so it carries no material.</summary>
     public Image adTexture = null!;
 
@@ -68,17 +71,9 @@ public sealed class AdsChanger : Component
     private AdsModel? LoadStoredList(int storedVersion)
     {
         string path = StoredNames.PromotionList(Services.DataDirectory, storedVersion);
-        if (!File.Exists(path))
+        if (UnreadableFiles.Read(path, PromotionList.MaxFileBytes, Services.Log, Services.Clock) is not { } stored)
             return null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        string text = System.Text.Encoding.UTF8.GetString(stored);
         if (PromotionList.Read(text, Services.Log) is not { } list)
             return null;
         Advert[] ads = list.Entries;
@@ -87,15 +82,8 @@ public sealed class AdsChanger : Component
         return list;
     }
 
-    private static Texture2D? LoadPicture(string path)
-    {
-        try
-        {
-            return File.Exists(path) && ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out _) ? texture : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private Texture2D? LoadPicture(string path) =>
+        UnreadableFiles.Read(path, MaxPictureBytes, Services.Log, Services.Clock) is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out _)
+            ? texture
+            : null;
 }

@@ -7,7 +7,7 @@ namespace Dotmosa.Engagement;
 /// <summary>
 /// The shared owner of the advertising SDK. It starts the SDK once the consent decision is known (an answer is
 /// stored, or a region check found no question needed), and only once per app: a second owner removes itself.
-/// The consent answer itself is not passed to the SDK.
+/// A stored answer is handed to the SDK before it starts: after "No" it shows only non-personalised ads.
 /// </summary>
 public sealed class AdvertismentScript : Component, IAdInitializationListener
 {
@@ -36,8 +36,10 @@ public sealed class AdvertismentScript : Component, IAdInitializationListener
         IPreferences preferences = Services.Preferences;
         if (preferences.HasKey(StoredNames.ConsentAnswerKey))
         {
+            bool personalised = preferences.GetInt(StoredNames.ConsentAnswerKey) == MyGDPR.Yes;
+            Services.Ads.SetConsent(personalised);
             StartSdk();
-            Services.Log.Info(LogTag, "started with the consent answer " + (preferences.GetInt(StoredNames.ConsentAnswerKey) == 1 ? "yes" : "no"));
+            Services.Log.Info(LogTag, "started with the consent answer " + (personalised ? "yes" : "no"));
         }
         else if (preferences.GetInt(StoredNames.ConsentNotNeededKey) == 1)
         {

@@ -7,9 +7,10 @@ using Dotmosa.Runtime.Services;
 namespace Dotmosa.Engagement;
 
 /// <summary>
-/// The region check: at start, until a consent answer is stored, it asks a geolocation service for the user's
-/// country and either shows the consent panel (a listed country, or no usable reply) or records that no question
-/// is needed and lets the SDK start.
+/// The region check: at start, until a consent answer is stored or a region that needs none is known, it asks a
+/// geolocation service for the user's country and either shows the consent panel (a listed country, or no usable
+/// reply) or records that no question is needed and lets the SDK start. Once that is recorded the SDK starts at
+/// once at every start, so the question is never asked after it.
 /// </summary>
 public sealed class GeoCountry : Component
 {
@@ -33,7 +34,7 @@ public sealed class GeoCountry : Component
     /// <summary>The region-check routine; it waits for the one request it makes.</summary>
     public IEnumerator<Wait> GetText()
     {
-        if (Services.Preferences.HasKey(StoredNames.ConsentAnswerKey))
+        if (Services.Preferences.HasKey(StoredNames.ConsentAnswerKey) || Services.Preferences.GetInt(StoredNames.ConsentNotNeededKey) == 1)
             yield break;
 
         WebRequest request = Services.Http.Get(geolocationUrl);

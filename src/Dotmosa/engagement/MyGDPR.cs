@@ -6,8 +6,9 @@ namespace Dotmosa.Engagement;
 /// <summary>The consent panel: stores the user's answer, lets the SDK start, and closes. Once answered, it never shows again.</summary>
 public sealed class MyGDPR : Component
 {
-    private const int Yes = 1;
-    private const int No = 0;
+    /// <summary>The stored answers to the consent question.</summary>
+    public const int Yes = 1;
+    public const int No = 0;
 
     public void OnYesClicked() => Answer(Yes);
 

@@ -17,6 +17,9 @@ public static class PromotionList
     public const int MaxPackageLength = 255;
     public const int MaxAddressLength = 2048;
 
+    /// <summary>The most of a stored list that is read: twenty entries of the longest fields take far less.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private const string LogTag = "Promotion";
     private const int MaxDepth = 8;
 

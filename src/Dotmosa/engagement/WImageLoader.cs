@@ -10,9 +10,11 @@ using Dotmosa.Runtime.Services;
 namespace Dotmosa.Engagement;
 
 /// <summary>
-/// Downloads the promotion list and its pictures at every start and stores them in the app data directory;
-/// "adsVersion" names the list only once all its pictures are stored, so the panel never loads half a list.
-/// It meets the panel only through that key and the stored files. A list is checked before it is stored or used.
+/// Downloads the promotion list and its pictures at every start when the host has a newer one, and stores them in
+/// the app data directory; "adsVersion" names the list only once all its pictures are stored, so the panel never
+/// loads half a list. Until then the stored list stays as it was, offline too: the new pictures are held until the
+/// last has arrived and only then written over the old ones. It meets the panel only through that key and the
+/// stored files. A list is checked before it is stored or used.
 /// </summary>
 public sealed class WImageLoader : Component
 {
@@ -29,14 +31,13 @@ public sealed class WImageLoader : Component
 
     public int version;
 
-    /// <summary>One flag per entry of <see cref="myAds"/>: its picture is stored.</summary>
+    /// <summary>One flag per entry of <see cref="myAds"/>: its picture has arrived, and once all have, is stored.</summary>
     public List<bool>? imagesDownloaded;
 
-    protected override void Start()
-    {
-        Services.Preferences.SetInt(StoredNames.AdsVersionKey, 0);
-        StartRoutine(DownloadVer());
-    }
+    /// <summary>The pictures of <see cref="myAds"/> that have arrived, as PNG, held until all have.</summary>
+    private byte[]?[] _pictures = [];
+
+    protected override void Start() => StartRoutine(DownloadVer());
 
     public IEnumerator<Wait> DownloadVer()
     {
@@ -71,6 +72,7 @@ public sealed class WImageLoader : Component
             || !TryStore(StoredNames.PromotionList(Services.DataDirectory, version), Encoding.UTF8.GetBytes(text)))
             yield break;
         myAds = model.Entries;
+        _pictures = new byte[myAds.Length][];
         imagesDownloaded = [];
         for (int index = 0; index < myAds.Length; index++)
         {
@@ -88,17 +90,30 @@ public sealed class WImageLoader : Component
             Services.Log.Error(WwwError + request.Error);
             yield break;
         }
-        if (!TryStore(StoredNames.PromotionImage(Services.DataDirectory, index1), ImageCodec.EncodePng(request.Texture!)))
-            yield break;
+        _pictures[index1] = ImageCodec.EncodePng(request.Texture!);
         imagesDownloaded![index1] = true;
         CheckImagesDownloaded();
     }
 
-    /// <summary>True when every entry's picture is stored; then the list's version is recorded for the panel.</summary>
+    /// <summary>
+    /// True when every entry's picture has arrived and is stored; then the list's version is recorded for the panel.
+    /// A picture the disk refuses then leaves the stored list unnamed, as some of its pictures may be replaced.
+    /// </summary>
     public bool CheckImagesDownloaded()
     {
         if (imagesDownloaded is null || imagesDownloaded.Contains(false))
             return false;
+        for (int index = 0; index < _pictures.Length; index++)
+        {
+            if (!TryStore(StoredNames.PromotionImage(Services.DataDirectory, index), _pictures[index]!))
+            {
+                imagesDownloaded[index] = false;
+                if (index > 0)
+                    Services.Preferences.SetInt(StoredNames.AdsVersionKey, 0);
+                return false;
+            }
+        }
+        _pictures = [];
         Services.Preferences.SetInt(StoredNames.AdsVersionKey, version);
         return true;
     }
@@ -111,7 +126,7 @@ public sealed class WImageLoader : Component
             AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error(WwwError + e.Message);
             return false;

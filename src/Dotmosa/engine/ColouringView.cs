@@ -41,6 +41,9 @@ public sealed class ColouringView : Component
     private readonly List<GameObject> _badges = [];
     private PictureSession? _session;
 
+    /// <summary>Per palette colour, whether the cells being shown moved its count; all false between calls.</summary>
+    private bool[] _countMoved = [];
+
     /// <summary>The open picture's texels: its cells as coloured, marked for the selected colour.</summary>
     public Texture2D WorkTexture { get; private set; } = new(1, 1);
 
@@ -64,6 +67,7 @@ public sealed class ColouringView : Component
         int n = session.GridSize;
         RemoveOldColorsFromPallete();
         _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
+        _countMoved = new bool[session.Palette.Count];
         for (int i = 0; i < session.Palette.Count; i++)
             InstantiatePalletCell(i, colourToggled);
 
@@ -137,18 +141,30 @@ public sealed class ColouringView : Component
         WorkTexture.Apply();
     }
 
-    /// <summary>Redraws one cell after it changed, and the palette button of its right colour, the one count it moved.</summary>
-    public void ShowCell(int x, int y)
+    /// <summary>Redraws cells after they changed (ids y × gridSize + x), and the palette buttons of their right colours, the counts they moved.</summary>
+    public void ShowCells(ReadOnlySpan<int> ids)
     {
         PictureSession session = Session;
-        ImageCell cell = session.Cell(x, y);
-        WorkTexture.Pixels32[(y * session.GridSize) + x] = Texel(cell);
+        int n = session.GridSize;
+        Span<Color32> texels = WorkTexture.Pixels32;
+        foreach (int id in ids)
+        {
+            int x = id % n, y = id / n;
+            ImageCell cell = session.Cell(x, y);
+            texels[id] = Texel(cell);
+            Text? label = LabelAt(x, y);
+            if (label is not null)
+                Paint(label, x, y);
+            if (cell.originalColorId >= 0)
+                _countMoved[cell.originalColorId] = true;
+        }
         WorkTexture.Apply();
-        Text? label = LabelAt(x, y);
-        if (label is not null)
-            Paint(label, x, y);
-        if (cell.originalColorId >= 0)
-            StyleButton(cell.originalColorId);
+        for (int colour = 0; colour < _countMoved.Length; colour++)
+        {
+            if (_countMoved[colour])
+                StyleButton(colour);
+            _countMoved[colour] = false;
+        }
     }
 
     /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>

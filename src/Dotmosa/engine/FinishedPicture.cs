@@ -1,17 +1,14 @@
 using System.Globalization;
-using System.Numerics;
 using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.Tweens;
 using Dotmosa.Runtime.UI;
-using Dotmosa.Library;
 
 namespace Dotmosa.Engine;
 
@@ -29,13 +26,19 @@ public sealed class FinishedPicture : Component
     private const int DisplayReferenceSize = 512;
 
     public ImageWorker worker = null!;
-    public Controls controls = null!;
+    public ShareImage sharing = null!;
+
+    /// <summary>The colouring camera, which zooms out over the finished picture.</summary>
+    public CameraZoom cameraZoom = null!;
+
+    /// <summary>The praise shown once the completion zoom has ended.</summary>
+    public GameObject goodJob = null!;
     public Texture2D[] maskTextures = [];
     public Material maskMaterial = null!;
     public GameObject maskTemplate = null!;
     public GameObject masksParent = null!;
 
-    /// <summary>The tweens of the completion sequence; they end with the screen, so that none acts on the next picture.</summary>
+    /// <summary>The praise's time on screen; it ends with the screen, so that it never shows over the next picture.</summary>
     private readonly List<Tween> _completionTweens = [];
 
     private Routine? _completion;
@@ -102,7 +105,7 @@ public sealed class FinishedPicture : Component
         foreach (Tween tween in _completionTweens)
             tween.Cancel();
         _completionTweens.Clear();
-        controls.GoodJobDeactivate();
+        goodJob.SetActive(false);
     }
 
     /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
@@ -117,10 +120,10 @@ public sealed class FinishedPicture : Component
             AtomicFile.WriteAllBytes(path, png);
             written = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("SaveError " + path + ": " + e.Message);
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             written = false;
         }
         return written;
@@ -143,7 +146,7 @@ public sealed class FinishedPicture : Component
         if (!string.IsNullOrEmpty(result))
             StartRoutine(TellSaved());
         else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
     }
 
     /// <summary>
@@ -152,11 +155,10 @@ public sealed class FinishedPicture : Component
     /// </summary>
     private IEnumerator<Wait> TellSaved()
     {
-        ShareImage sharing = controls.GameObject.RequireComponent<ShareImage>();
         sharing.TakeSavedPath();
         yield return Wait.NextFrame;
         string? path = sharing.TakeSavedPath();
-        controls.ShowMessage(path is null
+        worker.App.ShowMessage(path is null
             ? Services.Localization.Get(LocalizationKeys.SavedToGallery)
             : string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(LocalizationKeys.GallerySaved), path));
     }
@@ -164,22 +166,12 @@ public sealed class FinishedPicture : Component
     private IEnumerator<Wait> ImageCompleted()
     {
         yield return Wait.Seconds(CompletionDelay);
-        Camera? camera = Scene.MainCamera;
-        if (camera is null)
-            yield break;
-        _completionTweens.Add(Scene.Tweens.Move(camera.Transform, Vector3.Zero, ZoomOutSeconds));
-        camera.BackgroundColor = Color.White;
-        CameraZoom? zoom = camera.GetComponent<CameraZoom>();
-        float maxZoom = zoom?.ZoomMax ?? camera.OrthographicSize;
-        _completionTweens.Add(Scene.Tweens.Value(camera.OrthographicSize, maxZoom, ZoomOutSeconds, size => camera.OrthographicSize = size)
-            .OnComplete(() =>
-            {
-                controls.GoodJobActivate();
-                _completionTweens.Add(Scene.Tweens.Value(maxZoom, maxZoom, PraiseSeconds, size => camera.OrthographicSize = size)
-                    .OnComplete(controls.GoodJobDeactivate));
-            }));
-        zoom?.Enabled = false;
-        controls.OnImageCompleted();
+        cameraZoom.ShowWholePicture(ZoomOutSeconds).OnComplete(() =>
+        {
+            goodJob.SetActive(true);
+            _completionTweens.Add(Scene.Tweens.Value(0, PraiseSeconds, PraiseSeconds, static _ => { }).OnComplete(() => goodJob.SetActive(false)));
+        });
+        worker.App.PictureFinished();
     }
 
     private IEnumerator<Wait> RefreshImageWithMask()

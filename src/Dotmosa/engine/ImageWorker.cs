@@ -1,8 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dotmosa.Common;
 using Dotmosa.Input;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -13,7 +14,8 @@ namespace Dotmosa.Engine;
 /// The colouring screen's entry point: activating its object opens the picture the opener chose, deactivating
 /// closes it. The open picture's state lives in its <see cref="PictureSession"/>; what is shown in the colouring
 /// view, the finished picture and the replay recorder. Progress is saved within
-/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that.
+/// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
+/// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
 public sealed class ImageWorker : Component
 {
@@ -24,16 +26,21 @@ public sealed class ImageWorker : Component
 
     public int eps;
     public byte alphaEdge;
-    public Controls controls = null!;
     public ColouringView view = null!;
     public FinishedPicture finished = null!;
     public ReplayRecorder replay = null!;
+
+    /// <summary>The colouring camera, which fits each picture as it opens and rests when it closes.</summary>
+    public CameraZoom cameraZoom = null!;
     public GameObject quadTemplate = null!;
     public MeshRenderer meshRenderer = null!;
     public MeshRenderer gridFrames = null!;
-    public GameObject loadingPanel = null!;
 
+    private IAppFlow _app = null!;
     private PictureSession? _session;
+
+    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
 
@@ -56,9 +63,20 @@ public sealed class ImageWorker : Component
 
     public bool IsPicking => _session?.PickerMode ?? false;
 
+    public bool IsFilling => _session?.FillMode ?? false;
+
+    /// <summary>Undo took back a step that redo can make again.</summary>
+    public bool CanRedo => _session?.CanRedo ?? false;
+
     public Texture2D WorkTexture => view.WorkTexture;
 
-    private ProgressStore Store => controls.Store;
+    /// <summary>The app flow, for the colouring screen's other components.</summary>
+    internal IAppFlow App => _app;
+
+    private ProgressStore Store => _app.Store;
+
+    /// <summary>Hands the colouring screen the app flow it reports to; once, when the scene is wired.</summary>
+    public void Connect(IAppFlow app) => _app = app;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -66,24 +84,43 @@ public sealed class ImageWorker : Component
     /// </summary>
     public void OpenImage(PictureId id, ImageInfo? stored) => _opening = (id, stored);
 
-    /// <summary>Writes the open picture's record; the old file stays whole until the new one is complete.</summary>
+    /// <summary>
+    /// Copies the open picture's record, when it holds a change not yet written, and has a worker write the copy; the
+    /// old file stays whole until the new one is complete. While the previous copy is still being written, the save is
+    /// made in the next frame instead. A picture begun anew writes nothing before its first change, so leaving it
+    /// keeps the progress it replaced.
+    /// </summary>
     public void SaveImage()
     {
-        if (_session is null)
+        if (_session is null || _saveDue is null)
             return;
+        if (Store.IsWriting)
+        {
+            _saveDue = 0;
+            return;
+        }
         _saveDue = null;
-        if (Store.TrySave(_session.Id, _session.Record))
-            Services.Log.Info(SavedLogLine);
-        else
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailed));
+        _copy ??= new RecordCopy(_session.Record);
+        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
     }
 
-    /// <summary>A stroke begins: its first cell is painted even when the last tap or stroke ended on it.</summary>
-    public void StrokeStarted() => _lastCell = null;
+    /// <summary>
+    /// A stroke begins: its first cell is painted even when the last tap or stroke ended on it, and what it paints
+    /// is one step for undo. Whether it keeps right cells is read now, so a change of the setting holds at once.
+    /// </summary>
+    public void StrokeStarted()
+    {
+        _lastCell = null;
+        if (_session is null)
+            return;
+        _session.KeepRightCells = Services.Preferences.GetInt(StoredNames.KeepRightCellsKey, 1) != 0;
+        _session.BeginStroke();
+    }
 
     /// <summary>A stroke ended: what it changed is written now rather than in up to two seconds.</summary>
     public void StrokeEnded()
     {
+        _session?.EndStroke();
         if (_saveDue is not null)
             SaveImage();
     }
@@ -91,25 +128,20 @@ public sealed class ImageWorker : Component
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
     public Texture2D? LoadPNG(string filePath)
     {
-        if (!File.Exists(filePath))
+        CappedRead read = CappedFile.Read(filePath, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
             return null;
-        string? error;
-        try
-        {
-            if (ImageCodec.TryDecode(File.ReadAllBytes(filePath), out Texture2D? texture, out error))
-                return texture;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-        }
+        string? error = read.Problem;
+        if (read.Bytes is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out error))
+            return texture;
         Services.Log.Error("LoadPNG " + filePath + ": " + error);
         return null;
     }
 
     /// <summary>
     /// Colours or clears the cell under a world position. A tap on a cell that already holds the selected colour
-    /// clears it; a drag paints and acts once per cell it enters.
+    /// clears it, or with the fill tool on fills the cells of its number around it; a drag paints and acts once per
+    /// cell it enters.
     /// </summary>
     public void ColorPixelInPosition(Vector3 pos, bool isTap)
     {
@@ -122,10 +154,15 @@ public sealed class ImageWorker : Component
         if (!isTap && _lastCell == (x, y))
             return;
         _lastCell = (x, y);
+        if (isTap && _session.FillMode && !_session.PickerMode)
+        {
+            Show(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
+            return;
+        }
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
-                view.ShowCell(x, y);
+                view.ShowCells([(y * _session.GridSize) + x]);
                 Changed();
                 break;
             case CellAction.Picked:
@@ -167,11 +204,18 @@ public sealed class ImageWorker : Component
             _session.PickerMode = !_session.PickerMode;
     }
 
-    /// <summary>Takes back the last change of the colouring order, as far back as it goes.</summary>
-    public void Undo() => ShowChange(_session?.Undo());
+    /// <summary>Turns the fill tool on or off: while on, a tap fills instead of colouring one cell.</summary>
+    public void FillClicked()
+    {
+        if (CanTap)
+            _session!.FillMode = !_session.FillMode;
+    }
+
+    /// <summary>Takes back the last tap, stroke or fill, as far back as the colouring order goes.</summary>
+    public void Undo() => Show(IdsOf(_session?.Undo()));
 
     /// <summary>Makes again what undo took back, until the next change; it joins the colouring order as a change does.</summary>
-    public void Redo() => ShowChange(_session?.Redo());
+    public void Redo() => Show(IdsOf(_session?.Redo()));
 
     public void CheckCompletedColor()
     {
@@ -219,13 +263,25 @@ public sealed class ImageWorker : Component
 
     protected override void OnDisable() => ScreenClosed();
 
-    /// <summary>Progress is stored whenever the app goes to the background or comes back.</summary>
-    protected override void OnApplicationPause(bool paused) => SaveImage();
+    /// <summary>Progress is stored whenever the app goes to the background or comes back, and is on the disk before it goes.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
-    protected override void OnApplicationQuit() => StopEncoding();
+    /// <summary>A change not yet written is written before the app ends, and the app waits for it.</summary>
+    protected override void OnApplicationQuit()
+    {
+        StopEncoding();
+        if (_saveDue is not null)
+            SaveAtOnce();
+        Store.WaitForWrites();
+    }
 
     protected override void Update()
     {
+        Store.ReportFinishedWrites();
         if (_saveDue is null)
             return;
         _saveDue -= Scene.Time.DeltaTime;
@@ -241,6 +297,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
+        _copy = null;
         _saveDue = null;
         int n = session.GridSize;
 
@@ -257,15 +314,9 @@ public sealed class ImageWorker : Component
         ShowOnPicture(view.WorkTexture);
         meshRenderer.GameObject.SetActive(false);
 
-        CameraZoom? zoom = Scene.MainCamera?.GetComponent<CameraZoom>();
-        if (zoom is not null)
-        {
-            zoom.Zoom = zoom.ZoomMax = n + CameraLimits.PictureMargin;
-            zoom.Enabled = true;
-        }
+        cameraZoom.Fit(n);
 
         ChangeColor(true);
-        loadingPanel.SetActive(false);
         CompareImages();
         CheckCompletedColor();
     }
@@ -274,32 +325,45 @@ public sealed class ImageWorker : Component
     public void ScreenClosed()
     {
         if (_saveDue is not null)
-            SaveImage();
+            SaveAtOnce();
         finished.StopCompletion();
         StopEncoding();
         if (_imageForColoring is not null)
             Scene.Destroy(_imageForColoring);
         _imageForColoring = null;
-        Camera? camera = Scene.MainCamera;
-        CameraZoom? zoom = camera?.GetComponent<CameraZoom>();
-        if (camera is not null && zoom is not null)
-        {
-            zoom.Zoom = CameraLimits.Resting;
-            zoom.Enabled = false;
-            camera.OrthographicSize = CameraLimits.Resting;
-        }
+        cameraZoom.Rest();
         view.Close();
         _session = null;
+        _copy = null;
         _saveDue = null;
     }
 
-    private void ShowChange(PixelChange? e)
+    /// <summary>Saves in this frame, after the write of the previous copy has ended.</summary>
+    private void SaveAtOnce()
     {
-        if (e is null)
+        if (Store.IsWriting)
+            Store.WaitForWrites();
+        SaveImage();
+    }
+
+    private void WriteEnded(bool saved)
+    {
+        if (saved)
+            Services.Log.Info(SavedLogLine);
+        else
+            _app.ShowMessage(Services.Localization.Get(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
+    }
+
+    /// <summary>Shows the cells that changed and, when there were any, saves soon and checks for completion.</summary>
+    private void Show(ReadOnlySpan<int> changedIds)
+    {
+        if (changedIds.IsEmpty)
             return;
-        view.ShowCell(e.id % _session!.GridSize, e.id / _session.GridSize);
+        view.ShowCells(changedIds);
         Changed();
     }
+
+    private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];
 
     private void Changed()
     {
@@ -316,10 +380,10 @@ public sealed class ImageWorker : Component
         (PictureId id, ImageInfo? stored) = _opening;
         if (id.IsCustom)
             stored ??= Store.Load(id);
-        Texture2D? source = id.IsCustom ? SourceOf(stored) : controls.GetImageOriginalTexture(id.Collection, id.Picture);
+        Texture2D? source = id.IsCustom ? SourceOf(stored) : _app.SourceOf(id);
         if (source is null)
         {
-            controls.PictureCouldNotOpen();
+            _app.PictureCouldNotOpen();
             return null;
         }
         Color32[] pixels = source.GetPixels32();
@@ -329,7 +393,7 @@ public sealed class ImageWorker : Component
         if (continued && !Fits(stored!, n, numbering.Palette.Count))
         {
             Services.Log.Error("LoadError the stored record does not fit picture " + Store.PathOf(id));
-            if (!controls.ProgressUnreadable(id))
+            if (!_app.ProgressUnreadable(id))
                 return null;
             continued = false;
         }

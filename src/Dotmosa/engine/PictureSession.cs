@@ -19,8 +19,7 @@ public sealed class PictureSession
 {
     private readonly int[] _cellsLeft;
 
-    /// <summary>What undo took back, the latest last; any new change empties it.</summary>
-    private readonly Stack<PixelChange> _undone = new();
+    private readonly UndoSteps _steps = new();
 
     /// <summary>Cells that hold back completion: a palette colour (or none) other than their right one.</summary>
     private int _holdingBack;
@@ -60,7 +59,16 @@ public sealed class PictureSession
     /// <summary>The next colouring call on a non-transparent cell selects that cell's colour instead of colouring it.</summary>
     public bool PickerMode { get; set; }
 
+    /// <summary>A tap fills the cells of the selected colour joined to the tapped one instead of colouring one cell.</summary>
+    public bool FillMode { get; set; }
+
+    /// <summary>A stroke leaves alone the cells already right and those already holding the selected colour.</summary>
+    public bool KeepRightCells { get; set; } = true;
+
     public bool IsFinished { get; private set; }
+
+    /// <summary>Undo took back a step since the last change, which redo can make again.</summary>
+    public bool CanRedo => !IsFinished && _steps.CanRedo;
 
     /// <summary>Every cell holds its right colour (a stored colour beyond the palette does not count against it).</summary>
     public bool IsComplete => _holdingBack == 0;
@@ -109,8 +117,9 @@ public sealed class PictureSession
 
     /// <summary>
     /// Colours or clears cell (x, y) with the selected colour, or picks its colour in picker mode. A tap on a cell
-    /// that holds the selected colour clears it; a drag paints it again. Transparent cells and a finished picture
-    /// take nothing.
+    /// that holds the selected colour clears it; a stroke never clears, and while <see cref="KeepRightCells"/> is on
+    /// it passes over cells that are right or hold the selected colour already. Transparent cells and a finished
+    /// picture take nothing.
     /// </summary>
     public CellAction Colour(int x, int y, bool isTap)
     {
@@ -121,34 +130,100 @@ public sealed class PictureSession
             return CellAction.None;
         if (PickerMode)
             return Pick(cell);
-        int after = cell.currentColorId == SelectedColour && isTap ? -1 : SelectedColour;
-        _undone.Clear();
-        Change((y * GridSize) + x, after);
+        bool holdsSelected = cell.currentColorId == SelectedColour;
+        if (!isTap && KeepRightCells && (holdsSelected || cell.currentColorId == cell.originalColorId))
+            return CellAction.None;
+        _steps.ForgetUndone();
+        Change((y * GridSize) + x, holdsSelected && isTap ? -1 : SelectedColour);
         return CellAction.Changed;
     }
 
     /// <summary>
-    /// Makes again the change that the last undo took back, as a new entry of the colouring order; null when undo
-    /// took nothing back since the last change, or the picture is finished.
+    /// Colours with the selected colour, as one step, every cell not yet right among those of that number joined by
+    /// their edges to cell (x, y); nothing when (x, y) is not of that number. Each cell joins the colouring order as a
+    /// tap would. The ids of the cells changed, in the order coloured.
     /// </summary>
-    public PixelChange? Redo()
+    public List<int> Fill(int x, int y)
     {
-        if (IsFinished || !_undone.TryPop(out PixelChange? undone))
-            return null;
-        return Change(undone.id, undone.color2);
+        var changed = new List<int>();
+        if (IsFinished || !Contains(x, y) || Cell(x, y).originalColorId != SelectedColour)
+            return changed;
+        _steps.ForgetUndone();
+        _steps.Begin();
+        var seen = new bool[GridSize * GridSize];
+        var next = new Stack<int>();
+        int start = (y * GridSize) + x;
+        seen[start] = true;
+        next.Push(start);
+        while (next.TryPop(out int id))
+        {
+            int cx = id % GridSize, cy = id / GridSize;
+            if (Cell(cx, cy).currentColorId != SelectedColour)
+            {
+                Change(id, SelectedColour);
+                changed.Add(id);
+            }
+            Visit(cx - 1, cy);
+            Visit(cx + 1, cy);
+            Visit(cx, cy - 1);
+            Visit(cx, cy + 1);
+        }
+        _steps.End();
+        return changed;
+
+        void Visit(int vx, int vy)
+        {
+            if (!Contains(vx, vy))
+                return;
+            int id = (vy * GridSize) + vx;
+            if (seen[id] || Cell(vx, vy).originalColorId != SelectedColour)
+                return;
+            seen[id] = true;
+            next.Push(id);
+        }
     }
 
-    /// <summary>Takes back the last entry of the colouring order; null when there is none or the picture is finished.</summary>
-    public PixelChange? Undo()
+    /// <summary>The changes from here to <see cref="EndStroke"/> are one step for undo.</summary>
+    public void BeginStroke() => _steps.Begin();
+
+    public void EndStroke() => _steps.End();
+
+    /// <summary>
+    /// Makes again the step that the last undo took back, as new entries of the colouring order; empty when undo
+    /// took nothing back since the last change, or the picture is finished.
+    /// </summary>
+    public IReadOnlyList<PixelChange> Redo()
+    {
+        if (IsFinished || _steps.TakeRedo() is not { } step)
+            return [];
+        _steps.Begin();
+        var made = new PixelChange[step.Length];
+        for (int i = 0; i < step.Length; i++)
+            made[i] = Change(step[i].id, step[i].color2);
+        _steps.End();
+        return made;
+    }
+
+    /// <summary>
+    /// Takes back the last step of the colouring order (a tap, a stroke or a fill; one entry for each made before the
+    /// picture was opened); empty when there is none or the picture is finished. The entries in the order taken back.
+    /// </summary>
+    public IReadOnlyList<PixelChange> Undo()
     {
         List<PixelChange> queue = Record.coloringQueue;
         if (IsFinished || queue.Count == 0)
-            return null;
-        PixelChange e = queue[^1];
-        queue.RemoveAt(queue.Count - 1);
-        Set(Cell(e.id % GridSize, e.id / GridSize), e.color1);
-        _undone.Push(e);
-        return e;
+            return [];
+        int size = Math.Min(_steps.TakeUndoSize(), queue.Count);
+        var taken = new PixelChange[size];
+        for (int i = 0; i < size; i++)
+        {
+            PixelChange e = queue[^1];
+            queue.RemoveAt(queue.Count - 1);
+            Set(Cell(e.id % GridSize, e.id / GridSize), e.color1);
+            taken[i] = e;
+        }
+        _steps.Undone([.. taken.Reverse()]);
+        return taken;
     }
 
     /// <summary>Marks the picture finished when it is complete; true only for the call that does so.</summary>
@@ -166,6 +241,7 @@ public sealed class PictureSession
         ImageCell cell = Cell(id % GridSize, id / GridSize);
         var entry = new PixelChange(id, cell.currentColorId, after);
         Record.coloringQueue.Add(entry);
+        _steps.Added();
         Set(cell, after);
         return entry;
     }

@@ -18,12 +18,12 @@ public static class ProgressFile
     /// </summary>
     public const string LibraryName = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
 
-    // Reading limits. They bound what a damaged or hostile file can make the reader allocate (the decoder builds every
-    // record before the checks run, so the file size is the first bound); the game's pictures stay far below them.
-    // The writer refuses a record beyond them, which could never be read back.
+    // Reading limits, all following the largest picture the game opens. They bound what a damaged or hostile file can
+    // make the reader allocate (the decoder builds every record before the checks run, so the file size is the first
+    // bound). The writer refuses a record beyond them, which could never be read back.
 
-    /// <summary>Largest grid side read back.</summary>
-    public const int MaxGridSize = 256;
+    /// <summary>The largest grid side the game opens, and so the largest read back.</summary>
+    public const int MaxGridSize = 512;
 
     /// <summary>Largest colouring-order capacity read back: four times every cell of the largest grid.</summary>
     public const int MaxQueueCapacity = 4 * MaxGridSize * MaxGridSize;
@@ -31,8 +31,14 @@ public static class ProgressFile
     /// <summary>Largest palette bucket count read back.</summary>
     public const int MaxPaletteBuckets = 1 << 16;
 
-    /// <summary>Largest progress file read at all.</summary>
-    public const int MaxFileBytes = 8 << 20;
+    // A cell and a colouring entry each take a 21-byte record and a 5-byte reference to it; a row adds its array's
+    // header. The palette and the rest of the graph fit in the slack.
+    private const int BytesPerCellOrEntry = 26;
+    private const int BytesPerRow = 32;
+    private const int SlackBytes = 1 << 20;
+
+    /// <summary>Largest progress file read at all: the largest grid with a full colouring order.</summary>
+    public const int MaxFileBytes = (BytesPerCellOrEntry * ((MaxGridSize * MaxGridSize) + MaxQueueCapacity)) + (BytesPerRow * MaxGridSize) + SlackBytes;
 
     private static readonly NrbfClass CellClass = new("ImageCell", LibraryName,
         new(nameof(ImageCell.numColored), NrbfType.Int32), new(nameof(ImageCell.currentColorId), NrbfType.Int32),
@@ -77,11 +83,15 @@ public static class ProgressFile
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
     public static ImageInfo? TryLoad(string path, out string? error) =>
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error)?.Record;
+
+    /// <summary>The record in the file with the layout it was stored in, or null with the reason when it is missing or unreadable.</summary>
+    public static StoredRecord? TryLoadStored(string path, out string? error) =>
         NrbfReader.TryLoad(path, MaxFileBytes, Read, out error);
 
     /// <summary>The record in <paramref name="payload"/>, or null with the reason when it is unreadable.</summary>
     public static ImageInfo? TryRead(ReadOnlySpan<byte> payload, out string? error) =>
-        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error);
+        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error)?.Record;
 
     private static NrbfWriter Write(ImageInfo info)
     {
@@ -132,7 +142,7 @@ public static class ProgressFile
         }
     }
 
-    private static ImageInfo Read(SerializationRecord root)
+    private static StoredRecord Read(SerializationRecord root)
     {
         ClassRecord record = root is ClassRecord candidate && ImageInfoWithoutQueueClass.Describes(candidate)
             ? candidate
@@ -154,8 +164,9 @@ public static class ProgressFile
         {
             int cellCount = rows.Length * rows.Length;
             info.coloringQueue = Queue.Read(queue, change => ReadChange(change, cellCount), MaxQueueCapacity);
+            return new StoredRecord(info, HasOrder: true);
         }
-        return info;
+        return new StoredRecord(info, HasOrder: false);
     }
 
     private static Dictionary<int, ColorArray>? ReadPalette(ClassRecord? record)

@@ -1,11 +1,9 @@
-using System.Diagnostics;
-using System.Numerics;
 using Dotmosa.Common;
-using Dotmosa.Library;
+using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
-using Dotmosa.Runtime.Rendering;
 
 namespace Dotmosa.Engine;
 
@@ -20,22 +18,19 @@ public sealed class ReplayRecorder : Component
     private const byte BackgroundAlphaLimit = 50;
     private const int ClosingFrames = 2;
 
-    // The encoder's share of a frame, well inside a 60 Hz frame beside the rest of the game's work (a part may run
-    // over it by its own length, about a millisecond), and the enlarged rows drawn in one part of the preparation.
-    private static readonly TimeSpan WorkPerFrame = TimeSpan.FromMilliseconds(3);
-    private const int EnlargedRowsPerPart = 32;
+    // The encoder's share of a frame, counted in parts of about 32,768 pixels each (the encoder's bands, or the
+    // enlarged rows drawn in one part of the preparation), never in time, so a replay takes the same frames on every
+    // machine. Measured in the replay-step benchmark: four parts stay well inside a 60 Hz frame.
+    private const int PartsPerFrame = 4;
+    private const int EnlargedPixelsPerPart = 1 << 15;
 
     public ImageWorker worker = null!;
-    public Controls controls = null!;
     public FinishedPicture finished = null!;
     public float timeDelay = 0.1f;
     public int expandedTextureSize = 512;
 
-    /// <summary>
-    /// How far the camera drops while the replay shows, as a fraction of its size, so that the picture sits between
-    /// the top bar and the sharing panel at every grid size (a scene value).
-    /// </summary>
-    public float replayCameraDrop;
+    /// <summary>The colouring camera, which drops while the replay shows.</summary>
+    public CameraZoom cameraZoom = null!;
 
     private GifEncoder? _gifEncoder;
     private IEnumerator<int>? _work;
@@ -59,14 +54,13 @@ public sealed class ReplayRecorder : Component
     public void CreateGif()
     {
         PictureSession session = worker.Session!;
-        Camera? camera = Scene.MainCamera;
-        camera?.Transform.Position = new Vector3(0, -replayCameraDrop * camera.OrthographicSize, 0);
+        cameraZoom.DropForReplay();
 
         int n = session.GridSize;
         var source = new Texture2D(n, n, TextureFormat.RGB24) { Name = "replay source" };
         Color32[] start = session.Id.IsCustom
             ? worker.WorkTexture.GetPixels32()
-            : controls.GetImageOriginalTexture(session.Id.Collection, session.Id.Picture)?.GetPixels32() ?? worker.WorkTexture.GetPixels32();
+            : worker.App.SourceOf(session.Id)?.GetPixels32() ?? worker.WorkTexture.GetPixels32();
         for (int i = 0; i < start.Length; i++)
         {
             if (start[i].A < BackgroundAlphaLimit)
@@ -128,11 +122,10 @@ public sealed class ReplayRecorder : Component
         TryEncode(Work);
     }
 
-    /// <summary>Parts of the work in hand until this frame's share of time is spent or the work is done.</summary>
+    /// <summary>This frame's share of the work in hand: <see cref="PartsPerFrame"/> parts, or fewer when the work ends.</summary>
     private void Work()
     {
-        long begun = Stopwatch.GetTimestamp();
-        while (_work is not null && Stopwatch.GetElapsedTime(begun) < WorkPerFrame)
+        for (int part = 0; part < PartsPerFrame && _work is not null; part++)
         {
             if (!_work.MoveNext())
             {
@@ -145,7 +138,8 @@ public sealed class ReplayRecorder : Component
     // The opening frame in parts: the finished picture enlarged a band at a time, then handed to the encoder.
     private IEnumerable<int> WriteOpening(PendingEnlargement opening, string path)
     {
-        while (!opening.DrawRows(EnlargedRowsPerPart))
+        int rowsPerPart = Math.Max(1, EnlargedPixelsPerPart / opening.Picture.Texture.Width);
+        while (!opening.DrawRows(rowsPerPart))
             yield return 0;
         _gifEncoder = new GifEncoder(path) { KeptColours = [Color32.White] };
         _gifEncoder.SetDelay((int)(timeDelay * 1000));
@@ -171,7 +165,7 @@ public sealed class ReplayRecorder : Component
         _gifEncoder = null;
         _canvas = null;
         _session = null;
-        controls.EnableShareButtons();
+        worker.App.ReplayWritten();
     }
 
     private void DrawReplayCells()
@@ -207,11 +201,11 @@ public sealed class ReplayRecorder : Component
             work();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("GifError " + e.Message);
             CancelReplay();
-            controls.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailed));
+            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
             return false;
         }
     }
@@ -222,7 +216,7 @@ public sealed class ReplayRecorder : Component
         {
             _gifEncoder?.Cancel();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("GifError " + e.Message);
         }

@@ -6,7 +6,7 @@ namespace Dotmosa.Input;
 
 /// <summary>
 /// The keys that act on the open picture: a digit selects that palette colour, ] and [ the next and the previous
-/// one, redo makes again what undo took back, and find shows a cell still to colour. It lives on the colouring
+/// one, redo makes again what undo took back, find shows a cell still to colour, and fill turns the fill tool on or off. It lives on the colouring
 /// screen, so the keys do nothing elsewhere.
 /// </summary>
 public sealed class ColouringKeys : Component
@@ -30,5 +30,7 @@ public sealed class ColouringKeys : Component
             imageWorker.Redo();
         if (input.GetKey(Key.Find))
             cellFinder.Find();
+        if (input.GetKey(Key.Fill))
+            imageWorker.FillClicked();
     }
 }

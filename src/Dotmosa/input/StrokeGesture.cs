@@ -62,7 +62,6 @@ public sealed class StrokeGesture : Component
         if (finger.Kind == FingerKind.Mouse && movedAway)
         {
             BeginStroke(finger);
-            touchController.FingerDrag(finger);
         }
         else if (movedAway)
         {

@@ -7,9 +7,9 @@ using Dotmosa.Runtime.Rendering;
 namespace Dotmosa.Input;
 
 /// <summary>
-/// Pans the camera with a finger within bounds that keep the picture between the screen's top and bottom panels,
-/// and hands taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms. The
-/// arrow keys pan as a finger would, and after a wheel or key zoom the view is held within the same bounds.
+/// Pans the camera with a finger, through the colouring camera that holds the view within its bounds, and hands
+/// taps and drag strokes to the colouring screen. While a stroke is on, it neither pans nor zooms. The arrow keys
+/// pan as a finger would, and after a wheel or key zoom the view is held within the same bounds.
 /// </summary>
 public sealed class TouchController : Component
 {
@@ -19,48 +19,17 @@ public sealed class TouchController : Component
     /// <summary>Largest gap, in cells, between the points of a stroke that are coloured.</summary>
     private const float StrokeSampleSpacing = 0.5f;
 
-    /// <summary>World units around the picture that the view may show beyond its edges when fully zoomed in.</summary>
-    private const float PictureMargin = 1;
-
     /// <summary>How fast an arrow key moves the view: this many half view heights per second.</summary>
     private const float KeyPanSpeed = 1.2f;
 
     public Camera Camera = null!;
     public ImageWorker imageWorker = null!;
-    public float Minimum = CameraLimits.Closest;
-    public float Maximum = CameraLimits.Resting;
-    public Vector3 tapPosition;
-    public Vector3 workflowOffset;
-    public float topPanelHeight;
-    public float botPanelHeight;
-    public float extCoeff;
-    public float extention;
-    public float xBound;
-    public float yBound;
-    public float sizeX = 55;
-    public float sizeY = 55;
-    public float topPanelHeightPx;
-    public float botPanelHeightPx;
-    public Transform CameraTransform = null!;
-    public Vector3 worldDelta;
-    public float newOrthoSize;
-    public float cameraAspect;
-    public Vector3 CameraPosition;
-    public bool isTap;
 
-    protected override void Awake()
-    {
-        CameraTransform = Camera.Transform;
-        cameraAspect = Camera.Aspect;
-        Camera.OrthographicSize = Maximum;
-        extCoeff = 0.1f / (Maximum - Minimum);
-        float w = Maximum * (botPanelHeightPx - topPanelHeightPx) / 1920;
-        w = (int)(w * 100) / 100f;
-        workflowOffset = new Vector3(0, w, 0);
-        Transform.Position += workflowOffset;
-        topPanelHeight = topPanelHeightPx * 2 / 1920;
-        botPanelHeight = botPanelHeightPx * 2 / 1920;
-    }
+    /// <summary>The colouring camera, which holds the pans within bounds.</summary>
+    public CameraZoom cameraZoom = null!;
+    public Vector3 tapPosition;
+    public Vector3 worldDelta;
+    public bool isTap;
 
     protected override void OnEnable() => Scene.Input.FingerTap += FingerTap;
 
@@ -70,60 +39,14 @@ public sealed class TouchController : Component
     {
         InputSystem input = Scene.Input;
         List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
+        // The left button paints and never pans, so the cell it went down on stays under where it went down.
+        fingers.RemoveAll(static finger => finger.Kind == FingerKind.Mouse);
         Vector3 keyPan = KeyPan(input);
         bool zoomedByWheelOrKey = input.WheelDelta != 0 || input.GetKey(Key.ZoomIn) || input.GetKey(Key.ZoomOut);
         if ((fingers.Count == 0 && keyPan == Vector3.Zero && !zoomedByWheelOrKey) || isTap)
             return;
-        FitContentToPicture();
-        cameraAspect = Camera.Aspect;
         worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera) - keyPan;
-
-        newOrthoSize = Math.Clamp(Camera.OrthographicSize, Minimum, Widest);
-        Camera.OrthographicSize = newOrthoSize;
-        CameraPosition = CameraTransform.Position;
-        (float x, float y, float upper, float lower) = Hold(CameraPosition, newOrthoSize);
-
-        float dx = worldDelta.X;
-        if ((dx < 0 && x - dx < xBound) || (dx > 0 && x - dx > -xBound))
-            x -= dx;
-        float dy = worldDelta.Y;
-        if ((dy < 0 && y - dy < upper) || (dy > 0 && y - dy > lower))
-            y -= dy;
-
-        CameraTransform.Position = new Vector3(x, y, CameraPosition.Z);
-    }
-
-    /// <summary>
-    /// Where the view may stand at <paramref name="position"/> and <paramref name="size"/>: the position held within
-    /// the pan limits, with the vertical limits for the pan that follows.
-    /// </summary>
-    private (float X, float Y, float Upper, float Lower) Hold(Vector3 position, float size)
-    {
-        float x = position.X, y = position.Y;
-        extention = (Maximum - size) * extCoeff;
-        xBound = extention + sizeX - (size * cameraAspect);
-        yBound = extention + sizeY - size;
-
-        x = size * cameraAspect < sizeX ? Math.Clamp(x, -xBound, xBound) : 0;
-
-        // The picture lies centred on the origin, so the vertical limits centre there.
-        float visibleHeight = (2 - topPanelHeight - botPanelHeight) * size;
-        float upper = (topPanelHeight * size) + yBound;
-        float lower = -yBound - (botPanelHeight * size);
-        if (visibleHeight < 2 * sizeY)
-            y = MathF.Max(MathF.Min(y, upper), lower);
-        else
-            y = 0;
-        return (x, y, upper, lower);
-    }
-
-    /// <summary>The nearest place to <paramref name="position"/> where the view may stand at <paramref name="size"/>, so a glide there stays put when a finger next pans.</summary>
-    public Vector3 HeldInBounds(Vector3 position, float size)
-    {
-        FitContentToPicture();
-        cameraAspect = Camera.Aspect;
-        (float x, float y, _, _) = Hold(position, size);
-        return new Vector3(x, y, position.Z);
+        cameraZoom.Pan(worldDelta);
     }
 
     /// <summary>The view's movement that the held arrow keys ask for this frame, in world units.</summary>
@@ -141,19 +64,24 @@ public sealed class TouchController : Component
         Colour(finger, isTapping: true);
     }
 
+    /// <summary>
+    /// A stroke begins where the finger went down: a mouse stroke, begun once the pointer left the tap slop, paints
+    /// from there to the pointer; a finger held still to paint has carried the view with it, so the cell it went
+    /// down on lies under it now.
+    /// </summary>
     public void StartTouch(Finger finger)
     {
         isTap = true;
         imageWorker.StrokeStarted();
         if (Accepts(finger))
-            Colour(finger, isTapping: false);
+            ColourAlong(finger.Kind == FingerKind.Mouse ? finger.StartScreenPosition : finger.ScreenPosition, finger.ScreenPosition);
     }
 
     public void FingerDrag(Finger finger)
     {
         if (!isTap || !Accepts(finger))
             return;
-        ColourAlongMove(finger);
+        ColourAlong(finger.LastScreenPosition, finger.ScreenPosition);
     }
 
     /// <summary>The stroke ended: what it painted is saved now.</summary>
@@ -179,34 +107,20 @@ public sealed class TouchController : Component
     }
 
     /// <summary>
-    /// Paints every cell the finger crossed since the last frame, not only the one under it now, so a fast stroke
-    /// leaves no gaps. Cells are sampled at most half a cell apart; the colouring acts once per cell entered.
+    /// Paints every cell between two screen points, not only the one at the end, so a fast stroke leaves no gaps.
+    /// Cells are sampled at most half a cell apart; the colouring acts once per cell entered, so the first sample, on
+    /// the cell the last call ended on, adds nothing.
     /// </summary>
-    private void ColourAlongMove(Finger finger)
+    private void ColourAlong(Vector2 fromScreen, Vector2 toScreen)
     {
-        Vector3 from = Camera.ScreenToWorldPoint(finger.LastScreenPosition, FingerDistance);
-        Vector3 to = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
+        Vector3 from = Camera.ScreenToWorldPoint(fromScreen, FingerDistance);
+        Vector3 to = Camera.ScreenToWorldPoint(toScreen, FingerDistance);
         int samples = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / StrokeSampleSpacing));
-        // The first sample is where the finger was a frame ago: the cell the last call ended on (acted on already,
-        // so skipped), or, in the frame a stroke begins, the cell it began in.
         for (int i = 0; i <= samples; i++)
         {
             Vector3 p = Vector3.Lerp(from, to, i / (float)samples);
             tapPosition = p;
             imageWorker.ColorPixelInPosition(p, false);
         }
-    }
-
-    /// <summary>
-    /// The widest size the view may show: the resting view, or the camera zoom's bound when the open picture needs
-    /// more room. The zoom has the final say over the size; clamping below its bound would make the view jump.
-    /// </summary>
-    private float Widest => MathF.Max(Maximum, Camera.GetComponent<CameraZoom>()?.ZoomMax ?? Maximum);
-
-    /// <summary>The content the view is held to is the open picture, centred on the origin, with a small margin.</summary>
-    private void FitContentToPicture()
-    {
-        float half = (imageWorker.GridSize / 2f) + PictureMargin;
-        sizeX = sizeY = half;
     }
 }

@@ -1,26 +1,26 @@
-using System.Numerics;
 using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
-using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
 
 namespace Dotmosa.Library;
 
 /// <summary>
-/// The app flow controller: it moves the player between the screens (<see cref="Screen"/>), builds the lists and
-/// their buttons, answers the dialogs, the photo picker and the commands after completion. The catalogue and marks
-/// live in <see cref="PictureCatalogue"/>, the upgrade of stored data in <see cref="StoredDataUpgrade"/>, the open
-/// picture with the colouring screen.
+/// The app flow controller: it answers the buttons, the dialogs, the photo picker and the commands after completion,
+/// and moves the player between the screens through the <see cref="ScreenFlow"/>, which alone shows and hides them.
+/// The catalogue and marks live in <see cref="PictureCatalogue"/>, the upgrade of stored data in
+/// <see cref="StoredDataUpgrade"/>, the open picture with the colouring screen.
 /// </summary>
-public sealed class Controls : Component
+public sealed class Controls : Component, IAppFlow
 {
     private const int FrameRate = 60;
     private const float ListBuildDelay = 0.01f;
@@ -28,26 +28,14 @@ public sealed class Controls : Component
     private const int PhotoTolerance = 10;
     private const float GifStartDelay = 0.1f;
     private const int GifShareButton = 1;
-    private static readonly Color ListBackground = new(237 / 255f, 237 / 255f, 237 / 255f, 1);
 
     /// <summary>The privacy policy's address (a setting).</summary>
     public string privacyPolicyUrl = "https://dotmosa.app/privacy";
 
-    public GameObject picture = null!;
-    public GameObject worldCanvas = null!;
     public PictureLists lists = null!;
-    public GameObject imagesCollectionObject = null!;
-    public GameObject collectionsObject = null!;
-    public GameObject loadingPanel = null!;
     public GameObject selectionPanel = null!;
-    public GameObject shareButton = null!;
     public GameObject rateUsPanel = null!;
-    public GameObject coloringPanel = null!;
-    public GameObject sharingPanel = null!;
     public Button[] sharingButtons = [];
-    public GameObject goodJob = null!;
-    public GameObject selectMaskPanel = null!;
-    public GameObject textGrid = null!;
     public TouchController touchController = null!;
     public ImagesController cameraImageController = null!;
     public GameObject addPhotoDialog = null!;
@@ -62,8 +50,8 @@ public sealed class Controls : Component
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     public Toast toast = null!;
 
-    /// <summary>A picture opened straight from a file (the --picture option) as picture 0 of collection 0, or none.</summary>
-    public Texture2D? directPicture;
+    /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
+    public FilePicture? directPicture;
 
     /// <summary>Why the --picture file could not be used, as the player is told once the lists are up; null when it could.</summary>
     public string? directPictureRefusal;
@@ -71,49 +59,52 @@ public sealed class Controls : Component
     /// <summary>Numbers given to photos whose pictures are not stored yet, so that photos arriving together never share one.</summary>
     private readonly HashSet<int> photoNumbersPending = [];
 
+    /// <summary>The screens and dialogs, which only it shows and hides.</summary>
+    public ScreenFlow flow = null!;
+
     private PictureCatalogue _catalogue = null!;
     private ProgressStore? _store;
-    /// <summary>The collection whose list is shown (or was last): -1 for the custom one.</summary>
-    private int currentCollection;
 
-    /// <summary>The picture last chosen in that list, which its dialogs act on.</summary>
-    private int currentImage;
+    /// <summary>The collection whose list is shown (or was last), and the picture last chosen in it, which its dialogs act on.</summary>
+    private PictureId _chosen;
 
-    private Screen _screen = Screen.CollectionList;
-
-    /// <summary>
-    /// Raised by every routine that will change the screen (a list build, a picture opening) and by the way back:
-    /// a routine that finds it moved on was overtaken and leaves the screen alone.
-    /// </summary>
-    private int _flow;
+    /// <summary>The list build under way; a newer one replaces it.</summary>
+    private Routine? _listBuild;
 
     /// <summary>The screen shown under any dialog.</summary>
-    public Screen CurrentScreen => _screen;
+    public Screen CurrentScreen => flow.Current;
 
     /// <summary>The catalogue in use.</summary>
     public PicturesCollections Catalogue => _catalogue.Collections;
 
-    private ImageWorker Worker => worldCanvas.RequireComponent<ImageWorker>();
+    /// <summary>The colouring screen.</summary>
+    public ImageWorker worker = null!;
 
     /// <summary>The progress files, shared with the colouring screen.</summary>
-    internal ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
     private string DataDirectory => Services.DataDirectory;
 
     protected override void Awake()
     {
         Services.Platform.TargetFrameRate = FrameRate;
-        _catalogue = new PictureCatalogue(Services, directPicture, path => Worker.LoadPNG(path));
+        _catalogue = new PictureCatalogue(Services, directPicture, path => worker.LoadPNG(path));
         Init();
+        flow.Begin(Screen.CollectionList);
     }
 
     protected override void Start()
     {
         if (directPicture is not null)
-            OpenDirectPicture();
+            OpenDirectPicture(directPicture);
         else if (directPictureRefusal is not null)
             ShowMessage(directPictureRefusal);
     }
+
+    /// <summary>A picture's last save may still be on its way to the disk: the app goes only once it is there.</summary>
+    protected override void OnApplicationPause(bool paused) => Store.WaitForWrites();
+
+    protected override void OnApplicationQuit() => Store.WaitForWrites();
 
     /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
     protected override void Update()
@@ -123,14 +114,16 @@ public sealed class Controls : Component
             OnBackKey();
         if (input.GetKey(Key.Help))
             OnHelpClicked();
-        if (input.GetKey(Key.Undo) && _screen == Screen.Colouring)
-            Worker.Undo();
+        if (input.GetKey(Key.Undo) && CurrentScreen == Screen.Colouring)
+            worker.Undo();
     }
 
     public void ShowMessage(string text) => toast.Show(text);
 
     /// <summary>The source image of a catalogue picture, or null when it has none that may be used.</summary>
     public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum) => _catalogue.GetImageOriginalTexture(collectionNum, imageNum);
+
+    public Texture2D? SourceOf(PictureId id) => GetImageOriginalTexture(id.Collection, id.Picture);
 
     private string Localized(string key) => Services.Localization.Get(key);
 
@@ -140,46 +133,38 @@ public sealed class Controls : Component
     /// </summary>
     public void Init()
     {
+        Store.WaitForWrites();
         var preferences = Services.Preferences;
         preferences.SetInt(StoredNames.NumStartedKey, preferences.GetInt(StoredNames.NumStartedKey, -1) + 1);
         _catalogue.SetCollectionsFromJson();
         _catalogue.LoadNewImagesInfoFromFile();
         _catalogue.SaveNewImagesInfoToFile();
-        new StoredDataUpgrade(Services, Catalogue, path => Worker.LoadPNG(path)).Run();
+        new StoredDataUpgrade(Services, Catalogue, Store, worker.eps, worker.alphaEdge, path => worker.LoadPNG(path)).Run();
         lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
         adsChanger.ChangeAd();
     }
 
     /// <summary>Opens the picture list of collection <paramref name="num"/> − 1.</summary>
-    public void OnCollectionButtonClicked(int num)
-    {
-        loadingPanel.SetActive(true);
-        _screen = Screen.PictureList;
-        StartRoutine(BuildCollectionList(num));
-    }
+    public void OnCollectionButtonClicked(int num) => BuildList(BuildCollectionList(num - 1));
 
-    private IEnumerator<Wait> BuildCollectionList(int num)
+    private IEnumerator<Wait> BuildCollectionList(int k)
     {
-        int flow = ++_flow;
         yield return Wait.Seconds(ListBuildDelay);
-        if (flow != _flow)
-            yield break;
-        int k = num - 1;
-        currentCollection = k;
+        _chosen = _chosen with { Collection = k };
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object> { [StoredNames.CollectionParameter] = k });
         lists.ShowCollection(_catalogue, k);
-        ShowPictureList(scrolledContent: imagesCollectionObject.Transform.GetChild(0).GetChild(0));
+        ShowPictureList();
     }
 
     public void OnImageButtonClicked(int n)
     {
-        currentImage = n;
+        _chosen = _chosen with { Picture = n };
         Services.Analytics.LogEvent(StoredNames.OpenImageEvent, new Dictionary<string, object>
         {
-            [StoredNames.CollectionParameter] = currentCollection,
+            [StoredNames.CollectionParameter] = _chosen.Collection,
             [StoredNames.ImageParameter] = n,
         });
-        if (currentCollection == -1)
+        if (_chosen.IsCustom)
             CustomCollectionImageClicked();
         else
             StandartCollectionImageClicked();
@@ -187,11 +172,9 @@ public sealed class Controls : Component
 
     public void StandartCollectionImageClicked()
     {
-        touchController.Enabled = true;
-        textGrid.SetActive(true);
-        _catalogue.MarkSeen(currentCollection, currentImage);
-        if (File.Exists(StoredNames.ProgressFile(DataDirectory, currentCollection, currentImage)))
-            selectionPanel.SetActive(true);
+        _catalogue.MarkSeen(_chosen.Collection, _chosen.Picture);
+        if (Store.Exists(_chosen))
+            flow.Open(selectionPanel);
         else
             OnNewClicked();
     }
@@ -200,20 +183,13 @@ public sealed class Controls : Component
 
     public void OnNewClicked() => BeginOpening(isNew: true);
 
-    public void OnCancelClicked() => selectionPanel.SetActive(false);
+    public void OnCancelClicked() => flow.Close(selectionPanel);
 
-    /// <summary>Opens the colouring screen on picture <paramref name="n"/>, continued or begun anew.</summary>
-    public IEnumerator<Wait> ImageLoading(int n, bool isNew)
+    /// <summary>Opens the colouring screen on the chosen picture, continued or begun anew.</summary>
+    private IEnumerator<Wait> OpenChosen(bool isNew)
     {
-        int flow = ++_flow;
         yield return Wait.NextFrame;
-        if (flow != _flow)
-        {
-            loadingPanel.SetActive(false);
-            yield break;
-        }
-        sharingPanel.SetActive(false);
-        var id = new PictureId(currentCollection, n);
+        PictureId id = _chosen;
         ProgressStore store = Store;
         ImageInfo? stored = null;
         if (!isNew && store.Exists(id))
@@ -222,126 +198,109 @@ public sealed class Controls : Component
             if (stored is null && !ProgressUnreadable(id))
                 yield break;
         }
-        Worker.OpenImage(id, stored);
-        Material? preview = lists.PreviewOf(n);
-        if (preview is not null)
-            picture.RequireComponent<MeshRenderer>().Material = preview;
-        shareButton.SetActive(false);
-        // The colouring tools come back for every picture: finishing the previous one hid them.
-        coloringPanel.SetActive(true);
-        selectMaskPanel.SetActive(false);
-        goodJob.SetActive(false);
-        picture.SetActive(true);
-        collectionsObject.SetActive(false);
-        imagesCollectionObject.SetActive(false);
-        _screen = Screen.Colouring;
-        worldCanvas.SetActive(true);
+        worker.OpenImage(id, stored);
+        flow.GoTo(Screen.Colouring);
     }
 
     /// <summary>Back from the colouring screen: the progress is saved, a replay abandoned, and the list rebuilt.</summary>
     public void OnBackToImages()
     {
-        Camera? camera = Scene.MainCamera;
-        if (camera is not null)
-            camera.Transform.Position = Vector3.Zero;
-        Worker.SaveImage();
-        picture.SetActive(false);
-        collectionsObject.SetActive(false);
-        worldCanvas.SetActive(false);
+        worker.SaveImage();
+        // A picture opened from a file belongs to no list: the way back leads to the collections.
+        if (_chosen.IsFromFile)
+        {
+            OnBackToCollections();
+            return;
+        }
+        flow.GoTo(Screen.PictureList);
         Services.Resources.UnloadUnused();
-        if (currentCollection == -1)
+        if (_chosen.IsCustom)
             OnCustomCollectionButtonClicked();
         else
-            OnCollectionButtonClicked(currentCollection + 1);
-        Services.Resources.UnloadUnused();
-        imagesCollectionObject.SetActive(true);
-        sharingPanel.SetActive(false);
-        selectMaskPanel.SetActive(false);
-        if (camera is not null)
-            camera.BackgroundColor = ListBackground;
+            OnCollectionButtonClicked(_chosen.Collection + 1);
     }
+
+    /// <summary>The colouring screen is up: fingers colour the picture.</summary>
+    internal void ColouringShown() => touchController.Enabled = true;
 
     /// <summary>Back from a picture list to the collection list; the start sequence runs again.</summary>
     public void OnBackToCollections()
     {
-        _screen = Screen.CollectionList;
-        // A list still being built, or a picture still opening, would otherwise show itself over the collection list.
-        _flow++;
-        loadingPanel.SetActive(false);
+        flow.GoTo(Screen.CollectionList);
+        if (Services.Preferences.GetInt(StoredNames.NumStartedKey) > 1 && RateUsPanel.ShouldAsk(Services))
+            flow.Open(rateUsPanel);
+    }
+
+    /// <summary>The collection list is up again: the start sequence runs again, and the picture list's buttons go.</summary>
+    internal void CollectionListShown()
+    {
         Init();
         lists.RemovePictureButtons();
-        collectionsObject.SetActive(true);
-        imagesCollectionObject.SetActive(false);
-        selectionPanel.SetActive(false);
         Services.Resources.UnloadUnused();
-        if (Services.Preferences.GetInt(StoredNames.NumStartedKey) > 1 && RateUsPanel.ShouldAsk(Services))
-            rateUsPanel.SetActive(true);
     }
 
     public void ExitClicked() => Services.Platform.Quit();
 
     /// <summary>Opens the help, or closes it when it is open.</summary>
-    public void OnHelpClicked() => helpPanel.SetActive(!helpPanel.ActiveSelf);
+    public void OnHelpClicked()
+    {
+        if (flow.IsOpen(helpPanel))
+            flow.Close(helpPanel);
+        else
+            flow.Open(helpPanel);
+    }
 
     /// <summary>The back key: close the help, the exit question or the top dialog of a picture list, else go back one screen, else ask to leave.</summary>
     private void OnBackKey()
     {
-        GameObject? over = helpPanel.ActiveSelf ? helpPanel : exitWindow.ActiveSelf ? exitWindow : null;
-        if (over is not null)
-        {
-            over.SetActive(false);
+        if (flow.CloseTopDialog())
             return;
-        }
-        switch (_screen)
+        switch (CurrentScreen)
         {
             case Screen.PictureList:
-                GameObject? dialog = new[] { addPhotoDialog, selectionPanel, customSelectionPanel }.FirstOrDefault(static d => d.ActiveSelf);
-                if (dialog is not null)
-                    dialog.SetActive(false);
-                else
-                    OnBackToCollections();
+                OnBackToCollections();
                 break;
-            case Screen.Colouring or Screen.Finished:
+            case Screen.Colouring or Screen.Finished or Screen.Sharing:
                 OnBackToImages();
                 break;
             default:
-                exitWindow.SetActive(true);
+                flow.Open(exitWindow);
                 break;
         }
     }
 
     private void BeginOpening(bool isNew)
     {
-        loadingPanel.SetActive(true);
-        selectionPanel.SetActive(false);
-        StartRoutine(ImageLoading(currentImage, isNew));
+        flow.Cover();
+        flow.Close(selectionPanel);
+        flow.Run(OpenChosen(isNew));
     }
 
-    /// <summary>Brings a freshly built list to its top and shows it in place of the collection list.</summary>
-    private void ShowPictureList(Transform scrolledContent)
+    /// <summary>Builds a list under the cover, as a routine of the screen it starts on; a newer build replaces it.</summary>
+    private void BuildList(IEnumerator<Wait> build)
     {
-        collectionsObject.SetActive(false);
+        flow.Cover();
+        _listBuild?.Stop();
+        _listBuild = flow.Run(build);
+    }
+
+    /// <summary>Brings a freshly built list to its top and shows it.</summary>
+    private void ShowPictureList()
+    {
+        Transform scrolledContent = lists.picturesParent;
         scrolledContent.LocalPosition = scrolledContent.LocalPosition with { Y = 0 };
-        imagesCollectionObject.SetActive(true);
-        loadingPanel.SetActive(false);
+        flow.GoTo(Screen.PictureList);
     }
 
     /// <summary>Opens (or rebuilds) the custom collection's list: the add tile, then every custom picture by number.</summary>
-    public void OnCustomCollectionButtonClicked()
-    {
-        loadingPanel.SetActive(true);
-        _screen = Screen.PictureList;
-        StartRoutine(BuildCustomList());
-    }
+    public void OnCustomCollectionButtonClicked() => BuildList(BuildCustomList());
 
     public void CustomCollectionImageClicked()
     {
-        touchController.Enabled = true;
-        textGrid.SetActive(true);
-        if (currentImage == 0)
-            addPhotoDialog.SetActive(true);
+        if (_chosen.Picture == 0)
+            flow.Open(addPhotoDialog);
         else
-            customSelectionPanel.SetActive(true);
+            flow.Open(customSelectionPanel);
     }
 
     /// <summary>Launches the photo picker; a desktop without one says how to add a photo instead.</summary>
@@ -362,7 +321,7 @@ public sealed class Controls : Component
     public void PhotoArriving()
     {
         if (!IsOnPicture)
-            loadingPanel.SetActive(true);
+            flow.Cover();
     }
 
     /// <summary>
@@ -374,16 +333,16 @@ public sealed class Controls : Component
         int m = LowestFreeCustomNumber();
         if (m == maxNumCustomImages)
         {
-            loadingPanel.SetActive(false);
+            flow.Uncover();
             TellAboutPhoto(Localized(LocalizationKeys.CustomFull));
             return;
         }
         if (!IsOnPicture)
         {
             // The picture dialogs act on the chosen picture, which the rebuilt list moves elsewhere.
-            selectionPanel.SetActive(false);
-            customSelectionPanel.SetActive(false);
-            loadingPanel.SetActive(true);
+            flow.Close(selectionPanel);
+            flow.Close(customSelectionPanel);
+            flow.Cover();
         }
         photoNumbersPending.Add(m);
         StartRoutine(AddNewTexture(texture, m));
@@ -393,14 +352,14 @@ public sealed class Controls : Component
     {
         yield return Wait.Seconds(PhotoDelay);
         photoNumbersPending.Remove(num);
-        ImageInfo record = Pixelisation.Pixelise(texture, PhotoTolerance, Worker.alphaEdge);
-        if (!Store.TrySave(new PictureId(-1, num), record))
+        ImageInfo record = Pixelisation.Pixelise(texture, PhotoSizeChooser.Chosen(Services.Preferences), PhotoTolerance, GameSceneBuilder.AlphaEdge);
+        if (!Store.TrySave(PictureId.OfCustom(num), record))
         {
-            loadingPanel.SetActive(false);
-            TellAboutPhoto(Localized(LocalizationKeys.SaveFailed));
+            flow.Uncover();
+            TellAboutPhoto(Localized(LocalizationKeys.SaveFailedIn(Services.DataDirectory)));
             yield break;
         }
-        addPhotoDialog.SetActive(false);
+        flow.Close(addPhotoDialog);
         // A picture may have opened while the photo waited; it stays, and the photo waits in its list.
         if (IsOnPicture)
         {
@@ -412,20 +371,20 @@ public sealed class Controls : Component
 
     public void OnRemovePhotoClicked()
     {
-        string path = StoredNames.ProgressFile(DataDirectory, currentCollection, currentImage);
+        string path = StoredNames.ProgressFile(DataDirectory, _chosen.Collection, _chosen.Picture);
         if (!File.Exists(path))
             return;
         try
         {
             File.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Services.Log.Error("RemoveError " + path + ": " + e.Message);
             ShowMessage(Localized(LocalizationKeys.RemoveFailed));
             return;
         }
-        customSelectionPanel.SetActive(false);
+        flow.Close(customSelectionPanel);
         OnCustomCollectionButtonClicked();
     }
 
@@ -433,7 +392,7 @@ public sealed class Controls : Component
     public void PhotoRefused(string path, string reason, string message)
     {
         Services.Log.Error("Photo refused " + path + ": " + reason);
-        loadingPanel.SetActive(false);
+        flow.Uncover();
         TellAboutPhoto(message);
     }
 
@@ -443,7 +402,7 @@ public sealed class Controls : Component
     /// </summary>
     private void TellAboutPhoto(string message)
     {
-        if (addPhotoDialog.ActiveSelf)
+        if (flow.IsOpen(addPhotoDialog))
             PhotoDialogNote.Value = message;
         else
             ShowMessage(message);
@@ -453,99 +412,91 @@ public sealed class Controls : Component
 
     private IEnumerator<Wait> BuildCustomList()
     {
-        int flow = ++_flow;
         yield return Wait.Seconds(ListBuildDelay);
-        if (flow != _flow)
-            yield break;
-        currentCollection = -1;
+        _chosen = _chosen with { Collection = PictureId.CustomCollection };
         Services.Analytics.LogEvent(StoredNames.OpenCollectionEvent, new Dictionary<string, object>
         {
             [StoredNames.CollectionParameter] = -1,
             [StoredNames.CustomParameter] = true,
         });
         lists.ShowCustom(maxNumCustomImages);
-        ShowPictureList(scrolledContent: imagesCollectionObject.Transform.GetChild(0).GetChild(0));
+        ShowPictureList();
     }
 
     /// <summary>The colouring screen or the finished picture is shown.</summary>
-    private bool IsOnPicture => _screen is Screen.Colouring or Screen.Finished;
+    private bool IsOnPicture => CurrentScreen is Screen.Colouring or Screen.Finished or Screen.Sharing;
 
     private int LowestFreeCustomNumber()
     {
         for (int m = 1; m < maxNumCustomImages; m++)
         {
-            if (!photoNumbersPending.Contains(m) && !File.Exists(StoredNames.ProgressFile(DataDirectory, -1, m)))
+            if (!photoNumbersPending.Contains(m) && !File.Exists(StoredNames.ProgressFile(DataDirectory, PictureId.CustomCollection, m)))
                 return m;
         }
         return maxNumCustomImages;
     }
 
     /// <summary>The finished picture: report it and turn the colouring screen into the overlay chooser.</summary>
-    public void OnImageCompleted()
+    public void PictureFinished()
     {
-        PictureId id = Worker.Session!.Id;
+        PictureId id = worker.Session!.Id;
         Services.Analytics.LogEvent(StoredNames.ImageCompletedEvent, new Dictionary<string, object>
         {
             [StoredNames.CollectionParameter] = id.Collection,
             [StoredNames.ImageParameter] = id.Picture,
         });
-        _screen = Screen.Finished;
-        touchController.Enabled = false;
-        Worker.ChangeMask(true);
-        coloringPanel.SetActive(false);
-        textGrid.SetActive(false);
-        selectMaskPanel.SetActive(true);
+        flow.GoTo(Screen.Finished);
     }
 
-    public void GoodJobActivate() => goodJob.SetActive(true);
-
-    public void GoodJobDeactivate() => goodJob.SetActive(false);
+    /// <summary>The overlay chooser is up: fingers no longer colour, and the picture shows through the chosen overlay.</summary>
+    internal void FinishedShown()
+    {
+        touchController.Enabled = false;
+        worker.ChangeMask(true);
+    }
 
     public void OnApplyButtonClicked()
     {
-        loadingPanel.SetActive(true);
-        StartRoutine(StartCreateGif());
+        flow.Cover();
+        flow.Run(StartCreateGif());
     }
 
-    /// <summary>Writes the picture to share, shows the sharing panel and starts the replay; the GIF button waits for its end.</summary>
-    public IEnumerator<Wait> StartCreateGif()
+    /// <summary>Writes the picture to share, then shows the sharing panel; leaving the finished picture meanwhile stops it.</summary>
+    private IEnumerator<Wait> StartCreateGif()
     {
         yield return Wait.Seconds(GifStartDelay);
-        // The player may have left the picture meanwhile: there is no finished picture left to replay.
-        if (_screen != Screen.Finished)
-            yield break;
-        if (!Worker.SaveImageSharing())
-        {
-            loadingPanel.SetActive(false);
-            yield break;
-        }
-        textGrid.SetActive(false);
-        selectMaskPanel.SetActive(false);
-        sharingPanel.SetActive(true);
-        coloringPanel.SetActive(false);
-        sharingButtons[GifShareButton].Interactable = false;
-        Worker.CreateGif();
-        loadingPanel.SetActive(false);
+        if (worker.SaveImageSharing())
+            flow.GoTo(Screen.Sharing);
+        else
+            flow.Uncover();
     }
 
-    public void EnableShareButtons() => sharingButtons[GifShareButton].Interactable = true;
+    /// <summary>The sharing panel is up: the replay starts, and the GIF button waits for its end.</summary>
+    internal void SharingShown()
+    {
+        sharingButtons[GifShareButton].Interactable = false;
+        worker.CreateGif();
+    }
+
+    /// <summary>The replay's GIF is written: its share button may be pressed.</summary>
+    public void ReplayWritten() => sharingButtons[GifShareButton].Interactable = true;
 
     public void ShareImage()
     {
-        if (Worker.Session is { } open)
+        if (worker.Session is { } open)
             Sharing.ShareImageNow(open.Id.Collection, open.Id.Picture);
     }
 
     public void ShareGIF()
     {
-        if (Worker.Session is { } open)
+        if (worker.Session is { } open)
             Sharing.ShareGIFNow(open.Id.Collection, open.Id.Picture);
     }
 
     public void SaveGalleryImage()
     {
-        if (_screen == Screen.Finished)
-            Worker.SaveImageToGallery();
+        if (CurrentScreen == Screen.Sharing)
+            worker.SaveImageToGallery();
     }
 
     public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
@@ -572,23 +523,16 @@ public sealed class Controls : Component
     /// <summary>The colouring screen could not open its picture: back to the list, with a message.</summary>
     public void PictureCouldNotOpen()
     {
-        _screen = Screen.PictureList;
-        worldCanvas.SetActive(false);
-        picture.SetActive(false);
-        loadingPanel.SetActive(false);
-        imagesCollectionObject.SetActive(true);
-        customSelectionPanel.SetActive(false);
-        ShowMessage(Localized(currentCollection == -1 ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
+        flow.GoTo(Screen.PictureList);
+        flow.Close(customSelectionPanel);
+        ShowMessage(Localized(_chosen.IsCustom ? LocalizationKeys.CustomUnreadable : LocalizationKeys.PictureMissing));
     }
 
-    /// <summary>The --picture option: the file opens at once as picture 0 of collection 0, continued when it has progress.</summary>
-    private void OpenDirectPicture()
+    /// <summary>The --picture option: the file opens at once in its own place, continued when it has progress there.</summary>
+    private void OpenDirectPicture(FilePicture file)
     {
-        currentCollection = 0;
-        currentImage = 0;
-        touchController.Enabled = true;
-        textGrid.SetActive(true);
-        loadingPanel.SetActive(true);
-        StartRoutine(ImageLoading(0, isNew: false));
+        _chosen = file.Id;
+        flow.Cover();
+        flow.Run(OpenChosen(isNew: false));
     }
 }

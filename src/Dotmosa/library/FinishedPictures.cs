@@ -12,9 +12,12 @@ namespace Dotmosa.Library;
 /// beside the progress files: a count lists the data directory once and reads only a progress file it has not
 /// read as it is now. The summary is only a cache; a missing or damaged one is rebuilt from the progress files.
 /// </summary>
-public sealed class FinishedPictures(string dataDirectory, ILog log)
+public sealed class FinishedPictures(string dataDirectory, ILog log, IClock clock)
 {
     private const string ProgressFilePattern = "image*b*.txt";
+
+    /// <summary>A few dozen bytes a picture: room for many thousands.</summary>
+    private const int MaxSummaryBytes = 4 << 20;
 
     private Dictionary<string, Known>? _known;
     private bool _changed;
@@ -32,7 +35,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
         {
             _present = new HashSet<string>(Directory.EnumerateFiles(dataDirectory, ProgressFilePattern).Select(Path.GetFileName)!, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             _present = new HashSet<string>(StringComparer.Ordinal);
         }
@@ -83,7 +86,7 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
             AtomicFile.WriteAllText(SummaryPath, JsonSerializer.Serialize(_known));
             _changed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             log.Error("ProgressSummary " + SummaryPath + ": " + e.Message);
         }
@@ -91,14 +94,17 @@ public sealed class FinishedPictures(string dataDirectory, ILog log)
 
     private Dictionary<string, Known> LoadSummary()
     {
-        try
+        if (UnreadableFiles.Read(SummaryPath, MaxSummaryBytes, log, clock) is { } bytes)
         {
-            if (File.Exists(SummaryPath) && JsonSerializer.Deserialize<Dictionary<string, Known>>(File.ReadAllText(SummaryPath)) is { } read)
-                return new Dictionary<string, Known>(read, StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Error("ProgressSummary " + SummaryPath + " is rebuilt: " + e.Message);
+            try
+            {
+                if (JsonSerializer.Deserialize<Dictionary<string, Known>>(bytes) is { } read)
+                    return new Dictionary<string, Known>(read, StringComparer.Ordinal);
+            }
+            catch (JsonException e)
+            {
+                log.Error("ProgressSummary " + SummaryPath + " is rebuilt: " + e.Message);
+            }
         }
         return new Dictionary<string, Known>(StringComparer.Ordinal);
     }

@@ -1,4 +1,3 @@
-using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Routines;
@@ -43,7 +42,7 @@ public sealed class ImagesController : Component
     private IEnumerator<Wait> Receive(string path)
     {
         yield return Wait.EndOfFrame;
-        ImageDecodeResult photo = ImageCodec.DecodeFile(path, Pixelisation.CustomGridSize);
+        ImageDecodeResult photo = ImageCodec.DecodeFile(path, PhotoSizeChooser.Chosen(Services.Preferences).Cells);
         if (photo.Texture is { } texture)
             controls.ReceivedImage(texture);
         else

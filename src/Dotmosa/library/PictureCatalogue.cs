@@ -1,5 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 
@@ -9,10 +10,13 @@ namespace Dotmosa.Library;
 /// The picture catalogue in use and the new-picture marks: which collections and pictures there are, where their
 /// source images come from, and which pictures are new and not yet opened.
 /// </summary>
-/// <param name="directPicture">A picture opened straight from a file, standing in for picture 0 of collection 0, or null.</param>
+/// <param name="directPicture">A picture opened straight from a file, in a collection of its own, or null.</param>
 /// <param name="loadPng">Decodes a PNG or JPEG file, null when it is missing or not an image.</param>
-public sealed class PictureCatalogue(AppServices services, Texture2D? directPicture, Func<string, Texture2D?> loadPng)
+public sealed class PictureCatalogue(AppServices services, FilePicture? directPicture, Func<string, Texture2D?> loadPng)
 {
+    /// <summary>A downloaded catalogue is never larger than the largest download.</summary>
+    private const int MaxCatalogueBytes = 8 << 20;
+
     private NewImages _newImages = new();
 
     public PicturesCollections Collections { get; private set; } = new();
@@ -66,8 +70,8 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
     /// </summary>
     public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum)
     {
-        if (directPicture is not null && collectionNum == 0 && imageNum == 0)
-            return directPicture;
+        if (directPicture is not null && directPicture.Id == new PictureId(collectionNum, imageNum))
+            return directPicture.Source;
         if (!TryGetPicturePath(collectionNum, imageNum, out string path))
             return null;
         string? stored = StoredSourcePath(path);
@@ -106,7 +110,7 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         {
             NewImagesFile.Save(path, _newImages);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             services.Log.Error("SaveError " + path + ": " + e.Message);
         }
@@ -173,15 +177,6 @@ public sealed class PictureCatalogue(AppServices services, Texture2D? directPict
         return new PicturesCollections();
     }
 
-    private static string? ReadTextOrNull(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? ReadTextOrNull(string path) =>
+        UnreadableFiles.Read(path, MaxCatalogueBytes, services.Log, services.Clock) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 }

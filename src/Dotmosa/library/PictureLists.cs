@@ -2,6 +2,7 @@ using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -90,6 +91,8 @@ public sealed class PictureLists : Component
     /// <summary>The picture list of catalogue collection <paramref name="collection"/>: one button per picture, with its preview.</summary>
     public void ShowCollection(PictureCatalogue catalogue, int collection)
     {
+        // The colouring screen's last save may still be on its way to the disk: the tiles show what it wrote.
+        controls.Store.WaitForWrites();
         PicturesCollection pictures = catalogue.Collections.collections[collection];
         int n = pictures.pictureName.Length;
         EnsureButtonSlots(n);
@@ -171,6 +174,7 @@ public sealed class PictureLists : Component
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
     public void ShowCustom(int count)
     {
+        controls.Store.WaitForWrites();
         EnsureButtonSlots(count);
         // A built-in list's buttons stand in its reversed order and carry its badges: the custom list starts afresh.
         if (!_customShown)
@@ -195,10 +199,6 @@ public sealed class PictureLists : Component
                 _pictureButtons[m]?.SetActive(false);
         }
     }
-
-    /// <summary>The preview on the button of <paramref name="picture"/> in the list shown, or null when it has none.</summary>
-    public Material? PreviewOf(int picture) =>
-        picture >= 0 && picture < _pictureButtons.Length ? _pictureButtons[picture]?.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material : null;
 
     /// <summary>Removes the picture buttons; they go at the end of the frame.</summary>
     public void RemovePictureButtons()
@@ -276,13 +276,13 @@ public sealed class PictureLists : Component
             File.Delete(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             return false;
         }
     }
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log);
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

@@ -6,5 +6,10 @@ public enum Screen
     CollectionList,
     PictureList,
     Colouring,
+
+    /// <summary>The finished picture with the overlay chooser.</summary>
     Finished,
+
+    /// <summary>The finished picture, its overlay applied, with the sharing panel.</summary>
+    Sharing,
 }

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -32,9 +34,6 @@ public sealed partial class GameSceneBuilder
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
 
-    /// <summary>The largest picture of the player's own that opens: one cell per pixel, and every cell has a number.</summary>
-    public const int LargestOwnPicture = 128;
-
     private readonly Scene _scene;
     private readonly GameOptions _options;
     private readonly Controls _controls = new();
@@ -44,6 +43,8 @@ public sealed partial class GameSceneBuilder
     private readonly FinishedPicture _finished = new();
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
+    private readonly ShareImage _sharing = new();
+    private CameraZoom _cameraZoom = null!;
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
@@ -57,7 +58,7 @@ public sealed partial class GameSceneBuilder
     private void Build()
     {
         Camera camera = BuildCamera();
-        GameObject world = BuildWorld(camera);
+        GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
 
         GameObject main = ScreenCanvas("UI", sortingOrder: 0);
@@ -73,29 +74,31 @@ public sealed partial class GameSceneBuilder
         BuildHelp(overlay.Transform);
         BuildTopLayers(overlay.Transform);
 
-        _controls.worldCanvas = world;
+        _world = world;
+        _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.touchController = touch;
+        _finder.cameraZoom = _cameraZoom;
         _finder.toast = _controls.toast;
-        _controls.textGrid = world.Transform.GetChild(0).GameObject;
-        _worker.controls = _controls;
-        _worker.loadingPanel = _controls.loadingPanel;
-        _finished.controls = _controls;
-        _replay.controls = _controls;
+        _worker.Connect(_controls);
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
-            _controls.directPicture = LoadDirectPicture(_options.PicturePath);
+        {
+            Texture2D? source = LoadDirectPicture(_options.PicturePath);
+            if (source is not null)
+                _controls.directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
+        }
 
         _scene.Add(world);
         _scene.Add(main);
         _scene.Add(overlay);
         AddEngagementOwners();
         var controls = new GameObject("Controls");
-        AddSharing(controls);
+        controls.AddComponent(_sharing);
         _lists.controls = _controls;
         _controls.lists = _lists;
+        _controls.flow = BuildScreenFlow();
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
@@ -104,17 +107,19 @@ public sealed partial class GameSceneBuilder
     private Camera BuildCamera()
     {
         var gameObject = new GameObject("Main Camera");
-        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraLimits.Resting, BackgroundColor = Palette.Paper });
+        Camera camera = gameObject.AddComponent(new Camera { OrthographicSize = CameraZoom.Resting, BackgroundColor = Palette.Paper });
         // The zoom runs before the touch controller each frame (it joins the scene first), so panning sees the size shown.
-        gameObject.AddComponent(new CameraZoom
+        _cameraZoom = gameObject.AddComponent(new CameraZoom
         {
             Enabled = false,
             zoomVisible = NumbersVisibleBelowZoom,
             ZoomClamp = true,
-            ZoomMin = CameraLimits.Closest,
-            ZoomMax = CameraLimits.Resting,
-            Zoom = CameraLimits.Resting,
+            ZoomMin = CameraZoom.Closest,
             WheelSensitivity = 0.12f,
+            topPanelHeightPx = TopBarHeight,
+            botPanelHeightPx = BottomBarHeight,
+            replayDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y,
+            restingBackground = Palette.Paper,
         });
         _scene.Add(gameObject);
         return camera;
@@ -128,8 +133,7 @@ public sealed partial class GameSceneBuilder
             Enabled = false,
             Camera = camera,
             imageWorker = _worker,
-            topPanelHeightPx = TopBarHeight,
-            botPanelHeightPx = BottomBarHeight,
+            cameraZoom = _cameraZoom,
         });
         gameObject.AddComponent(new StrokeGesture { touchController = touch });
         _scene.Add(gameObject);
@@ -156,30 +160,27 @@ public sealed partial class GameSceneBuilder
     private Texture2D? LoadDirectPicture(string path)
     {
         string error;
-        if (!File.Exists(path))
+        CappedRead read = CappedFile.Read(path, (int)ImageCodec.MaxFileBytes);
+        if (read.IsMissing)
         {
             error = "no such file";
             _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
-            try
+            error = read.Problem ?? "";
+            if (read.Bytes is { } bytes)
             {
-                if (ImageCodec.TryDecode(File.ReadAllBytes(path), out Texture2D? texture, out string? decodeError))
-                {
-                    if (texture!.Width == texture.Height && texture.Width <= LargestOwnPicture)
-                        return texture;
-                    decodeError = texture.Width == texture.Height
-                        ? "the picture has more than " + LargestOwnPicture + " cells a side"
+                if (!ImageCodec.TryDecode(bytes, out Texture2D? texture, out string? decodeError))
+                    error = decodeError;
+                else if (texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
+                    return texture;
+                else
+                    error = texture.Width == texture.Height
+                        ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
-                }
-                error = decodeError ?? "not a PNG or JPEG image";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-            }
-            _controls.directPictureRefusal = T(LocalizationKeys.OwnPictureRefused);
+            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }
         _scene.Services.Log.Error("--picture " + path + ": " + error);
         return null;

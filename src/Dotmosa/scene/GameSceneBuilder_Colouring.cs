@@ -30,37 +30,29 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(praise, Palette.Accent, 120, takesFingers: false);
         Panels.ChildLabel(praise.Transform, "Label", T(LocalizationKeys.GoodJob), 84, Color.White, bold: true);
         praise.GameObject.SetActive(false);
-        _controls.goodJob = praise.GameObject;
+        _finished.goodJob = praise.GameObject;
     }
 
     private void BuildColouringPanel(Transform canvas)
     {
         RectTransform panel = Panels.Fill("coloringPanel", canvas);
-        _controls.coloringPanel = panel.GameObject;
+        _colouringPanel = panel.GameObject;
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
         Panels.PillButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
-        Button picker = Panels.PillButton(nameof(_worker.SelectorClicked), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Picker),
-            _worker.SelectorClicked, Palette.Paper, Palette.Ink, V(-400, 0));
-        picker.GameObject.AddComponent(new LitWhile
-        {
-            isOn = () => _worker.IsPicking,
-            fill = picker.GameObject.RequireComponent<Image>(),
-            label = picker.GetComponentInChildren<Text>()!,
-            onFill = Palette.Calm,
-            onInk = Color.White,
-        });
         Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
             _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
+        Button redo = Panels.PillButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Redo),
+            _worker.Redo, Palette.Paper, Palette.Ink, V(-400, 0));
+        top.GameObject.AddComponent(new ShownWhile { target = redo.GameObject, isShown = () => _worker.CanRedo });
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
-        RectTransform share = Panels.At("shareButton", top.Transform, V(0.5f, 0.5f), V(10, 10));
-        share.GameObject.SetActive(false);
-        _controls.shareButton = share.GameObject;
 
-        // Over the picture's corner, just above the palette, where a thumb reaches it.
+        // Over the picture's corners, just above the palette, where a thumb reaches them.
+        ToolButton(nameof(_worker.SelectorClicked), panel.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
+        ToolButton(nameof(_worker.FillClicked), panel.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
         Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
             _finder.Find, Palette.Calm, Color.White, V(-145, BottomBarHeight + 85));
 
@@ -87,6 +79,20 @@ public sealed partial class GameSceneBuilder
         BuildScrollHint(palette, strip, scroll);
         _view.colorParent = colours.GameObject;
         _view.colorTemplate = PaletteButtonTemplate();
+    }
+
+    /// <summary>A tool above the palette's left end that stays lit while it is on.</summary>
+    private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
+    {
+        Button button = Panels.PillButton(name, parent, V(0, 0), V(230, 110), T(text), clicked, Palette.Card, Palette.Ink, V(x, BottomBarHeight + 85));
+        button.GameObject.AddComponent(new LitWhile
+        {
+            isOn = isOn,
+            fill = button.GameObject.RequireComponent<Image>(),
+            label = button.GetComponentInChildren<Text>()!,
+            onFill = Palette.Calm,
+            onInk = Color.White,
+        });
     }
 
     /// <summary>Between the back button and the tools: the percentage done, and a bar along the bar's lower edge that fills with it.</summary>
@@ -137,7 +143,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("selectMaskPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.selectMaskPanel = panel.GameObject;
+        _maskChooser = panel.GameObject;
         RectTransform title = Panels.Rect("Title", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -20), V(0, 70));
         Panels.Label(title, T(LocalizationKeys.ChooseStyle), 46, Palette.Ink, bold: true);
         RectTransform masks = Panels.Rect("masksParent", panel.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -100), V(-40, 140));
@@ -173,7 +179,7 @@ public sealed partial class GameSceneBuilder
         RectTransform panel = Panels.Bar("sharingPanel", canvas, top: false, FinishedPanelHeight);
         Panels.Fill(panel, Palette.Bar);
         panel.GameObject.SetActive(false);
-        _controls.sharingPanel = panel.GameObject;
+        _sharingPanel = panel.GameObject;
         Button png = Panels.PillButton(nameof(_controls.ShareImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SharePicture),
             _controls.ShareImage, offset: V(0, -80));
         Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
@@ -199,6 +205,6 @@ public sealed partial class GameSceneBuilder
             _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
         privacy.GetComponentInChildren<Text>()!.FontSize = 40;
         top.GameObject.SetActive(false);
-        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _controls.selectMaskPanel] });
+        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _maskChooser] });
     }
 }

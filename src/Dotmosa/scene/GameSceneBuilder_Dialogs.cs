@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -50,7 +51,7 @@ public sealed partial class GameSceneBuilder
         RectTransform loading = Panels.Shade("loadingPanel", canvas, new Color(0.93f, 0.93f, 0.93f, 0.86f));
         Panels.ChildLabel(loading.Transform, "Label", T(LocalizationKeys.Loading), 60, Palette.SoftInk, bold: true);
         loading.GameObject.SetActive(false);
-        _controls.loadingPanel = loading.GameObject;
+        _loadingCover = loading.GameObject;
 
         // Above the palette bar and below the middle dialogs' buttons (the consent question's among them), so it hides neither.
         RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 370), V(940, 160));
@@ -64,9 +65,14 @@ public sealed partial class GameSceneBuilder
 
     private void BuildAddPhotoDialog(Transform canvas)
     {
-        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 880, T(LocalizationKeys.AddPhotoTitle));
+        (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 1280, T(LocalizationKeys.AddPhotoTitle));
         RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 130));
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
+        shade.GameObject.AddComponent(new PhotoSizeChooser
+        {
+            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -390),
+            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -580),
+        });
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
             _controls.OnAddPhotoClicked, offset: V(0, 270));
         // Room for two lines between the hint and the buttons: the message when the desktop has no file chooser.
@@ -77,6 +83,31 @@ public sealed partial class GameSceneBuilder
         shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
         shade.GameObject.SetActive(false);
         _controls.addPhotoDialog = shade.GameObject;
+    }
+
+    /// <summary>
+    /// A labelled row of one-of toggles, one per value, each named <paramref name="name"/> + its value for scripts; the
+    /// row's top <paramref name="top"/> below the card's.
+    /// </summary>
+    private static Toggle[] ChoiceRow(Transform card, string name, string label, IReadOnlyList<int> values, float top)
+    {
+        RectTransform title = Panels.Rect(name + "Label", card, V(0, 1), V(1, 1), V(0.5f, 1), V(0, top), V(-100, 60));
+        Panels.Label(title, label, 40, Palette.Ink, bold: true);
+        RectTransform row = Panels.Rect(name, card, V(0, 1), V(1, 1), V(0.5f, 1), V(0, top - 75), V(-80, 100));
+        ToggleGroup group = row.GameObject.AddComponent(new ToggleGroup());
+        row.GameObject.AddComponent(new GridLayout { CellSize = V(140, 90), Spacing = V(20, 0), ColumnCount = values.Count, CenterRows = true });
+        var toggles = new Toggle[values.Count];
+        for (int i = 0; i < values.Count; i++)
+        {
+            string value = StoredNames.Decimal(values[i]);
+            RectTransform button = Panels.Rect(name + value, row.Transform, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(140, 90));
+            Panels.Fill(button, Palette.Paper, 30);
+            Panels.ChildLabel(button.Transform, "Label", value, 42, Palette.Ink, bold: true);
+            SelectableWithRing(button);
+            toggles[i] = button.GameObject.RequireComponent<Toggle>();
+            toggles[i].Group = group;
+        }
+        return toggles;
     }
 
     /// <summary>A dialog with a question and a column of buttons, each named for scripts; hidden until asked for.</summary>

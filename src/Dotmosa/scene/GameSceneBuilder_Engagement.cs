@@ -40,7 +40,7 @@ public sealed partial class GameSceneBuilder
         if (addresses.PromotionList is not null)
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
-            Owner(nameof(Notification)).AddComponent<Notification>();
+            Owner(Notification.ObjectName).AddComponent<Notification>();
         return [_controls.rateUsPanel, consent];
     }
 
@@ -60,9 +60,6 @@ public sealed partial class GameSceneBuilder
         foreach (GameObject owner in _engagementOwners)
             _scene.Add(owner);
     }
-
-    /// <summary>The sharing bridge lives on the app flow controller's object.</summary>
-    private static void AddSharing(GameObject controls) => controls.AddComponent<ShareImage>();
 
     private AdsChanger BuildPromotion(Transform collections)
     {

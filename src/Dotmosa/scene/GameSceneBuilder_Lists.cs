@@ -21,7 +21,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(collections, Palette.Paper, takesFingers: false);
         GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
-        _controls.collectionsObject = collections.GameObject;
+        _collectionList = collections.GameObject;
         _lists.collectionButtonsParentPanel = collectionGrid.GameObject;
         _lists.collectionButtonTemplate = CollectionButtonTemplate();
         _lists.collectionImageMaterial = new Material();
@@ -31,7 +31,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(pictures, Palette.Paper, takesFingers: false);
         GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(PictureTile, PictureTile), V(34, 34));
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
-        _controls.imagesCollectionObject = pictures.GameObject;
+        _pictureList = pictures.GameObject;
         _lists.picturesParent = pictureGrid.Transform;
         _lists.collectionNameText = title;
         _lists.imageTemplate = PictureButtonTemplate();

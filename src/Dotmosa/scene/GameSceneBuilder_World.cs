@@ -19,7 +19,7 @@ public sealed partial class GameSceneBuilder
     /// grid (a world canvas of one unit a cell, whose labels the colouring view places), then the cell frames and the
     /// preview quad.
     /// </summary>
-    private GameObject BuildWorld(Camera camera)
+    private GameObject BuildWorld()
     {
         var world = new GameObject("worldCanvas");
         world.SetActive(false);
@@ -39,7 +39,7 @@ public sealed partial class GameSceneBuilder
         preview.Transform.LocalPosition = new Vector3(0, 0, 1);
         MeshRenderer previewRenderer = preview.AddComponent(new MeshRenderer { Material = new Material() });
 
-        camera.GameObject.RequireComponent<CameraZoom>().grid = grid;
+        _cameraZoom.Connect(grid);
 
         ConfigureWorker(grid, framesRenderer, previewRenderer);
         world.AddComponent(_worker);
@@ -50,7 +50,6 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(new ColouringKeys { imageWorker = _worker, cellFinder = _finder });
         _finder.imageWorker = _worker;
         _finder.flash = FindFlash(world.Transform);
-        _controls.picture = preview;
         return world;
     }
 
@@ -69,12 +68,15 @@ public sealed partial class GameSceneBuilder
         _view.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
         var resources = _scene.Services.Resources;
         _finished.worker = _worker;
+        _finished.sharing = _sharing;
         _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
         _finished.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
         _replay.worker = _worker;
         _replay.finished = _finished;
-        _replay.replayCameraDrop = (FinishedPanelHeight - TopBarHeight) / Canvas.ReferenceResolution.Y;
+        _replay.cameraZoom = _cameraZoom;
+        _worker.cameraZoom = _cameraZoom;
+        _finished.cameraZoom = _cameraZoom;
     }
 
     /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>

@@ -118,13 +118,32 @@ public sealed class ShareImageTests : IDisposable
     }
 
     [Fact]
-    public void Two_requests_in_one_frame_both_open_a_share_sheet()
+    public void Of_two_requests_in_one_frame_only_the_first_opens_a_share_sheet_and_the_next_frame_shares_again()
     {
         _share.ShareImageNow(1, 1);
         _share.ShareGIFNow(1, 1);
         _scene.Step(0.02f);
 
+        Assert.Equal(1, _app.Java.Calls.Count(call => call == "activity.startActivity(intent)"));
+        Assert.Contains("intent.setType(image/png)", _app.Java.Calls);
+        Assert.DoesNotContain("intent.setType(image/gif)", _app.Java.Calls);
+
+        _share.ShareGIFNow(1, 1);
+        _scene.Step(0.02f);
         Assert.Equal(2, _app.Java.Calls.Count(call => call == "activity.startActivity(intent)"));
+    }
+
+    [Fact]
+    public void A_share_stopped_with_its_object_leaves_the_next_one_free()
+    {
+        _share.ShareImageNow(1, 1);
+        _share.GameObject.SetActive(false);
+        _share.GameObject.SetActive(true);
+
+        Assert.False(_share.isProcessing);
+        _share.ShareGIFNow(1, 1);
+        _scene.Step(0.02f);
+        Assert.Equal(["intent.setType(image/gif)"], _app.Java.Calls.Where(call => call.StartsWith("intent.setType", StringComparison.Ordinal)));
     }
 
     [Fact]

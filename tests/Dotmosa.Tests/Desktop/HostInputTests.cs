@@ -1,5 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.Input;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Tests.Services;
 using Raylib_cs;
 using Edge = Dotmosa.Desktop.Input.ButtonEdges.Edge;
@@ -81,18 +82,26 @@ public sealed class HostInputTests
     }
 
     [Fact]
-    public void The_place_is_read_back_as_written_and_a_broken_file_means_none()
+    public void The_place_is_read_back_as_written_and_a_broken_file_means_none_and_is_set_aside()
     {
         using var directory = new TempDirectory();
+        var log = new RecordingLog();
+        var clock = new FakeClock(new DateTime(2026, 3, 4, 5, 6, 7));
         string path = directory.File(WindowPlacement.FileName);
         new WindowPlacement(12, 34, 700, 500).Save(path);
         Assert.Equal("{\"X\":12,\"Y\":34,\"Width\":700,\"Height\":500}", File.ReadAllText(path));
-        Assert.Equal(new WindowPlacement(12, 34, 700, 500), WindowPlacement.Load(path));
+        Assert.Equal(new WindowPlacement(12, 34, 700, 500), WindowPlacement.Load(path, log, clock));
 
-        File.WriteAllText(path, "{\"X\": 1, \"Y\":");
-        Assert.Null(WindowPlacement.Load(path));
-        File.WriteAllText(path, "{\"X\": 1, \"Y\": 2, \"Width\": 0, \"Height\": 5}");
-        Assert.Null(WindowPlacement.Load(path));
-        Assert.Null(WindowPlacement.Load(directory.File("missing.json")));
+        foreach (string broken in new[] { "{\"X\": 1, \"Y\":", "{\"X\": 1, \"Y\": 2, \"Width\": 0, \"Height\": 5}" })
+        {
+            File.WriteAllText(path, broken);
+            Assert.Null(WindowPlacement.Load(path, log, clock));
+            Assert.False(File.Exists(path));
+            string aside = Assert.Single(Directory.GetFiles(directory.Path, WindowPlacement.FileName + ".unreadable-*"));
+            Assert.Equal(broken, File.ReadAllText(aside));
+            File.Delete(aside);
+        }
+        Assert.Null(WindowPlacement.Load(directory.File("missing.json"), log, clock));
+        Assert.Equal(2, log.Errors.Count);
     }
 }

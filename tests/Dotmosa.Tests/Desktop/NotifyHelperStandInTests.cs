@@ -1,5 +1,7 @@
 using Dotmosa.Android;
+using Dotmosa.Common;
 using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Tests.Desktop;
 
@@ -83,6 +85,32 @@ public sealed class NotifyHelperStandInTests
         Assert.StartsWith("DebugTag: NotifyError UnsupportedOperationException: no session scheduler", line, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
         Assert.Equal(["systemctl", "--user", "--quiet", "stop", "dotmosa-reminder-" + new string('a', 32) + ".timer"], Assert.Single(rig.Commands.Ran));
+    }
+
+    [Fact]
+    public async Task A_reminder_the_scheduler_refuses_later_has_its_identifier_and_date_forgotten()
+    {
+        int scheduled = 0;
+        var commands = new FakeCommands("systemd-run", "notify-send", "systemctl")
+        {
+            // The second of the three reminders fails, after the helper has answered with its identifier.
+            Answer = (_, _) => Interlocked.Increment(ref scheduled) == 2
+                ? new CommandResult(1, "", "Failed to start transient timer unit\n")
+                : new CommandResult(0, "", ""),
+        };
+        using var rig = new StandInRig(commands, hasUserBus: true);
+        rig.Scene.CreateObject(Notification.ObjectName).AddComponent<Notification>();
+
+        rig.Scene.Step(0.02f);
+        await rig.Reminders.Idle;
+        rig.Scene.Step(0.02f);
+
+        IPreferences preferences = rig.App.Preferences;
+        string[] units = [.. commands.Ran.Select(run => run.Single(a => a.StartsWith("--unit=", StringComparison.Ordinal))["--unit=".Length..])];
+        Assert.Equal(3, units.Length);
+        Assert.Equal([units[0], null, units[2]], Enumerable.Range(0, 3).Select(i => preferences.GetString(StoredNames.NotificationIdKey(i))));
+        Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(i => preferences.HasKey(StoredNames.NotificationDateKey(i))));
+        Assert.Equal("DebugTag: NotifyError systemd-run failed (1): Failed to start transient timer unit", Assert.Single(rig.App.Log.Errors));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class StandInRig : IDisposable
         Receiver = Scene.CreateObject(ReceiverName).AddComponent<PickReceiver>();
         Photos = DesktopJavaClasses.RegisterAll(App.Java.Bridge, Scene, ReceiverName, commands, new PicturesFolder(() => PicturesRoot), hasUserBus);
         // Registered over the one RegisterAll made, built alike, so the test holds the stand-in the game calls and can wait for its commands.
-        Reminders = new NotifyHelper(commands, hasUserBus, App.Log);
+        Reminders = new NotifyHelper(commands, hasUserBus, App.Log, Scene, Notification.ObjectName);
         App.Java.Bridge.Register(Dotmosa.Android.JavaNames.NotifyHelperClass, Reminders);
     }
 

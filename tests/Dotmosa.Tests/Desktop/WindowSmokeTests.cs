@@ -148,7 +148,8 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         DesktopApp.Result result = Run("--script", "finish.txt", "--data-dir", "data", "--picture", "four.png");
 
         Assert.True(result.ExitCode == 0, result.Errors);
-        string gif = StoredNames.ReplayGif(Path.Combine(_directory, "data"), 0, 0);
+        PictureId four = FilePicture("four.png");
+        string gif = StoredNames.ReplayGif(Path.Combine(_directory, "data"), four.Collection, four.Picture);
         Assert.True(File.Exists(gif), "the replay was written: " + result.Errors);
         string unoptimised = Path.Combine(_directory, "unoptimised.gif");
         Graphics.GifEncoderTests.Gifsicle("--unoptimize", gif, "-o", unoptimised);
@@ -182,9 +183,13 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         File.WriteAllText(Path.Combine(_directory, "tap.txt"), "frames 5\nclick OnNoClicked\nframes 5\ntap 270 480\n" + after + "\n");
     }
 
+    /// <summary>Where the game keeps the picture given as <paramref name="file"/> in the test's directory.</summary>
+    private PictureId FilePicture(string file) => PictureId.OfFile(Path.GetFullPath(Path.Combine(_directory, file)));
+
     private void AssertOneTapStored()
     {
-        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), 0, 0), out string? error);
+        PictureId eight = FilePicture("eight.png");
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(Path.Combine(_directory, "data"), eight.Collection, eight.Picture), out string? error);
         Assert.True(saved is not null, error);
         Assert.Single(saved.coloringQueue);
     }

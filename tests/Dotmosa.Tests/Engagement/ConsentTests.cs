@@ -24,9 +24,10 @@ public sealed class ConsentTests : IDisposable
         // answer, not needed, country, started at creation, region check asked, panel shown, started in the end
         { 1, false, "DE", true, false, false, true },
         { 0, true, "DE", true, false, false, true },
-        { null, true, "DE", true, true, true, true },
-        { null, true, "US", true, true, false, true },
-        { null, true, Offline, true, true, true, true },
+        // A region known to need no question: the SDK has started, and nothing asks after it.
+        { null, true, "DE", true, false, false, true },
+        { null, true, "US", true, false, false, true },
+        { null, true, Offline, true, false, false, true },
         { null, false, "FR", false, true, true, false },
         { null, false, "US", false, true, false, true },
         { null, false, Offline, false, true, true, false },
@@ -49,8 +50,16 @@ public sealed class ConsentTests : IDisposable
 
         Assert.Equal(asked, _app.Http.Requested.Contains(GeoUrl));
         Assert.Equal(panelShown, _panel.ActiveSelf);
-        Assert.Equal(startedInTheEnd ? ["exclude facebook", Started, "cache 4"] : ["exclude facebook"], _app.Ads.Calls);
+        Assert.Equal(startedInTheEnd ? ["exclude facebook", .. ConsentCalls(answer), Started, "cache 4"] : ["exclude facebook"], _app.Ads.Calls);
     }
+
+    /// <summary>What the SDK is told of the player's answer before it starts: nothing when the player was never asked.</summary>
+    private static string[] ConsentCalls(int? answer) => answer switch
+    {
+        1 => ["consent personalised"],
+        0 => ["consent non-personalised"],
+        _ => [],
+    };
 
     [Theory]
     [InlineData("BE", true)]
@@ -148,7 +157,7 @@ public sealed class ConsentTests : IDisposable
             consent.OnNoClicked();
 
         Assert.Equal(stored, _app.Preferences.GetInt(StoredNames.ConsentAnswerKey, -1));
-        Assert.Equal(["exclude facebook", Started, "cache 4"], _app.Ads.Calls);
+        Assert.Equal(["exclude facebook", .. ConsentCalls(stored), Started, "cache 4"], _app.Ads.Calls);
         Assert.False(_panel.ActiveSelf);
     }
 
@@ -174,7 +183,7 @@ public sealed class ConsentTests : IDisposable
 
         _owner.Init();
 
-        Assert.Equal(["exclude facebook", Started, "cache 4"], _app.Ads.Calls);
+        Assert.Equal(["exclude facebook", "consent personalised", Started, "cache 4"], _app.Ads.Calls);
         Assert.Equal(["Ads: the SDK is already started"], _app.Log.Lines.Skip(lines));
     }
 
@@ -190,7 +199,7 @@ public sealed class ConsentTests : IDisposable
 
         Assert.True(second.IsDestroyed);
         Assert.Same(_owner, AdvertismentScript.Instance);
-        Assert.Equal(["exclude facebook", Started, "cache 4"], _app.Ads.Calls);
+        Assert.Equal(["exclude facebook", "consent personalised", Started, "cache 4"], _app.Ads.Calls);
     }
 
     [Fact]

@@ -46,17 +46,43 @@ public sealed class PromotionTests : IDisposable
     [InlineData("-2", false)]
     [InlineData("seven", false)]
     [InlineData("", false)]
+    [InlineData("2", false)]
     [InlineData(" 7 \r\n", true)]
-    public void Only_a_version_of_one_or_more_downloads_the_list_as_the_start_resets_the_stored_one(string versionText, bool downloads)
+    public void Only_a_version_newer_than_the_stored_one_downloads_the_list_and_the_stored_one_stays_meanwhile(string versionText, bool downloads)
     {
-        _app.Preferences.SetInt(StoredNames.AdsVersionKey, 9);
+        StoreList(2, 2, [0, 1]);
         WImageLoader loader = NewLoader(out Scene scene);
         _app.Http.Respond(loader.urlVersion, versionText);
 
         Frames(scene, 6);
 
         Assert.Equal(downloads, _app.Http.Requested.Contains(loader.urlJson));
-        Assert.Equal(0, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
+        Assert.Equal(2, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
+    }
+
+    [Fact]
+    public void Offline_or_halfway_through_a_newer_list_the_stored_list_and_its_pictures_are_shown_as_they_were()
+    {
+        StoreList(2, 2, [0, 1]);
+        byte[] kept = File.ReadAllBytes(StoredNames.PromotionImage(_app.DataDirectory, 0));
+        WImageLoader offline = NewLoader(out Scene offlineStart);
+        _app.Http.Fail(offline.urlVersion, "offline");
+        Frames(offlineStart, 6);
+
+        WImageLoader halfway = NewLoader(out Scene onlineStart);
+        _app.Http.Respond(halfway.urlVersion, "3");
+        _app.Http.Respond(halfway.urlJson, ListOf(2));
+        _app.Http.Respond(Icon(0), ImageCodec.EncodePng(Plain(new Color32(1, 2, 3, 255))));
+        _app.Http.Fail(Icon(1), "HTTP 500");
+        Frames(onlineStart, 10);
+
+        Assert.Equal(2, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
+        Assert.Equal(kept, File.ReadAllBytes(StoredNames.PromotionImage(_app.DataDirectory, 0)));
+        AdsChanger panel = NewPanel(out Scene nextStart);
+        _random.Enqueue(0);
+        Frames(nextStart, 1);
+        Assert.Equal("App 0", panel.adText.Value);
+        Assert.Equal(Picture(0).GetPixels32(), panel.adTexture.Texture!.GetPixels32());
     }
 
     [Fact]

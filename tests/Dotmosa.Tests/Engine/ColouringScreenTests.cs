@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
@@ -131,19 +132,25 @@ public sealed class ColouringScreenTests
         Assert.Equal(afterUndo, Texel(host, 3, 3));
     }
 
-    [Fact]
-    public void A_drag_acts_once_per_cell_entered_and_paints_again_on_return()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drag_acts_once_per_cell_entered_and_paints_again_on_return_only_when_it_may_change_right_cells(bool keepRightCells)
     {
         using GameHost host = Open(FourByFour());
+        host.Preferences.SetInt(StoredNames.KeepRightCellsKey, keepRightCells ? 1 : 0);
         ImageWorker worker = host.Worker;
         Vector3 a = new(-1.5f, 1.5f, 0), b = new(-0.5f, 1.5f, 0);
 
+        worker.StrokeStarted();
         worker.ColorPixelInPosition(a, false);
         worker.ColorPixelInPosition(a + new Vector3(0.2f, 0, 0), false);
         worker.ColorPixelInPosition(b, false);
         worker.ColorPixelInPosition(a, false);
+        worker.StrokeEnded();
 
-        Assert.Equal([(12, -1, 0), (13, -1, 0), (12, 0, 0)],
+        (int, int, int)[] painted = [(12, -1, 0), (13, -1, 0)];
+        Assert.Equal(keepRightCells ? painted : [.. painted, (12, 0, 0)],
             worker.Session!.Record.coloringQueue.Select(static e => (e.id, e.color1, e.color2)));
     }
 
@@ -233,7 +240,7 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
-        string progress = host.ProgressPath(0, 0);
+        string progress = host.FilePictureProgressPath;
         Assert.False(File.Exists(progress));
 
         for (int colour = 0; colour < 3; colour++)
@@ -279,9 +286,9 @@ public sealed class ColouringScreenTests
 
         host.PressKey(Key.Back);
         host.Wait(1.5f);
-        Assert.False(host.Controls.goodJob.ActiveSelf);
+        Assert.False(host.Scene.Find("goodJob")!.ActiveSelf);
         host.Wait(2.5f);
-        Assert.Equal(CameraLimits.Resting, host.Camera.OrthographicSize);
+        Assert.Equal(CameraZoom.Resting, host.Camera.OrthographicSize);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 
@@ -294,7 +301,7 @@ public sealed class ColouringScreenTests
         {
             ImageInfo record = RightRecord();
             record.cells[0][0].currentColorId = storedColour;
-            ProgressFile.Save(h.ProgressPath(0, 0), record);
+            ProgressFile.Save(h.FilePictureProgressPath, record);
         });
 
         Assert.Equal(completes, host.Worker.Session!.IsFinished);
@@ -326,11 +333,11 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         host.TapCell(0, 3);
-        Assert.False(File.Exists(host.ProgressPath(0, 0)));
+        Assert.False(File.Exists(host.FilePictureProgressPath));
 
         host.Scene.Quit();
 
-        Assert.Single(ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!.coloringQueue);
+        Assert.Single(ProgressFile.TryLoad(host.FilePictureProgressPath, out _)!.coloringQueue);
     }
 
     [Fact]
@@ -342,14 +349,14 @@ public sealed class ColouringScreenTests
 
         host.Scene.Pause(true);
 
-        ImageInfo saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;
+        ImageInfo saved = ProgressFile.TryLoad(host.FilePictureProgressPath, out _)!;
         Assert.Equal(2, saved.coloringQueue.Count);
         Assert.Equal(0, saved.cells[3][1].currentColorId);
     }
 
     [Theory]
     [InlineData(3, 2)]
-    [InlineData(129, 129)]
+    [InlineData(ProgressFile.MaxGridSize + 1, ProgressFile.MaxGridSize + 1)]
     public void A_picture_of_ones_own_that_is_not_square_or_too_big_is_refused_with_a_message(int width, int height)
     {
         string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;

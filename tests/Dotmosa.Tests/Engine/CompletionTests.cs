@@ -47,7 +47,7 @@ public sealed class CompletionTests
         Assert.True(session.IsFinished);
         Assert.All(session.Record.cells.SelectMany(static row => row), static c => Assert.Equal(0, c.currentColorId));
         Assert.Equal(4, session.Record.coloringQueue.Count);
-        ImageInfo saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;
+        ImageInfo saved = ProgressFile.TryLoad(host.FilePictureProgressPath, out _)!;
         Assert.All(saved.cells.SelectMany(static row => row), static c => Assert.Equal(0, c.currentColorId));
         Assert.Equal(1, Saves(host) - savesBefore);
         Assert.Single(host.Analytics.Events, static e => e.Name == "image_completed");
@@ -77,7 +77,7 @@ public sealed class CompletionTests
 
         host.Wait(2);
 
-        ImageInfo? saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out string? error);
+        ImageInfo? saved = ProgressFile.TryLoad(host.FilePictureProgressPath, out string? error);
         Assert.True(saved is not null, error);
         Assert.Equal(2, saved.coloringQueue.Count);
         Assert.Equal(0, saved.cells[1][2].currentColorId);
@@ -90,7 +90,7 @@ public sealed class CompletionTests
 
         host.Drag([host.CellOnScreen(0, 2), host.CellOnScreen(1, 2), host.CellOnScreen(3, 2)]);
 
-        ImageInfo? saved = ProgressFile.TryLoad(host.ProgressPath(0, 0), out string? error);
+        ImageInfo? saved = ProgressFile.TryLoad(host.FilePictureProgressPath, out string? error);
         Assert.True(saved is not null, error);
         Assert.Equal([0, 0, 0, 0], saved.cells[2].Select(static c => c.currentColorId));
     }

@@ -1,4 +1,5 @@
 using Dotmosa.Android;
+using Dotmosa.Common;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
@@ -106,7 +107,7 @@ public sealed class FinishedPictureTests
         }
         string saved = message[message.IndexOf(": ", StringComparison.Ordinal)..][2..];
         Assert.Equal("Saved to your pictures: " + saved, message);
-        Assert.Equal("Collection0No0.png", Path.GetFileName(saved));
+        Assert.Equal(StoredNames.GalleryDescription(host.FilePicture.Collection, host.FilePicture.Picture) + ".png", Path.GetFileName(saved));
         Assert.True(File.Exists(saved));
     }
 

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.SceneSetup;
@@ -18,7 +19,7 @@ public sealed class PixelisationTests
         return photo;
     }
 
-    private static ImageInfo Pixelise(Texture2D photo) => Pixelisation.Pixelise(photo, 10, GameSceneBuilder.AlphaEdge);
+    private static ImageInfo Pixelise(Texture2D photo) => Pixelisation.Pixelise(photo, PhotoSize.Default, 10, GameSceneBuilder.AlphaEdge);
 
     private static int[] TransparentColumns(ImageInfo record) =>
         [.. Enumerable.Range(0, 64).Where(x => record.cells.All(row => row[x].originalColorId == -1))];
@@ -116,5 +117,45 @@ public sealed class PixelisationTests
 
         Assert.Empty(record.colors!);
         Assert.All(record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.originalColorId));
+    }
+
+    /// <summary>Every size the add-photo dialog offers: the grid side it asks for and never more colours.</summary>
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 32, 16 }, { 48, 32 }, { 64, 64 }, { 96, 16 }, { 128, 64 }, { 128, 32 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_photo_becomes_a_picture_of_the_chosen_side_and_at_most_the_chosen_colours(int cells, int colours)
+    {
+        Texture2D photo = Photo(400, 300, static (x, y) => new Color32((byte)(x * 5), (byte)(y * 3), (byte)((x ^ y) * 7), 255));
+
+        ImageInfo record = Pixelisation.Pixelise(photo, new PhotoSize(cells, colours), 10, GameSceneBuilder.AlphaEdge);
+
+        Assert.Equal(cells, record.cells.Length);
+        Assert.All(record.cells, row => Assert.Equal(cells, row.Length));
+        Assert.InRange(record.colors!.Count, colours / 2, colours);
+        // The letterbox keeps a quarter of the rows (300 of 400) transparent at any side.
+        int transparentRows = record.cells.Count(static row => row.All(static c => c.originalColorId == -1));
+        Assert.Equal(cells / 4, transparentRows, tolerance: 1);
+    }
+
+    [Fact]
+    public void A_photo_made_at_the_default_size_is_the_same_file_as_before_sizes_could_be_chosen()
+    {
+        var photo = new Texture2D(300, 200);
+        for (int y = 0; y < 200; y++)
+        {
+            for (int x = 0; x < 300; x++)
+                photo.SetPixel32(x, y, new Color32((byte)(x * 7 % 256), (byte)(y * 5 % 256), (byte)((x + y) * 3 % 256), (byte)(x < 20 ? 30 : 255)));
+        }
+        photo.Apply();
+
+        byte[] file = ProgressFile.Serialize(Pixelisation.Pixelise(photo, PhotoSize.Default, 10, GameSceneBuilder.AlphaEdge));
+
+        // Written by the build before the add-photo dialog offered sizes, from this same photo.
+        Assert.Equal((113809, "3E768ED5596AA87969861129522C58F4C81689A1E046CA77E2300911D585CF1D"),
+            (file.Length, Convert.ToHexString(SHA256.HashData(file))));
     }
 }

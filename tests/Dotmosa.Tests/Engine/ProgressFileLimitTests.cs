@@ -20,7 +20,7 @@ public sealed class ProgressFileLimitTests : IDisposable
         { 128, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, true },
         { 4, ProgressFile.MaxQueueCapacity + 1, 1, false },
         { ProgressFile.MaxGridSize + 1, 4, 0, false },
-        { ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, false },
+        { ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, ProgressFile.MaxQueueCapacity, true },
     };
 
     [Theory]
@@ -52,12 +52,13 @@ public sealed class ProgressFileLimitTests : IDisposable
     {
         using GameHost host = GameHost.OpenPicture(GameHost.Filled(2, new Color32(200, 40, 40, 255)));
         host.TapCell(0, 0);
-        string path = host.ProgressPath(0, 0);
+        string path = host.FilePictureProgressPath;
         host.Scene.Pause(true);
         byte[] saved = File.ReadAllBytes(path);
         host.Scene.Pause(false);
 
         host.Worker.Session!.Record.coloringQueue.Capacity = ProgressFile.MaxQueueCapacity + 1;
+        host.TapCell(1, 0);
         host.Scene.Pause(true);
         host.Step();
 

@@ -65,6 +65,19 @@ public class ProgressFileTests
     }
 
     [Fact]
+    public void The_largest_picture_with_four_colouring_entries_a_cell_is_written_as_BinaryFormatter_writes_it_and_read_back_intact()
+    {
+        ImageInfo record = PictureRecords.ColouredThenUndone(ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, 0);
+
+        byte[] ours = ProgressFile.Serialize(record);
+        ImageInfo? read = ProgressFile.TryRead(ours, out string? error);
+
+        Assert.Equal(Mirror.SerializeOurs(record), ours);
+        Assert.Null(error);
+        RecordAssert.Equal(record, read!);
+    }
+
+    [Fact]
     public void Reads_any_list_capacity_and_any_counters()
     {
         ImageInfo record = PictureRecords.ColouredThenUndone(4, 10, 2);

@@ -115,7 +115,7 @@ public sealed class ReplayPixelTests
         host.Wait((order.Count + 3) * 0.12f + 1);
         Assert.True(host.Controls.sharingButtons[1].Interactable);
 
-        var gif = new DecodedGif(File.ReadAllBytes(StoredNames.ReplayGif(host.DataDirectory, 0, 0)));
+        var gif = new DecodedGif(File.ReadAllBytes(StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture)));
 
         Assert.Equal(1 + order.Count + 2, gif.Frames.Length);
         Color32[] finished = [.. Enumerable.Range(0, Side * Side).Select(id => HasNoColour(id % Side, id / Side) ? Color32.White : Picture()[id % Side, id / Side])];
@@ -129,7 +129,7 @@ public sealed class ReplayPixelTests
         Assert.Equal(gif.Frames[order.Count], gif.Frames[^1]);
         AssertBlocks(gif.Frames[^1], gif.Width, finished, overlay, "closing frame");
 
-        StoredPng png = StoredPng.Read(StoredNames.ShareImage(host.DataDirectory, 0, 0));
+        StoredPng png = StoredPng.Read(StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture));
         Assert.Equal(1024, png.Width);
         AssertBlocks(png.Pixels, png.Width, finished, overlay, "share PNG");
     }
@@ -144,7 +144,7 @@ public sealed class ReplayPixelTests
         host.Click("OnApplyButtonClicked");
         host.Wait(0.2f);
 
-        StoredPng png = StoredPng.Read(StoredNames.ShareImage(host.DataDirectory, 0, 0));
+        StoredPng png = StoredPng.Read(StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture));
 
         Assert.Equal((size, size, 8, 6), (png.Width, png.Height, png.BitDepth, png.ColourType));
         Assert.All(png.Pixels, static p => Assert.Equal(Red, p));
@@ -157,6 +157,8 @@ public sealed class ReplayPixelTests
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
         host.Click("BackFromFinished");
+        host.Wait(1);
+        host.Click("Collection0");
         host.Wait(1);
         host.Click("Picture1");
         host.Wait(1);

@@ -27,7 +27,7 @@ public sealed class ReplayTests
         return host;
     }
 
-    private static string GifPath(GameHost host) => StoredNames.ReplayGif(host.DataDirectory, 0, 0);
+    private static string GifPath(GameHost host) => StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture);
 
     private static SKCodec Decode(GameHost host) => SKCodec.Create(new MemoryStream(File.ReadAllBytes(GifPath(host))));
 
@@ -52,7 +52,7 @@ public sealed class ReplayTests
         Assert.Equal(1000, codec.FrameInfo[^1].Duration);
         Assert.Equal(100, codec.FrameInfo[0].Duration);
         Assert.Equal((512, 512), (codec.Info.Width, codec.Info.Height));
-        Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, 0, 0)));
+        Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture)));
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class ReplayTests
         if (backButton)
             host.Click("BackFromFinished");
         else
-            host.Controls.worldCanvas.SetActive(false);
+            host.Worker.GameObject.SetActive(false);
 
         Assert.False(host.Worker.replay.IsRecording);
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
@@ -88,7 +88,9 @@ public sealed class ReplayTests
     public void A_share_file_the_disk_refuses_is_told_and_leaves_nothing_half_written(string blocked, bool pngWritten)
     {
         using GameHost host = Finished(60);
-        Directory.CreateDirectory(Path.Combine(host.DataDirectory, "image0a0" + blocked));
+        string files = Path.GetFileName(StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture))[..^"gif.gif".Length];
+        string path = Path.Combine(host.DataDirectory, files + blocked);
+        Directory.CreateDirectory(path.EndsWith(".tmp", StringComparison.Ordinal) ? AtomicFile.TemporaryPathOf(path[..^".tmp".Length]) : path);
         var shown = new HashSet<string?>();
 
         host.Click("OnApplyButtonClicked");
@@ -100,8 +102,8 @@ public sealed class ReplayTests
 
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
         Assert.False(host.Worker.replay.IsRecording);
-        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Controls.sharingPanel.ActiveSelf);
-        Assert.Equal(pngWritten ? ["image0a0share.png"] : [], Directory.GetFiles(host.DataDirectory, "image0a0*").Select(Path.GetFileName));
+        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
+        Assert.Equal(pngWritten ? [files + "share.png"] : [], Directory.GetFiles(host.DataDirectory, files + "*").Select(Path.GetFileName));
     }
 
     [Fact]
@@ -115,7 +117,7 @@ public sealed class ReplayTests
 
         Assert.False(host.Worker.replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
-        Assert.False(host.Controls.sharingPanel.ActiveSelf);
+        Assert.False(host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);
     }
 

@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Tests.Services;
 using SkiaSharp;
 
 namespace Dotmosa.Tests.Graphics;
@@ -142,7 +142,7 @@ public sealed class PhotoDecodeTests : IDisposable
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         string path = Path.Combine(_directory.FullName, "pipe");
-        Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
+        SpecialFiles.MakeFifo(path);
         var writer = new Thread(() =>
         {
             try
@@ -212,9 +212,6 @@ public sealed class PhotoDecodeTests : IDisposable
         SKColor c = PhotoFixtures.ColourOf(name);
         return Math.Abs(c.Red - pixel.R) + Math.Abs(c.Green - pixel.G) + Math.Abs(c.Blue - pixel.B);
     });
-
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo(string path, uint mode);
 
     private sealed class FailingStream : Stream
     {

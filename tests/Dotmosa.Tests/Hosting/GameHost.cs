@@ -57,24 +57,37 @@ internal sealed class GameHost : IDisposable
         var host = new GameHost(directory, new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local), http);
         // A player who already answered the consent question, so that its dialog does not cover the game.
         host.Preferences.SetInt(StoredNames.ConsentAnswerKey, 1);
+        if (options?.PicturePath is { } picture)
+            host.FilePicture = PictureId.OfFile(Path.GetFullPath(picture));
         prepare?.Invoke(host);
         GameSceneBuilder.Build(host.Scene, options ?? new GameOptions(PicturePath: null));
         host.Step();
         return host;
     }
 
-    /// <summary>Ends this run as closing the window does and starts the app's next run on the same data directory.</summary>
-    public GameHost NextRun(GameOptions? options = null, IHttp? http = null)
+    /// <summary>
+    /// Ends this run as closing the window does and starts the app's next run on the same data directory;
+    /// <paramref name="between"/> runs in between, on the data directory, as a player or another program might.
+    /// </summary>
+    public GameHost NextRun(GameOptions? options = null, IHttp? http = null, Action<string>? between = null)
     {
         _keepDirectory = true;
         Dispose();
+        between?.Invoke(DataDirectory);
         return Start(options: options, dataDirectory: DataDirectory, http: http);
     }
 
+    /// <summary>
+    /// Runs frames; the saves that their workers write have reached the disk by the end of each, so that a test may
+    /// read the files at once (<see cref="Scene"/>'s own step leaves them running).
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
+        {
             Scene.Step(Frame);
+            Controls.Store.WaitForWrites();
+        }
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
@@ -171,6 +184,11 @@ internal sealed class GameHost : IDisposable
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
 
+    /// <summary>Where the picture given as a file (the --picture option) keeps its progress; default when none was given.</summary>
+    public PictureId FilePicture { get; private set; }
+
+    public string FilePictureProgressPath => ProgressPath(FilePicture.Collection, FilePicture.Picture);
+
     /// <summary>
     /// A game that opens a square picture of these cells (<c>cells[x, y]</c>, row 0 at the bottom) straight from a
     /// file, as the --picture option does, and is ready to colour it.
@@ -180,6 +198,34 @@ internal sealed class GameHost : IDisposable
     {
         string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
         GameHost host = Start(prepare, new GameOptions(WritePicture(directory, cells)), directory);
+        host.Step(3);
+        if (!host.Worker.IsPictureOpen)
+        {
+            host.Dispose();
+            throw new InvalidOperationException("The picture did not open.");
+        }
+        return host;
+    }
+
+    /// <summary>
+    /// A game whose first picture of the first collection is a square picture of these cells (stored under its path in
+    /// the data directory, as a downloaded picture is), opened from its collection's list.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The picture did not open.</exception>
+    public static GameHost OpenFirstPicture(Color32[,] cells, Action<GameHost>? prepare = null)
+    {
+        GameHost host = Start(h =>
+        {
+            PicturesCollections catalogue = CatalogueReader.TryParse(h.Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
+            string stored = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
+            Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+            File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
+            prepare?.Invoke(h);
+        });
+        host.Click("Collection0");
+        host.Step(2);
+        // Picture 0 is the last tile of its list, below the screen's edge.
+        host.Controls.OnImageButtonClicked(0);
         host.Step(3);
         if (!host.Worker.IsPictureOpen)
         {
@@ -204,6 +250,13 @@ internal sealed class GameHost : IDisposable
     /// <summary>Writes a square PNG for the --picture option and returns its path.</summary>
     public static string WritePicture(string directory, Color32[,] cells)
     {
+        string path = Path.Combine(directory, "picture.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(PictureOf(cells)));
+        return path;
+    }
+
+    private static Texture2D PictureOf(Color32[,] cells)
+    {
         int size = cells.GetLength(0);
         var texture = new Texture2D(size, size);
         for (int y = 0; y < size; y++)
@@ -211,9 +264,7 @@ internal sealed class GameHost : IDisposable
             for (int x = 0; x < size; x++)
                 texture.SetPixel32(x, y, cells[x, y]);
         }
-        string path = Path.Combine(directory, "picture.png");
-        File.WriteAllBytes(path, ImageCodec.EncodePng(texture));
-        return path;
+        return texture;
     }
 
     public void Dispose()

@@ -45,7 +45,7 @@ public sealed class CellFinderTests
         using GameHost host = Open((20, 3), (3, 12));
         host.TapCell(0, 23);
         host.Wait(ImageWorker.AutosaveSeconds + 0.1f);
-        string progress = host.ProgressPath(0, 0);
+        string progress = host.FilePictureProgressPath;
         byte[] saved = File.ReadAllBytes(progress);
 
         host.PressKey(Key.Find);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Graphics;
@@ -40,7 +41,7 @@ public sealed class TouchControllerTests
         }
         using GameHost host = Open(cells);
         float widest = host.Worker.GridSize + 2;
-        Assert.True(widest > host.Controls.touchController.Maximum);
+        Assert.True(widest > CameraZoom.Resting);
         Assert.Equal(widest, host.Camera.OrthographicSize);
 
         host.Scene.Input.PointerDown(7, new Vector2(270, 480), FingerKind.Touch);
@@ -173,5 +174,46 @@ public sealed class TouchControllerTests
         host.Drag([start, pastSlop, host.CellOnScreen(1, 1)], kind, kind == FingerKind.Touch ? StrokeGesture.HoldSeconds + 0.1f : 0);
 
         Assert.Equal([0, 0], worker.Session!.Record.cells[1].Select(static c => c.currentColorId));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_mouse_stroke_paints_from_the_cell_the_button_went_down_on_at_every_zoom(bool zoomedIn)
+    {
+        using GameHost host = Open(GameHost.Filled(64, Red));
+        if (zoomedIn)
+        {
+            host.Camera.GetComponent<CameraZoom>()!.Zoom = 8;
+            host.Wait(1);
+        }
+        Vector3 cameraBefore = host.Camera.Transform.Position;
+        Vector2 start = host.CellOnScreen(30, 32);
+        float cell = host.CellOnScreen(31, 32).X - start.X;
+
+        // Two pixels a frame, as a slow hand moves: the stroke begins several frames after the button went down.
+        host.Drag([.. Enumerable.Range(0, (int)(3.4f * cell / 2)).Select(i => start + new Vector2(2 * i, 0))]);
+
+        Assert.Equal([0, 0, 0, 0], host.Worker.Session!.Record.cells[32].Skip(30).Take(4).Select(static c => c.currentColorId));
+        Assert.Equal(-1, host.Worker.Session.Record.cells[32][29].currentColorId);
+        Assert.Equal(cameraBefore, host.Camera.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, new[] { 0, 1, 0 })]
+    [InlineData(false, new[] { 1, 1, 1 })]
+    public void A_stroke_passes_over_right_cells_unless_the_player_turned_that_off(bool keepRightCells, int[] after)
+    {
+        Color32[,] cells = GameHost.Filled(3, Red);
+        cells[0, 0] = Blue;
+        using GameHost host = Open(cells);
+        host.Preferences.SetInt(StoredNames.KeepRightCellsKey, keepRightCells ? 1 : 0);
+        host.TapCell(0, 2);
+        host.TapCell(2, 2);
+        host.Click("1");
+
+        host.Drag([host.CellOnScreen(0, 2), host.CellOnScreen(2, 2)]);
+
+        Assert.Equal(after, host.Worker.Session!.Record.cells[2].Select(static c => c.currentColorId));
     }
 }

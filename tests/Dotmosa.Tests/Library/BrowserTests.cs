@@ -184,7 +184,6 @@ public sealed class BrowserTests
         host.Step(3);
 
         host.Click("Picture0");
-        host.Click("OnContinueClicked");
         host.Step(3);
         host.TapCell(0, 0);
 
@@ -299,7 +298,7 @@ public sealed class BrowserTests
     [Fact]
     public void The_back_key_held_for_three_frames_goes_from_the_picture_to_the_exit_question()
     {
-        using GameHost host = GameHost.OpenPicture(GameHost.Filled(2, new Color32(200, 40, 40, 255)));
+        using GameHost host = GameHost.OpenFirstPicture(GameHost.Filled(2, new Color32(200, 40, 40, 255)));
 
         for (int frame = 0; frame < 3; frame++)
             host.PressKey(Key.Back);

@@ -197,6 +197,41 @@ public sealed class CustomCollectionTests
 
         Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());    }
 
+    [Fact]
+    public void The_add_photo_dialog_offers_sizes_from_64_and_64_and_a_photo_takes_the_size_chosen_there()
+    {
+        using GameHost host = OpenCustom();
+        host.Click("Picture0");
+        Assert.Equal((64, 64), ChosenInDialog(host));
+
+        host.Click("PhotoCells96");
+        host.Click("PhotoColours16");
+        string photo = Path.Combine(host.DataDirectory, "photo.png");
+        var busy = new Texture2D(120, 120);
+        for (int y = 0; y < 120; y++)
+        {
+            for (int x = 0; x < 120; x++)
+                busy.SetPixel32(x, y, new Color32((byte)(x * 2), (byte)(y * 2), (byte)(x + y), 255));
+        }
+        File.WriteAllBytes(photo, ImageCodec.EncodePng(busy));
+        host.Scene.FindObjectOfType<ImagesController>()!.OnImageReceived(photo);
+        host.Wait(0.3f);
+
+        ImageInfo stored = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, 1), out _)!;
+        Assert.Equal(96, stored.cells.Length);
+        Assert.InRange(stored.colors!.Count, 9, 16);
+        host.Click("Picture0");
+        Assert.Equal((96, 16), ChosenInDialog(host));
+    }
+
+    /// <summary>The cells and colours switched on in the open add-photo dialog.</summary>
+    private static (int Cells, int Colours) ChosenInDialog(GameHost host)
+    {
+        PhotoSizeChooser chooser = host.Scene.Find("addPhotoDialog")!.RequireComponent<PhotoSizeChooser>();
+        int On(Toggle[] toggles, IReadOnlyList<int> values) => values[Assert.Single(Enumerable.Range(0, toggles.Length), i => toggles[i].IsOn)];
+        return (On(chooser.cellToggles, PhotoSize.CellChoices), On(chooser.colourToggles, PhotoSize.ColourChoices));
+    }
+
     private static Color32[] StoredPalette(GameHost host, int picture)
     {
         ImageInfo record = ProgressFile.TryLoad(StoredNames.ProgressFile(host.DataDirectory, -1, picture), out string? error)

@@ -149,7 +149,7 @@ public sealed class PhotoFileTests
         Assert.All([tooManyPixels, tooLarge, .. others], text => Assert.DoesNotContain("{", text, StringComparison.Ordinal));
         Assert.Equal(4, new HashSet<string>([tooManyPixels, tooLarge, .. others]).Count);
 
-        string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, Pixelisation.CustomGridSize), key => table[key]);
+        string Text(string file) => PhotoRefusalText.For(ImageCodec.DecodeFile(file, PhotoSize.Default.Cells), key => table[key]);
     }
 
     private static string[] StoredFiles(GameHost host) => [.. Directory.GetFiles(host.DataDirectory, "image-1b*.txt").Order(StringComparer.Ordinal)];

@@ -4,6 +4,7 @@ using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Tests.Hosting;
+using Dotmosa.Tests.Serialization;
 
 namespace Dotmosa.Tests.Library;
 
@@ -62,7 +63,7 @@ public sealed class StartupTests
         using GameHost host = GameHost.Start(h =>
         {
             h.Preferences.SetInt(StoredNames.VersionKey, 1);
-            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), record);
+            File.WriteAllBytes(StoredNames.ProgressFile(h.DataDirectory, 0, 0), BinaryFormatterMirror.WithoutColoringQueue.SerializeOurs(record));
         });
 
         ImageInfo upgraded = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;

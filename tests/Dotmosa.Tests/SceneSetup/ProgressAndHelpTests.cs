@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
@@ -42,7 +43,7 @@ public sealed class ProgressAndHelpTests
     public void The_colouring_screen_the_picture_tile_and_the_collection_tile_follow_the_cells_coloured_right()
     {
         // Picture 2 was opened once and left as it was: its file holds no colouring, so its tile shows no progress.
-        using GameHost host = GameHost.OpenPicture(TwoColumns(), h =>
+        using GameHost host = GameHost.OpenFirstPicture(TwoColumns(), h =>
         {
             ImageInfo opened = Record(finished: false);
             foreach (ImageCell cell in opened.cells.SelectMany(static row => row))
@@ -181,7 +182,7 @@ public sealed class ProgressAndHelpTests
         string? shown = host.Controls.toast.Shown;
         Assert.NotNull(shown);
         Assert.Contains("no-such-picture.png", shown);
-        Assert.NotEqual(host.Services.Localization.Get(LocalizationKeys.OwnPictureRefused), shown);
+        Assert.NotEqual(Refusal(host), shown);
         Rect toast = host.Controls.toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         GameObject consent = host.Scene.Find("gpdrPanel")!;
         Rect card = consent.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
@@ -200,9 +201,28 @@ public sealed class ProgressAndHelpTests
         host.Step(3);
 
         Assert.False(host.Worker.IsPictureOpen);
-        Assert.Equal(host.Services.Localization.Get(LocalizationKeys.OwnPictureRefused), host.Controls.toast.Shown);
+        Assert.Equal(Refusal(host), host.Controls.toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_picture_file_of_the_largest_side_opens_and_the_refusal_for_a_larger_one_names_that_side()
+    {
+        string directory = Directory.CreateTempSubdirectory("dotmosa-test-").FullName;
+        var picture = new Texture2D(ProgressFile.MaxGridSize, ProgressFile.MaxGridSize);
+        picture.Pixels32.Fill(new Color32(30, 90, 160, 255));
+        string path = Path.Combine(directory, "picture.png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
+
+        using GameHost host = GameHost.Start(null, new GameOptions(path), directory);
+        host.Step(3);
+
+        Assert.Equal(ProgressFile.MaxGridSize, host.Worker.GridSize);
+        Assert.Contains(ProgressFile.MaxGridSize + " × " + ProgressFile.MaxGridSize, Refusal(host), StringComparison.Ordinal);
+    }
+
+    private static string Refusal(GameHost host) =>
+        string.Format(CultureInfo.InvariantCulture, host.Services.Localization.Get(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
 
     [Fact]
     public void The_privacy_button_is_written_in_ink_like_the_back_button_beside_it()

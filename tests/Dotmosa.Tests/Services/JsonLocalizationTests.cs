@@ -59,6 +59,11 @@ public class JsonLocalizationTests
     [InlineData("de-AT", true)]
     [InlineData("en", true)]
     [InlineData("fr", false)]
+    [InlineData("xx", false)]
+    [InlineData("klingon", false)]
+    [InlineData("german", false)]
+    [InlineData("C", false)]
+    [InlineData("", false)]
     public void A_language_has_a_table_when_its_texts_are_packed(string culture, bool expected) =>
         Assert.Equal(expected, JsonLocalization.HasTable(Tables, culture));
 

@@ -1,3 +1,4 @@
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Tests.Services;
@@ -50,7 +51,7 @@ public sealed class JsonPreferencesTests : IDisposable
     public void A_leftover_temporary_file_from_an_interrupted_write_is_ignored()
     {
         new JsonPreferences(FilePath, _log).SetInt("version", 2);
-        File.WriteAllText(FilePath + ".tmp", "{\"version\": 9, \"half");
+        File.WriteAllText(AtomicFile.TemporaryPathOf(FilePath), "{\"version\": 9, \"half");
 
         var restarted = new JsonPreferences(FilePath, _log);
         Assert.Equal(2, restarted.GetInt("version"));
@@ -67,7 +68,7 @@ public sealed class JsonPreferencesTests : IDisposable
         var preferences = new JsonPreferences(FilePath, _log);
         preferences.SetInt("numStarted", 1);
         byte[] before = File.ReadAllBytes(FilePath);
-        Directory.CreateDirectory(FilePath + ".tmp");
+        Directory.CreateDirectory(AtomicFile.TemporaryPathOf(FilePath));
 
         preferences.SetInt("numStarted", 2);
 
@@ -76,7 +77,7 @@ public sealed class JsonPreferencesTests : IDisposable
         Assert.Equal(1, new JsonPreferences(FilePath, new RecordingLog()).GetInt("numStarted"));
         Assert.Contains(_log.Errors, line => line.Contains("cannot write", StringComparison.Ordinal));
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(AtomicFile.TemporaryPathOf(FilePath));
         preferences.Save();
 
         Assert.Equal(2, new JsonPreferences(FilePath, new RecordingLog()).GetInt("numStarted"));

@@ -208,7 +208,7 @@ public sealed class GifEncoder : IDisposable
             Close();
             File.Move(_temporary, _path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Cancel();
             throw;
@@ -241,7 +241,7 @@ public sealed class GifEncoder : IDisposable
         {
             Cancel();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             // Disposing runs on the way out of a failure; that failure is the one to report.
         }

@@ -1,0 +1,72 @@
+using Dotmosa.Runtime.Files;
+
+namespace Dotmosa.Engine;
+
+/// <summary>
+/// Progress files written on workers, one write of a file at a time: a write waits for the one before it of the same
+/// file. Everything but the writing itself happens on the frame, where the finished writes are told to their
+/// starters in <see cref="ReportFinished"/>.
+/// </summary>
+public sealed class ProgressWrites
+{
+    private readonly Dictionary<string, Task> _lastOfFile = [];
+    private readonly List<(Task<string?> Write, Action<string?> Done)> _unreported = [];
+
+    /// <summary>
+    /// Writes <paramref name="record"/> to <paramref name="path"/> on a worker, after any write of that file still
+    /// running. The record must stay unchanged until the write is done; <paramref name="done"/> is then called on the
+    /// frame with null, or with the reason the disk refused it (the old file then intact).
+    /// </summary>
+    public void Start(string path, ImageInfo record, Action<string?> done)
+    {
+        Task before = _lastOfFile.GetValueOrDefault(path) ?? Task.CompletedTask;
+        Task<string?> write = before.ContinueWith(_ => Write(path, record), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        _lastOfFile[path] = write;
+        _unreported.Add((write, done));
+    }
+
+    /// <summary>Whether a write started with <see cref="Start"/> is still running or waiting.</summary>
+    public bool IsWriting => _unreported.Any(static pending => !pending.Write.IsCompleted);
+
+    /// <summary>Returns once no write of <paramref name="path"/> runs, so that the file may be read or replaced.</summary>
+    public void WaitFor(string path)
+    {
+        if (_lastOfFile.Remove(path, out Task? last))
+            last.Wait();
+    }
+
+    /// <summary>Returns once every write has ended, and reports them.</summary>
+    public void WaitForAll()
+    {
+        foreach (Task last in _lastOfFile.Values)
+            last.Wait();
+        _lastOfFile.Clear();
+        ReportFinished();
+    }
+
+    /// <summary>Tells the starters of the writes that have ended how each went, in the order they were started.</summary>
+    public void ReportFinished()
+    {
+        while (_unreported.Count > 0 && _unreported[0].Write.IsCompleted)
+        {
+            (Task<string?> write, Action<string?> done) = _unreported[0];
+            _unreported.RemoveAt(0);
+            done(write.GetAwaiter().GetResult());
+        }
+    }
+
+    /// <summary>Writes the record whole, here and now; null, or the reason the disk refused it.</summary>
+    internal static string? Write(string path, ImageInfo record)
+    {
+        try
+        {
+            ProgressFile.Save(path, record);
+            return null;
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            return e.Message;
+        }
+    }
+}
