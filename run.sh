@@ -7,6 +7,10 @@ root="$(cd "$(dirname "$0")" && pwd)"
 app="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish"
 stamp="$app/.built"
 
+# --install puts the game in the desktop's menu (after building it, so the first start from there is quick);
+# --uninstall takes it out.
+[[ ${1:-} == --uninstall ]] && exec "$root/packaging/desktop-install.sh" uninstall
+
 # Directories count too: adding, removing or renaming a file changes its directory's time.
 stale() {
     [[ ! -f "$stamp" ]] && return 0
@@ -26,4 +30,5 @@ if stale; then
     mv "$next" "$stamp"
     trap - EXIT
 fi
+[[ ${1:-} == --install ]] && exec "$root/packaging/desktop-install.sh" install "$root/run.sh"
 exec dotnet "$app/Dotmosa.Desktop.dll" "$@"

@@ -12,7 +12,7 @@ namespace Dotmosa.Bench.Game;
 public class FinishedPictureBenchmarks
 {
     private HeadlessGame _game = null!;
-    private ImageWorker _worker = null!;
+    private FinishedPicture _finished = null!;
     private Texture2D _work = null!;
     private string _picture = null!;
     private string _share = null!;
@@ -22,7 +22,7 @@ public class FinishedPictureBenchmarks
     public void Setup()
     {
         _game = HeadlessGame.Start();
-        _worker = _game.Worker;
+        _finished = _game.FinishedPicture;
         _work = HeadlessGame.RandomPicture(64, 40);
         _picture = Path.Combine(_game.Directory, "picture64.png");
         File.WriteAllBytes(_picture, ImageCodec.EncodePng(_work));
@@ -35,7 +35,7 @@ public class FinishedPictureBenchmarks
 
     /// <summary>64 × 64 cells to 1024 × 1024 pixels through the disc overlay, as the share PNG is made.</summary>
     [Benchmark]
-    public Texture2D EnlargeForSharing() => _worker.finished.ExpandTexture(_work, 1024, 1).Texture;
+    public Texture2D EnlargeForSharing() => _finished.ExpandTexture(_work, 1024, 1).Texture;
 
     /// <summary>The share file the player gets: the enlargement above encoded as PNG and written.</summary>
     [Benchmark]

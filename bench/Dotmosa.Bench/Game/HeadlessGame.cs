@@ -31,6 +31,8 @@ internal sealed class HeadlessGame : IDisposable
     public Scene Scene { get; }
 
     public ImageWorker Worker => Scene.FindObjectOfType<ImageWorker>(includeInactive: true)!;
+    public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
+    public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
 
     public static HeadlessGame Start() => new(NewDirectory(), picture: null);
 
@@ -74,11 +76,11 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Switches overlay <paramref name="overlay"/> on in the chooser and applies it, which starts the replay.</summary>
     public void ApplyOverlay(int overlay)
     {
-        Worker.finished.masksParent.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
+        Scene.Find("masksParent")!.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         Step(2);
         Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
         Step((int)(0.2f / Frame));
-        if (!Worker.replay.IsRecording)
+        if (!Replay.IsRecording)
             throw new InvalidOperationException("the replay did not start");
     }
 

@@ -32,7 +32,7 @@ internal sealed class ReplayFrames
         using HeadlessGame game = HeadlessGame.WithPicture(Picture());
         game.FinishPicture();
         game.ApplyOverlay(DiscOverlay);
-        while (game.Worker.replay.IsRecording)
+        while (game.Replay.IsRecording)
             game.Step();
         return new ReplayFrames(Decode(File.ReadAllBytes(StoredNames.ReplayGif(game.Directory, 0, 0))));
     }

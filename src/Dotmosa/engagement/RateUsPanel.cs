@@ -18,7 +18,6 @@ public sealed class RateUsPanel : Component
     private const int AskLater = 3;
     private const float RateFadeSeconds = 0.3f;
     private const float ThanksFadeSeconds = 1;
-    private const float LaterCloseSeconds = 2;
     private static readonly TimeSpan s_laterTimeOfDay = new(18, 10, 0);
 
     /// <summary>The device culture's general date and time, in which "rateDate" is written and read.</summary>
@@ -72,13 +71,16 @@ public sealed class RateUsPanel : Component
             && services.Clock.Now < later;
     }
 
-    /// <summary>Puts the prompt off until the next day at 18:10 (see <see cref="IsPutOff"/>).</summary>
+    /// <summary>
+    /// Puts the prompt off until the next day at 18:10 (see <see cref="IsPutOff"/>). The rating view fades out at
+    /// once, so the tap is seen to have been taken and is not repeated.
+    /// </summary>
     public void Later()
     {
         Services.Preferences.SetInt(StoredNames.RateKey, AskLater);
         DateTime tomorrowEvening = Services.Clock.Now.Date.AddDays(1) + s_laterTimeOfDay;
         Services.Preferences.SetString(StoredNames.RateDateKey, tomorrowEvening.ToString(DateForm, CultureInfo.CurrentCulture));
-        Scene.Tweens.Alpha(thanks, 0, LaterCloseSeconds).OnComplete(Close);
+        Scene.Tweens.Alpha(rate, 0, RateFadeSeconds).OnComplete(Close);
     }
 
     protected override void OnEnable()

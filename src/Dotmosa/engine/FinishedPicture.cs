@@ -25,24 +25,40 @@ public sealed class FinishedPicture : Component
     private const int ShareReferenceSize = 1024;
     private const int DisplayReferenceSize = 512;
 
-    public ImageWorker worker = null!;
-    public ShareImage sharing = null!;
-
-    /// <summary>The colouring camera, which zooms out over the finished picture.</summary>
-    public CameraZoom cameraZoom = null!;
-
-    /// <summary>The praise shown once the completion zoom has ended.</summary>
-    public GameObject goodJob = null!;
+    /// <summary>The overlay images, in button order, and the material their buttons show them through.</summary>
     public Texture2D[] maskTextures = [];
     public Material maskMaterial = null!;
-    public GameObject maskTemplate = null!;
-    public GameObject masksParent = null!;
+
+    private ImageWorker worker = null!;
+    private ShareImage sharing = null!;
+
+    /// <summary>The colouring camera, which zooms out over the finished picture.</summary>
+    private CameraZoom cameraZoom = null!;
+
+    /// <summary>The praise shown once the completion zoom has ended.</summary>
+    private GameObject goodJob = null!;
+    private GameObject maskTemplate = null!;
+    private GameObject masksParent = null!;
 
     /// <summary>The praise's time on screen; it ends with the screen, so that it never shows over the next picture.</summary>
     private readonly List<Tween> _completionTweens = [];
 
     private Routine? _completion;
     private int _currentMaskNum;
+
+    /// <summary>
+    /// Hands the finished picture the colouring screen, the sharing bridge, the colouring camera, the praise, and
+    /// the overlay button it copies into the overlay chooser; once, when the scene is wired.
+    /// </summary>
+    public void Connect(ImageWorker colouringScreen, ShareImage share, CameraZoom camera, GameObject praise, GameObject overlayButton, GameObject overlayChooser)
+    {
+        worker = colouringScreen;
+        sharing = share;
+        cameraZoom = camera;
+        goodJob = praise;
+        maskTemplate = overlayButton;
+        masksParent = overlayChooser;
+    }
 
     /// <summary>The chosen overlay's image.</summary>
     public Texture2D CurrentMask => maskTextures[_currentMaskNum];

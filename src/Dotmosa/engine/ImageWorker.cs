@@ -26,17 +26,16 @@ public sealed class ImageWorker : Component
 
     public int eps;
     public byte alphaEdge;
-    public ColouringView view = null!;
-    public FinishedPicture finished = null!;
-    public ReplayRecorder replay = null!;
+    private IAppFlow _app = null!;
+    private ColouringView view = null!;
+    private FinishedPicture finished = null!;
+    private ReplayRecorder replay = null!;
 
     /// <summary>The colouring camera, which fits each picture as it opens and rests when it closes.</summary>
-    public CameraZoom cameraZoom = null!;
-    public GameObject quadTemplate = null!;
-    public MeshRenderer meshRenderer = null!;
-    public MeshRenderer gridFrames = null!;
-
-    private IAppFlow _app = null!;
+    private CameraZoom cameraZoom = null!;
+    private GameObject quadTemplate = null!;
+    private MeshRenderer meshRenderer = null!;
+    private MeshRenderer gridFrames = null!;
     private PictureSession? _session;
 
     /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
@@ -75,8 +74,22 @@ public sealed class ImageWorker : Component
 
     private ProgressStore Store => _app.Store;
 
-    /// <summary>Hands the colouring screen the app flow it reports to; once, when the scene is wired.</summary>
-    public void Connect(IAppFlow app) => _app = app;
+    /// <summary>
+    /// Hands the colouring screen the app flow it reports to and its parts; once, when the scene is wired. The quad
+    /// template is copied for each picture; the preview and the cell frames are scaled to it.
+    /// </summary>
+    public void Connect(IAppFlow app, ColouringView colouringView, FinishedPicture finishedPicture, ReplayRecorder replayRecorder,
+        CameraZoom camera, GameObject pictureQuad, MeshRenderer preview, MeshRenderer cellFrames)
+    {
+        _app = app;
+        view = colouringView;
+        finished = finishedPicture;
+        replay = replayRecorder;
+        cameraZoom = camera;
+        quadTemplate = pictureQuad;
+        meshRenderer = preview;
+        gridFrames = cellFrames;
+    }
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -228,7 +241,7 @@ public sealed class ImageWorker : Component
     {
         if (_session is null || !_session.TryFinish())
             return;
-        view.pallete.SetActive(false);
+        view.HidePalette();
         SaveImage();
         finished.StartCompletion();
     }

@@ -24,13 +24,14 @@ public sealed class ReplayRecorder : Component
     private const int PartsPerFrame = 4;
     private const int EnlargedPixelsPerPart = 1 << 15;
 
-    public ImageWorker worker = null!;
-    public FinishedPicture finished = null!;
     public float timeDelay = 0.1f;
     public int expandedTextureSize = 512;
 
+    private ImageWorker worker = null!;
+    private FinishedPicture finished = null!;
+
     /// <summary>The colouring camera, which drops while the replay shows.</summary>
-    public CameraZoom cameraZoom = null!;
+    private CameraZoom cameraZoom = null!;
 
     private GifEncoder? _gifEncoder;
     private IEnumerator<int>? _work;
@@ -42,6 +43,14 @@ public sealed class ReplayRecorder : Component
     private int _pixelQueueCount;
     private int _pixelsPerFrame;
     private float _timer;
+
+    /// <summary>Hands the replay the colouring screen, the finished picture and the colouring camera; once, when the scene is wired.</summary>
+    public void Connect(ImageWorker colouringScreen, FinishedPicture finishedPicture, CameraZoom camera)
+    {
+        worker = colouringScreen;
+        finished = finishedPicture;
+        cameraZoom = camera;
+    }
 
     /// <summary>A GIF replay is being prepared or encoded.</summary>
     public bool IsRecording => _gifEncoder is not null || _work is not null;

@@ -22,17 +22,26 @@ public sealed class CellFinder : Component
     private const int Flashes = 3;
     private const float FlashSeconds = 0.3f;
 
-    public ImageWorker imageWorker = null!;
+    private ImageWorker imageWorker = null!;
     /// <summary>The colouring camera, which glides to the found cell.</summary>
-    public CameraZoom cameraZoom = null!;
+    private CameraZoom cameraZoom = null!;
 
     /// <summary>Says so when the selected colour has no cell left, rather than doing nothing.</summary>
-    public Toast toast = null!;
+    private Toast toast = null!;
 
     /// <summary>The ring shown round the found cell, one world unit wide; hidden but while it flashes.</summary>
-    public GameObject flash = null!;
+    private GameObject flash = null!;
 
     private Routine? _flashing;
+
+    /// <summary>Hands the finder the colouring screen, the colouring camera, the messages and the ring it flashes; once, when the scene is wired.</summary>
+    public void Connect(ImageWorker colouringScreen, CameraZoom camera, Toast messages, GameObject ring)
+    {
+        imageWorker = colouringScreen;
+        cameraZoom = camera;
+        toast = messages;
+        flash = ring;
+    }
 
     public void Find()
     {

@@ -11,8 +11,15 @@ namespace Dotmosa.Input;
 /// </summary>
 public sealed class ColouringKeys : Component
 {
-    public ImageWorker imageWorker = null!;
-    public CellFinder cellFinder = null!;
+    private ImageWorker imageWorker = null!;
+    private CellFinder cellFinder = null!;
+
+    /// <summary>Hands the keys the colouring screen and the cell finder they act on; once, when the scene is wired.</summary>
+    public void Connect(ImageWorker colouringScreen, CellFinder finder)
+    {
+        imageWorker = colouringScreen;
+        cellFinder = finder;
+    }
 
     protected override void Update()
     {

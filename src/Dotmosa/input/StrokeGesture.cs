@@ -14,7 +14,10 @@ public sealed class StrokeGesture : Component
 {
     public const float HoldSeconds = 0.4f;
 
-    public TouchController touchController = null!;
+    private TouchController touchController = null!;
+
+    /// <summary>Hands the gesture the touch controller its strokes go to; once, when the scene is wired.</summary>
+    public void Connect(TouchController touch) => touchController = touch;
 
     private Finger? _candidate;
     private Finger? _stroking;

@@ -22,14 +22,22 @@ public sealed class TouchController : Component
     /// <summary>How fast an arrow key moves the view: this many half view heights per second.</summary>
     private const float KeyPanSpeed = 1.2f;
 
-    public Camera Camera = null!;
-    public ImageWorker imageWorker = null!;
+    private Camera Camera = null!;
+    private ImageWorker imageWorker = null!;
 
     /// <summary>The colouring camera, which holds the pans within bounds.</summary>
-    public CameraZoom cameraZoom = null!;
-    public Vector3 tapPosition;
-    public Vector3 worldDelta;
-    public bool isTap;
+    private CameraZoom cameraZoom = null!;
+
+    /// <summary>A drag-colouring stroke is on: this controller neither pans nor zooms meanwhile.</summary>
+    private bool isTap;
+
+    /// <summary>Hands the controller the camera that shows the picture, the colouring screen and the colouring camera; once, when the scene is wired.</summary>
+    public void Connect(Camera camera, ImageWorker worker, CameraZoom zoom)
+    {
+        Camera = camera;
+        imageWorker = worker;
+        cameraZoom = zoom;
+    }
 
     protected override void OnEnable() => Scene.Input.FingerTap += FingerTap;
 
@@ -45,8 +53,7 @@ public sealed class TouchController : Component
         bool zoomedByWheelOrKey = input.WheelDelta != 0 || input.GetKey(Key.ZoomIn) || input.GetKey(Key.ZoomOut);
         if ((fingers.Count == 0 && keyPan == Vector3.Zero && !zoomedByWheelOrKey) || isTap)
             return;
-        worldDelta = InputSystem.GetWorldDelta(fingers, 1, Camera) - keyPan;
-        cameraZoom.Pan(worldDelta);
+        cameraZoom.Pan(InputSystem.GetWorldDelta(fingers, 1, Camera) - keyPan);
     }
 
     /// <summary>The view's movement that the held arrow keys ask for this frame, in world units.</summary>
@@ -102,7 +109,6 @@ public sealed class TouchController : Component
     private void Colour(Finger finger, bool isTapping)
     {
         Vector3 p = InputSystem.GetWorldPosition(finger, FingerDistance, Camera);
-        tapPosition = p;
         imageWorker.ColorPixelInPosition(p, isTapping);
     }
 
@@ -119,7 +125,6 @@ public sealed class TouchController : Component
         for (int i = 0; i <= samples; i++)
         {
             Vector3 p = Vector3.Lerp(from, to, i / (float)samples);
-            tapPosition = p;
             imageWorker.ColorPixelInPosition(p, false);
         }
     }

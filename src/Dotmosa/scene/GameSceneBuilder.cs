@@ -29,7 +29,7 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>The colouring screen's bars in reference pixels; the camera keeps the picture between them.</summary>
     public const float TopBarHeight = 170;
-    public const float BottomBarHeight = 360;
+    public const float BottomBarHeight = 480;
 
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
@@ -57,6 +57,7 @@ public sealed partial class GameSceneBuilder
 
     private void Build()
     {
+        ApplyStoredLanguage();
         Camera camera = BuildCamera();
         GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
@@ -72,14 +73,13 @@ public sealed partial class GameSceneBuilder
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
+        BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
+        WireColouringScreen();
 
         _world = world;
         _controls.worker = _worker;
         _controls.touchController = touch;
-        _finder.cameraZoom = _cameraZoom;
-        _finder.toast = _controls.toast;
-        _worker.Connect(_controls);
 
         ImagesController picker = BuildPicker();
         _controls.cameraImageController = picker;
@@ -128,14 +128,9 @@ public sealed partial class GameSceneBuilder
     private TouchController BuildTouch(Camera camera)
     {
         var gameObject = new GameObject("TouchController");
-        TouchController touch = gameObject.AddComponent(new TouchController
-        {
-            Enabled = false,
-            Camera = camera,
-            imageWorker = _worker,
-            cameraZoom = _cameraZoom,
-        });
-        gameObject.AddComponent(new StrokeGesture { touchController = touch });
+        TouchController touch = gameObject.AddComponent(new TouchController { Enabled = false });
+        touch.Connect(camera, _worker, _cameraZoom);
+        gameObject.AddComponent<StrokeGesture>().Connect(touch);
         _scene.Add(gameObject);
         return touch;
     }

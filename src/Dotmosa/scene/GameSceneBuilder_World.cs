@@ -10,6 +10,13 @@ namespace Dotmosa.SceneSetup;
 
 public sealed partial class GameSceneBuilder
 {
+    private GameObject _numberGrid = null!;
+    private GameObject _palette = null!;
+    private GameObject _colourStrip = null!;
+    private GameObject _overlayChooser = null!;
+    private GameObject _praise = null!;
+    private GameObject _findFlash = null!;
+
     /// <summary>The overlay images, in button order; the first is the plain square.</summary>
     private static readonly string[] s_overlays =
         ["Overlays/0_square", "Overlays/1_disc", "Overlays/2_rounded", "Overlays/3_heart", "Overlays/4_star", "Overlays/5_diamond"];
@@ -47,9 +54,8 @@ public sealed partial class GameSceneBuilder
         world.AddComponent(_finished);
         world.AddComponent(_replay);
         world.AddComponent(_finder);
-        world.AddComponent(new ColouringKeys { imageWorker = _worker, cellFinder = _finder });
-        _finder.imageWorker = _worker;
-        _finder.flash = FindFlash(world.Transform);
+        world.AddComponent<ColouringKeys>().Connect(_worker, _finder);
+        _findFlash = FindFlash(world.Transform);
         return world;
     }
 
@@ -57,26 +63,22 @@ public sealed partial class GameSceneBuilder
     {
         _worker.eps = ColourTolerance;
         _worker.alphaEdge = AlphaEdge;
-        _worker.view = _view;
-        _worker.finished = _finished;
-        _worker.replay = _replay;
-        _worker.quadTemplate = PictureQuadTemplate();
-        _worker.meshRenderer = preview;
-        _worker.gridFrames = frames;
-        _view.textTemplate = NumberLabelTemplate();
-        _view.gridParent = grid;
+        _worker.Connect(_controls, _view, _finished, _replay, _cameraZoom, PictureQuadTemplate(), preview, frames);
+        _numberGrid = grid;
         _view.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
         var resources = _scene.Services.Resources;
-        _finished.worker = _worker;
-        _finished.sharing = _sharing;
         _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
         _finished.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
-        _replay.worker = _worker;
-        _replay.finished = _finished;
-        _replay.cameraZoom = _cameraZoom;
-        _worker.cameraZoom = _cameraZoom;
-        _finished.cameraZoom = _cameraZoom;
+    }
+
+    /// <summary>Hands the colouring screen's components what they work with, once the screens are built.</summary>
+    private void WireColouringScreen()
+    {
+        _view.Connect(NumberLabelTemplate(), _numberGrid, PaletteButtonTemplate(), _colourStrip, _palette);
+        _finished.Connect(_worker, _sharing, _cameraZoom, _praise, MaskButtonTemplate(), _overlayChooser);
+        _replay.Connect(_worker, _finished, _cameraZoom);
+        _finder.Connect(_worker, _cameraZoom, _controls.toast, _findFlash);
     }
 
     /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>

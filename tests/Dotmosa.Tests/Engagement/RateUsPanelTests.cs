@@ -103,11 +103,10 @@ public sealed class RateUsPanelTests : IDisposable
         Assert.Equal(3, _app.Preferences.GetInt(StoredNames.RateKey));
         string stored = _app.Preferences.GetString(StoredNames.RateDateKey)!;
         Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), DateTime.Parse(stored, CultureInfo.CurrentCulture));
-        for (int i = 0; i < 3; i++)
-            _scene.Step(0.5f);
+        _scene.Step(0.1f);
+        Assert.InRange(_panel.rate.Alpha, 0.01f, 0.9f);
         Assert.True(_panelObject.ActiveSelf);
-        Assert.Equal(1, _panel.rate.Alpha);
-        _scene.Step(0.5f);
+        _scene.Step(0.2f);
         Assert.False(_panelObject.ActiveSelf);
         Assert.Empty(_app.Platform.OpenedUrls);
     }

@@ -54,9 +54,9 @@ public sealed class ColouringScreenTests
         Assert.Equal(new Color32(150, 150, 150, 100), Texel(host, 0, 3));
         Assert.Equal(new Color32(150, 150, 150, 200), Texel(host, 3, 3));
         Assert.Equal(Clear, Texel(host, 3, 1));
-        Assert.True(worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
-        Assert.Equal("0", worker.view.LabelAt(0, 3)!.Value);
-        Assert.Equal(0, worker.view.LabelAt(3, 1)!.Color.A);
+        Assert.True(host.Named("colorParent").Transform.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
+        Assert.Equal("0", host.View.LabelAt(0, 3)!.Value);
+        Assert.Equal(0, host.View.LabelAt(3, 1)!.Color.A);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class ColouringScreenTests
 
         host.Worker.Undo();
         Color32 afterUndo = Texel(host, 3, 3);
-        host.Worker.view.MarkSelectedColour();
+        host.View.MarkSelectedColour();
 
         Assert.Equal(Red with { A = 100 }, afterUndo);
         Assert.Equal(afterUndo, Texel(host, 3, 3));
@@ -200,16 +200,16 @@ public sealed class ColouringScreenTests
     {
         using GameHost host = Open(FourByFour());
         ImageWorker worker = host.Worker;
-        Image button = worker.view.colorParent.Transform.GetChild(0).GameObject.RequireComponent<Image>();
+        Image button = host.Named("colorParent").Transform.GetChild(0).GameObject.RequireComponent<Image>();
         GameObject badge = button.Transform.Find(ColouringView.FinishedBadgeName)!.GameObject;
         Assert.False(badge.ActiveSelf);
         foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
             host.TapCell(x, y);
-        Assert.Same(worker.view.tileColorImages[0], button.Texture);
+        Assert.Same(host.View.tileColorImages[0], button.Texture);
         Assert.True(badge.ActiveSelf);
 
         worker.Undo();
-        Assert.Same(worker.view.tileColorImages[1], button.Texture);
+        Assert.Same(host.View.tileColorImages[1], button.Texture);
         Assert.False(badge.ActiveSelf);
     }
 
@@ -256,7 +256,7 @@ public sealed class ColouringScreenTests
             }
         }
 
-        Assert.False(worker.view.pallete.ActiveSelf);
+        Assert.False(host.View.PaletteShown);
         ImageInfo saved = ProgressFile.TryLoad(progress, out _)!;
         Assert.All(saved.cells.SelectMany(static row => row), static c => Assert.Equal(c.originalColorId, c.currentColorId));
         host.Wait(1.2f);
@@ -305,7 +305,7 @@ public sealed class ColouringScreenTests
         });
 
         Assert.Equal(completes, host.Worker.Session!.IsFinished);
-        Assert.Equal(!completes, host.Worker.view.pallete.ActiveSelf);
+        Assert.Equal(!completes, host.View.PaletteShown);
     }
 
     [Fact]
@@ -315,17 +315,17 @@ public sealed class ColouringScreenTests
         ImageWorker worker = host.Worker;
         foreach ((int x, int y) in new[] { (0, 3), (1, 3), (0, 2), (1, 2) })
             host.TapCell(x, y);
-        worker.view.RemoveOldColorsFromPallete();
+        host.View.RemoveOldColorsFromPallete();
         for (int i = 0; i < worker.Session!.Palette.Count; i++)
-            worker.view.InstantiatePalletCell(i, worker.ChangeColor);
+            host.View.InstantiatePalletCell(i, worker.ChangeColor);
 
         worker.CheckCompletedColor();
 
-        Transform strip = worker.view.colorParent.Transform;
+        Transform strip = host.Named("colorParent").Transform;
         Assert.Equal(6, strip.ChildCount);
-        Assert.Same(worker.view.tileColorImages[0], strip.GetChild(3).GameObject.RequireComponent<Image>().Texture);
-        Assert.Same(worker.view.tileColorImages[1], strip.GetChild(4).GameObject.RequireComponent<Image>().Texture);
-        Assert.Same(worker.view.tileColorImages[1], strip.GetChild(5).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(host.View.tileColorImages[0], strip.GetChild(3).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(host.View.tileColorImages[1], strip.GetChild(4).GameObject.RequireComponent<Image>().Texture);
+        Assert.Same(host.View.tileColorImages[1], strip.GetChild(5).GameObject.RequireComponent<Image>().Texture);
     }
 
     [Fact]
@@ -401,7 +401,7 @@ public sealed class ColouringScreenTests
 
     private static void SelectColour(GameHost host, int id)
     {
-        host.Worker.view.colorParent.Transform.GetChild(id).GameObject.RequireComponent<Toggle>().IsOn = true;
+        host.Named("colorParent").Transform.GetChild(id).GameObject.RequireComponent<Toggle>().IsOn = true;
         host.Step();
     }
 }

@@ -32,7 +32,7 @@ public sealed class FinishedPictureTests
     public void The_block_size_is_the_reference_size_over_the_width_rounded(int size, int reference, int block)
     {
         using GameHost host = GameHost.Start();
-        EnlargedPicture enlarged = host.Worker.finished.ExpandTexture(Cells(size, Color32.Black), reference, 0);
+        EnlargedPicture enlarged = host.FinishedPicture.ExpandTexture(Cells(size, Color32.Black), reference, 0);
 
         Assert.Equal(block, enlarged.Block);
         Assert.Equal(block, enlarged.Mask.Width);
@@ -50,7 +50,7 @@ public sealed class FinishedPictureTests
         texture.SetPixel32(0, 1, new Color32(20, 20, 20, 100));
         texture.SetPixel32(1, 1, new Color32(10, 200, 30, 255));
 
-        Texture2D enlarged = host.Worker.finished.ExpandTexture(texture, 4, 0).Texture;
+        Texture2D enlarged = host.FinishedPicture.ExpandTexture(texture, 4, 0).Texture;
 
         Assert.Equal(Color32.White, enlarged.GetPixel32(0, 0));
         Assert.Equal(new Color32(150, 150, 150, 255), enlarged.GetPixel32(2, 0));
@@ -65,7 +65,7 @@ public sealed class FinishedPictureTests
         using GameHost host = GameHost.Start();
         var red = new Color32(220, 20, 20, 255);
 
-        EnlargedPicture enlarged = host.Worker.finished.ExpandTexture(Cells(4, red), 128, 1);
+        EnlargedPicture enlarged = host.FinishedPicture.ExpandTexture(Cells(4, red), 128, 1);
 
         int s = enlarged.Block;
         Assert.Equal(red, enlarged.Texture.GetPixel32(s / 2, s / 2));
@@ -122,11 +122,11 @@ public sealed class FinishedPictureTests
     public void The_overlay_buttons_are_named_by_index_with_the_first_on()
     {
         using GameHost host = GameHost.Start();
-        host.Worker.finished.RemoveOldMasks();
+        host.FinishedPicture.RemoveOldMasks();
         host.Step();
-        host.Worker.finished.InitializeMasks();
+        host.FinishedPicture.InitializeMasks();
 
-        Transform masks = host.Worker.finished.masksParent.Transform;
+        Transform masks = host.Named("masksParent").Transform;
         Assert.Equal(["0", "1", "2", "3", "4", "5"], masks.Children.Select(static c => c.GameObject.Name));
         Assert.True(masks.GetChild(0).GameObject.RequireComponent<Toggle>().IsOn);
         Assert.Equal(1, masks.Children.Count(static c => c.GameObject.RequireComponent<Toggle>().IsOn));

@@ -52,7 +52,7 @@ public sealed class NumberLabelTests
         MoveCamera(host, x, y, zoom);
 
         Assert.Equal(Expected(host), Drawn(host));
-        Assert.All(Expected(host), cell => Assert.Same(host.Worker.view.LabelAt(cell.X, cell.Y), LabelOver(host, cell.X, cell.Y)));
+        Assert.All(Expected(host), cell => Assert.Same(host.View.LabelAt(cell.X, cell.Y), LabelOver(host, cell.X, cell.Y)));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class NumberLabelTests
             most = Math.Max(most, CellsInView(host).Count());
         }
 
-        Assert.Equal(most, host.Worker.view.gridParent.GetComponentsInChildren<Text>(includeInactive: true).Count);
+        Assert.Equal(most, host.Named("textGrid").GetComponentsInChildren<Text>(includeInactive: true).Count);
         Assert.True(most < Size * Size / 4);
     }
 
@@ -116,7 +116,7 @@ public sealed class NumberLabelTests
 
     private static void SelectColour(GameHost host, int colour)
     {
-        host.Worker.view.ToggleOn(colour);
+        host.View.ToggleOn(colour);
         host.Step();
     }
 
@@ -154,7 +154,7 @@ public sealed class NumberLabelTests
     private static List<(int X, int Y, string Number)> Drawn(GameHost host)
     {
         var items = new List<UiItem>();
-        UiWalker.Collect(host.Worker.view.gridParent.RequireComponent<Canvas>(), items, host.Camera.WorldViewRect);
+        UiWalker.Collect(host.Named("textGrid").RequireComponent<Canvas>(), items, host.Camera.WorldViewRect);
         float half = Size / 2f;
         return [.. items
             .Where(static i => i.Graphic is Text { Value.Length: > 0 } text && text.Color.A > 0 && i.Alpha > 0)
@@ -171,7 +171,7 @@ public sealed class NumberLabelTests
     private static Text? LabelOver(GameHost host, int x, int y)
     {
         var items = new List<UiItem>();
-        UiWalker.Collect(host.Worker.view.gridParent.RequireComponent<Canvas>(), items, host.Camera.WorldViewRect);
+        UiWalker.Collect(host.Named("textGrid").RequireComponent<Canvas>(), items, host.Camera.WorldViewRect);
         float half = Size / 2f;
         return items.Select(static i => i.Graphic).OfType<Text>().SingleOrDefault(t =>
             t.RectTransform.CanvasRect == new Rect(x - half, y - half, 1, 1));

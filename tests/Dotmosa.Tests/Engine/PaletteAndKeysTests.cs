@@ -24,12 +24,12 @@ public sealed class PaletteAndKeysTests
 
     private static Rect ButtonRect(GameHost host, int colour)
     {
-        Transform strip = host.Worker.view.colorParent.Transform;
+        Transform strip = host.Named("colorParent").Transform;
         return strip.GetChild(strip.ChildCount - host.Worker.Session!.Palette.Count + colour).GameObject.RequireComponent<RectTransform>().CanvasRect;
     }
 
     private static Rect ShownRect(GameHost host) =>
-        host.Worker.view.colorParent.Transform.Parent!.GameObject.RequireComponent<RectTransform>().CanvasRect;
+        host.Named("colorParent").Transform.Parent!.GameObject.RequireComponent<RectTransform>().CanvasRect;
 
     private static bool Shows(GameHost host, int colour)
     {
@@ -73,7 +73,7 @@ public sealed class PaletteAndKeysTests
         host.Step(2);
         float zoom = host.Camera.OrthographicSize;
         Assert.False(Shows(host, 35));
-        Vector2 pointer = host.Worker.view.colorParent.Transform.Parent!.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect.Center;
+        Vector2 pointer = host.Named("colorParent").Transform.Parent!.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect.Center;
 
         host.Scene.Input.MouseMoved(pointer);
         for (int i = 0; i < 6; i++)
@@ -91,7 +91,7 @@ public sealed class PaletteAndKeysTests
     {
         using GameHost host = OpenWithColours(36);
         host.Step(2);
-        Transform strip = host.Worker.view.colorParent.Transform;
+        Transform strip = host.Named("colorParent").Transform;
         Vector2 start = strip.GetChild(strip.ChildCount - 36 + 8).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect.Center;
         float rowOnScreen = ButtonRect(host, 0).Height * host.Scene.ScreenSize.Y / 1920;
 
@@ -124,7 +124,7 @@ public sealed class PaletteAndKeysTests
 
         Assert.Equal(colour, host.Worker.Session!.SelectedColour);
         Assert.Equal(colour.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            host.Worker.view.colorParent.RequireComponent<ToggleGroup>().FirstActiveToggle()!.GameObject.Name);
+            host.Named("colorParent").RequireComponent<ToggleGroup>().FirstActiveToggle()!.GameObject.Name);
         Assert.True(Shows(host, colour));
         Assert.Equal(100, host.Worker.WorkTexture.GetPixel32(colour % 6, 5 - (colour / 6)).A);
     }

@@ -47,7 +47,7 @@ public sealed class ReplayPixelTests
     {
         GameHost host = GameHost.OpenPicture(Picture());
         host.FinishPicture();
-        host.Worker.finished.masksParent.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
+        host.Named("masksParent").Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         PictureSession session = host.Worker.Session!;
         int Id((int X, int Y) cell) => cell.Y * Side + cell.X;
         int yellow = session.Cell(Corrected.X, Corrected.Y).originalColorId;
@@ -163,15 +163,15 @@ public sealed class ReplayPixelTests
         host.Click("Picture1");
         host.Wait(1);
         Assert.Equal(1, host.Worker.Session!.Id.Picture);
-        Assert.Same(host.Worker.finished.maskTextures[Disc], host.Worker.finished.CurrentMask);
+        Assert.Same(host.FinishedPicture.maskTextures[Disc], host.FinishedPicture.CurrentMask);
 
         host.FinishPicture();
-        Assert.True(host.Worker.finished.masksParent.Transform.GetChild(Square).GameObject.RequireComponent<Toggle>().IsOn);
+        Assert.True(host.Named("masksParent").Transform.GetChild(Square).GameObject.RequireComponent<Toggle>().IsOn);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.2f);
 
         StoredPng png = StoredPng.Read(StoredNames.ShareImage(host.DataDirectory, 0, 1));
-        Assert.Same(host.Worker.finished.maskTextures[Square], host.Worker.finished.CurrentMask);
+        Assert.Same(host.FinishedPicture.maskTextures[Square], host.FinishedPicture.CurrentMask);
         // Through the square a block's corner has the colour of its centre; through the disc it would be white.
         PictureSession session = host.Worker.Session!;
         int n = session.GridSize, s = png.Width / n;

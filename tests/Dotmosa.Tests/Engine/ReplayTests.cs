@@ -46,7 +46,7 @@ public sealed class ReplayTests
         host.Wait((frames * 0.12f) + 1);
 
         Assert.True(host.Controls.sharingButtons[1].Interactable);
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         using SKCodec codec = Decode(host);
         Assert.Equal(frames, codec.FrameCount);
         Assert.Equal(1000, codec.FrameInfo[^1].Duration);
@@ -63,7 +63,7 @@ public sealed class ReplayTests
         using GameHost host = Finished(60);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.5f);
-        Assert.True(host.Worker.replay.IsRecording);
+        Assert.True(host.Replay.IsRecording);
         Assert.True(File.Exists(AtomicFile.TemporaryPathOf(GifPath(host))));
         Assert.False(File.Exists(GifPath(host)));
 
@@ -72,7 +72,7 @@ public sealed class ReplayTests
         else
             host.Worker.GameObject.SetActive(false);
 
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.Equal([], Directory.GetFiles(host.DataDirectory, "*.gif*"));
     }
 
@@ -101,7 +101,7 @@ public sealed class ReplayTests
         }
 
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.False(host.Controls.sharingButtons[1].Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(pngWritten ? [files + "share.png"] : [], Directory.GetFiles(host.DataDirectory, files + "*").Select(Path.GetFileName));
     }
@@ -115,7 +115,7 @@ public sealed class ReplayTests
 
         host.Wait(0.5f);
 
-        Assert.False(host.Worker.replay.IsRecording);
+        Assert.False(host.Replay.IsRecording);
         Assert.False(File.Exists(GifPath(host)));
         Assert.False(host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(Vector3.Zero, host.Camera.Transform.Position);

@@ -44,6 +44,9 @@ internal sealed class GameHost : IDisposable
 
     public Controls Controls => Scene.FindObjectOfType<Controls>(includeInactive: true)!;
     public ImageWorker Worker => Scene.FindObjectOfType<ImageWorker>(includeInactive: true)!;
+    public ColouringView View => Scene.FindObjectOfType<ColouringView>(includeInactive: true)!;
+    public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
+    public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
     public Camera Camera => Scene.MainCamera!;
 
     /// <summary>
@@ -176,6 +179,9 @@ internal sealed class GameHost : IDisposable
             .FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(o.Transform) > 0);
 
     public bool IsShown(string name) => FindShown(name) is not null;
+
+    /// <summary>The scene object of this name, shown or not.</summary>
+    public GameObject Named(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object '{name}' in the scene.");
 
     /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
     public List<string> ShownTiles() =>

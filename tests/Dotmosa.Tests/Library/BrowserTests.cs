@@ -255,7 +255,7 @@ public sealed class BrowserTests
         Assert.True(host.Worker.CanTap);
         Assert.Equal(2, host.Worker.GridSize);
         Assert.All(host.Worker.Session!.Record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
-        Assert.All(new[] { (0, 0), (1, 0), (0, 1), (1, 1) }, c => Assert.NotNull(host.Worker.view.LabelAt(c.Item1, c.Item2)));
+        Assert.All(new[] { (0, 0), (1, 0), (0, 1), (1, 1) }, c => Assert.NotNull(host.View.LabelAt(c.Item1, c.Item2)));
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
         Assert.NotNull(host.Controls.toast.Shown);
     }
