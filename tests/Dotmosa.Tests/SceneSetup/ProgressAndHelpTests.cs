@@ -280,4 +280,22 @@ public sealed class ProgressAndHelpTests
         int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
         Assert.Equal(($"1 / {pictures}", $"0 / {pictures}", $"1 / {pictures}"), (rebuilt, spoilt, CollectionCount(second)));
     }
+
+    [Fact]
+    public void A_progress_file_rewritten_to_the_same_length_at_another_time_is_counted_anew()
+    {
+        using GameHost first = GameHost.Start(h => ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true)));
+        string counted = CollectionCount(first);
+        string path = first.ProgressPath(0, 3);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        byte[] unfinished = ProgressFile.Serialize(Record(finished: false));
+        Assert.Equal(new FileInfo(path).Length, unfinished.Length);
+        File.WriteAllBytes(path, unfinished);
+        File.SetLastWriteTimeUtc(path, written.AddMinutes(1));
+
+        using GameHost second = first.NextRun();
+
+        int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
+        Assert.Equal(($"1 / {pictures}", $"0 / {pictures}"), (counted, CollectionCount(second)));
+    }
 }
