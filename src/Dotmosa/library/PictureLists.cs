@@ -2,7 +2,6 @@ using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -14,17 +13,33 @@ namespace Dotmosa.Library;
 /// </summary>
 public sealed class PictureLists : Component
 {
-    public Controls controls = null!;
-    public GameObject imageTemplate = null!;
-    public Transform picturesParent = null!;
-    public Material picturePrewMaterial = null!;
-    public Text collectionNameText = null!;
-    public GameObject collectionButtonTemplate = null!;
-    public GameObject collectionButtonsParentPanel = null!;
-    public Material collectionImageMaterial = null!;
+    /// <summary>The materials the previews and covers are shown through.</summary>
+    public Material picturePrewMaterial = new();
+    public Material collectionImageMaterial = new();
 
-    /// <summary>A tile's child that shows how far its picture is (a percentage, or a tick once finished), or a collection's finished count.</summary>
-    private const int ProgressChild = 3;
+    private Controls controls = null!;
+    private GameObject imageTemplate = null!;
+    private Transform picturesParent = null!;
+    private Text collectionNameText = null!;
+    private GameObject collectionButtonTemplate = null!;
+    private GameObject collectionButtonsParentPanel = null!;
+
+    /// <summary>
+    /// Hands the lists the app flow, the card and tile templates, the grids they are copied into and the picture
+    /// list's title; once, when the scene is wired.
+    /// </summary>
+    public void Connect(Controls app, GameObject collectionCard, GameObject collectionGrid, GameObject pictureTile, Transform pictureGrid, Text title)
+    {
+        controls = app;
+        collectionButtonTemplate = collectionCard;
+        collectionButtonsParentPanel = collectionGrid;
+        imageTemplate = pictureTile;
+        picturesParent = pictureGrid;
+        collectionNameText = title;
+    }
+
+    /// <summary>Brings the picture list back to its top.</summary>
+    public void ScrollToTop() => picturesParent.LocalPosition = picturesParent.LocalPosition with { Y = 0 };
 
     private FinishedPictures? _finishedPictures;
 
@@ -45,16 +60,15 @@ public sealed class PictureLists : Component
     {
         foreach (GameObject button in _collectionButtons)
             Scene.Destroy(button);
-        string data = Services.DataDirectory;
         Finished.List();
         int customs = 0, customsFinished = 0;
         for (int m = 1; m < controls.maxNumCustomImages; m++)
         {
-            string path = StoredNames.ProgressFile(data, -1, m);
-            if (!Finished.Exists(path))
+            PictureId photo = PictureId.OfCustom(m);
+            if (!Finished.Exists(photo))
                 continue;
             customs++;
-            if (Finished.IsFinished(path))
+            if (Finished.IsFinished(photo, gridSize: null))
                 customsFinished++;
         }
         _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1,
@@ -65,7 +79,8 @@ public sealed class PictureLists : Component
             int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
             for (int i = 0; i < total; i++)
             {
-                if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
+                int picture = i;
+                if (Finished.IsFinished(new PictureId(k, i), () => catalogue.GetImageOriginalTexture(k, picture)?.Width ?? -1))
                     finished++;
             }
             _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number), catalogue.GetCoverTextureForCollection(k),
@@ -79,12 +94,8 @@ public sealed class PictureLists : Component
         GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
         button.Name = "Collection" + StoredNames.Decimal(numCollection);
         button.RequireComponent<Button>().Click += callBack;
-        button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
-        button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
-        button.Transform.GetChild(2).GameObject.SetActive(isNew);
-        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
-        count.SetActive(total > 0);
-        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
+        button.RequireComponent<CollectionTile>().Show(new Material(collectionImageMaterial) { MainTexture = tex }, text, isNew,
+            total > 0 ? string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total) : null);
         return button;
     }
 
@@ -103,7 +114,7 @@ public sealed class PictureLists : Component
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
             (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
-            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+            button.RequireComponent<PictureTile>().Preview = material;
             ShowProgress(button, record);
             ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
             script.c = controls;
@@ -118,7 +129,7 @@ public sealed class PictureLists : Component
         button.Name = "Picture" + StoredNames.Decimal(i);
         button.Transform.SetAsLastSibling();
         _pictureButtons[i] = button;
-        button.Transform.GetChild(2).GameObject.SetActive(catalogue.IsNewPicture(collection, i));
+        button.RequireComponent<PictureTile>().ShowNew(catalogue.IsNewPicture(collection, i));
         return button;
     }
 
@@ -133,21 +144,17 @@ public sealed class PictureLists : Component
         Texture2D? source = catalogue.GetImageOriginalTexture(collection, picture);
         if (source is null)
             return (material, null);
-        string path = StoredNames.ProgressFile(Services.DataDirectory, collection, picture);
+        var id = new PictureId(collection, picture);
         ImageInfo? record = null;
-        if (File.Exists(path))
+        if (Store.Exists(id) && !Store.DeleteIfEmpty(id))
         {
-            ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
-            if (loaded is not null && loaded.cells.Length == source.Width)
+            record = Store.Load(id);
+            if (record is null || record.cells.Length != source.Width)
             {
-                record = loaded;
-                Finished.Note(path, record);
-            }
-            else if (!DeleteIfEmpty(path))
-            {
-                Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
+                Services.Log.Error("Preview without progress " + Store.PathOf(id) + (record is null ? "" : ": does not fit its picture"));
                 return (material, null);
             }
+            Finished.Note(id, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -159,16 +166,13 @@ public sealed class PictureLists : Component
     /// </summary>
     private void ShowProgress(GameObject button, ImageInfo? record)
     {
-        Transform badge = button.Transform.GetChild(ProgressChild);
+        PictureTile tile = button.RequireComponent<PictureTile>();
         PictureProgress progress = record is null ? default : PictureProgress.Of(record);
         bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
-        badge.GameObject.SetActive(coloured);
-        if (!coloured)
-            return;
-        GameObject percent = badge.GetChild(0).GameObject;
-        percent.SetActive(!progress.IsFinished);
-        percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);
-        badge.GetChild(1).GameObject.SetActive(progress.IsFinished);
+        if (coloured)
+            tile.ShowProgress(string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent), progress.IsFinished);
+        else
+            tile.HideProgress();
     }
 
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
@@ -182,17 +186,17 @@ public sealed class PictureLists : Component
         _customShown = true;
         collectionNameText.Value = Localized(LocalizationKeys.Custom);
         GameObject addTile = ShowCustomButton(0);
-        addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
+        addTile.RequireComponent<PictureTile>().Preview =
             new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
         ShowProgress(addTile, null);
         for (int m = 1; m < count; m++)
         {
-            string path = StoredNames.ProgressFile(Services.DataDirectory, -1, m);
-            if (File.Exists(path))
+            PictureId photo = PictureId.OfCustom(m);
+            if (Store.Exists(photo))
             {
                 GameObject button = ShowCustomButton(m);
-                (Material material, ImageInfo? record) = CustomPreview(path);
-                button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+                (Material material, ImageInfo? record) = CustomPreview(photo);
+                button.RequireComponent<PictureTile>().Preview = material;
                 ShowProgress(button, record);
             }
             else
@@ -253,36 +257,23 @@ public sealed class PictureLists : Component
     /// A custom picture's preview: uncoloured cells in a grey of their right colour, coloured ones in the colour
     /// they have, transparent cells clear. An unreadable file leaves the template's look; the list still builds.
     /// </summary>
-    private (Material Material, ImageInfo? Record) CustomPreview(string path)
+    private (Material Material, ImageInfo? Record) CustomPreview(PictureId photo)
     {
         var material = new Material(picturePrewMaterial);
-        ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
+        ImageInfo? record = Store.Load(photo);
         if (record is null)
         {
-            Services.Log.Error("Preview without progress " + path + ": " + error);
+            Services.Log.Error("Preview without progress " + Store.PathOf(photo));
             return (material, null);
         }
-        Finished.Note(path, record);
+        Finished.Note(photo, record);
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
         return (material, record);
     }
 
-    private static bool DeleteIfEmpty(string path)
-    {
-        try
-        {
-            if (new FileInfo(path).Length != 0)
-                return false;
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            return false;
-        }
-    }
+    private ProgressStore Store => controls.Store;
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log, Services.Clock);
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Store, Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

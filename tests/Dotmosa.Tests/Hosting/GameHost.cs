@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
@@ -47,6 +48,11 @@ internal sealed class GameHost : IDisposable
     public ColouringView View => Scene.FindObjectOfType<ColouringView>(includeInactive: true)!;
     public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
     public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
+    public Toast Toast => Scene.FindObjectOfType<Toast>(includeInactive: true)!;
+    public AdsChanger Promotion => Scene.FindObjectOfType<AdsChanger>(includeInactive: true)!;
+
+    /// <summary>The finished picture's button that shares the replay's GIF.</summary>
+    public Button GifShareButton => Named(nameof(global::Dotmosa.Library.Controls.ShareGIF)).RequireComponent<Button>();
     public Camera Camera => Scene.MainCamera!;
 
     /// <summary>
@@ -185,7 +191,7 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
     public List<string> ShownTiles() =>
-        [.. Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+        [.. Named("PictureList").Transform.GetChild(0).Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);
@@ -222,10 +228,7 @@ internal sealed class GameHost : IDisposable
     {
         GameHost host = Start(h =>
         {
-            PicturesCollections catalogue = CatalogueReader.TryParse(h.Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
-            string stored = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
-            Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
-            File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
+            h.StoreFirstPicture(cells);
             prepare?.Invoke(h);
         });
         host.Click("Collection0");
@@ -239,6 +242,15 @@ internal sealed class GameHost : IDisposable
             throw new InvalidOperationException("The picture did not open.");
         }
         return host;
+    }
+
+    /// <summary>Makes the first picture of the first collection a square picture of these cells, stored under its path as a downloaded picture is.</summary>
+    public void StoreFirstPicture(Color32[,] cells)
+    {
+        PicturesCollections catalogue = CatalogueReader.TryParse(Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
+        string stored = StoredNames.StoredSourceImage(DataDirectory, catalogue.collections[0].picturePath[0]);
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
     }
 
     /// <summary>Cells of one colour, for <see cref="OpenPicture"/>.</summary>
@@ -261,7 +273,8 @@ internal sealed class GameHost : IDisposable
         return path;
     }
 
-    private static Texture2D PictureOf(Color32[,] cells)
+    /// <summary>A square texture of these cells (<c>cells[x, y]</c>, row 0 at the bottom).</summary>
+    public static Texture2D PictureOf(Color32[,] cells)
     {
         int size = cells.GetLength(0);
         var texture = new Texture2D(size, size);

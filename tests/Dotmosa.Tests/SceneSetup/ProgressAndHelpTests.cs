@@ -179,11 +179,11 @@ public sealed class ProgressAndHelpTests
         host.Scene.ScreenSize = new Vector2(width, height);
         host.Step();
 
-        string? shown = host.Controls.toast.Shown;
+        string? shown = host.Toast.Shown;
         Assert.NotNull(shown);
         Assert.Contains("no-such-picture.png", shown);
         Assert.NotEqual(Refusal(host), shown);
-        Rect toast = host.Controls.toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Rect toast = host.Toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         GameObject consent = host.Scene.Find("gpdrPanel")!;
         Rect card = consent.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         Assert.False(toast.Overlaps(card), $"{toast} over {card}");
@@ -201,7 +201,7 @@ public sealed class ProgressAndHelpTests
         host.Step(3);
 
         Assert.False(host.Worker.IsPictureOpen);
-        Assert.Equal(Refusal(host), host.Controls.toast.Shown);
+        Assert.Equal(Refusal(host), host.Toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
         // The one who gave the flag is told where they gave it, not only in the log.
         Assert.Contains(host.Log.Notices, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
@@ -254,29 +254,53 @@ public sealed class ProgressAndHelpTests
     private static string CollectionCount(GameHost host) => Badge(host, "Collection0").GetComponentInChildren<Text>()!.Value;
 
     [Fact]
-    public void The_collection_counts_come_from_the_summary_while_a_file_is_as_it_was_and_from_the_file_once_it_changed()
+    public void The_collection_counts_are_rebuilt_without_the_summary_and_follow_a_file_changed_in_place_with_its_size_and_time()
     {
         using GameHost first = GameHost.Start(h =>
         {
-            ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true));
+            h.StoreFirstPicture(TwoColumns());
+            ProgressFile.Save(h.ProgressPath(0, 0), Record(finished: true));
             File.WriteAllText(StoredNames.ProgressSummaryFile(h.DataDirectory), "{ not json");
         });
         string rebuilt = CollectionCount(first);
-        // Bytes no reader takes, of the same size and time of writing: only the summary can still call them finished.
-        string path = first.ProgressPath(0, 3);
+        // Bytes no reader takes, of the same size and time of writing: the summary must not still call them finished.
+        string path = first.ProgressPath(0, 0);
         DateTime written = File.GetLastWriteTimeUtc(path);
         File.WriteAllBytes(path, new byte[new FileInfo(path).Length]);
         File.SetLastWriteTimeUtc(path, written);
 
         using GameHost second = first.NextRun();
-        string trusted = CollectionCount(second);
-        ProgressFile.Save(path, Record(finished: false));
+        string spoilt = CollectionCount(second);
+        ProgressFile.Save(path, Record(finished: true));
         second.Click("Collection0");
         second.Step(2);
         second.Click("OnBackToCollections");
         second.Step(2);
 
         int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
-        Assert.Equal(($"1 / {pictures}", $"1 / {pictures}", $"0 / {pictures}"), (rebuilt, trusted, CollectionCount(second)));
+        Assert.Equal(($"1 / {pictures}", $"0 / {pictures}", $"1 / {pictures}"), (rebuilt, spoilt, CollectionCount(second)));
+    }
+
+    [Fact]
+    public void A_progress_file_rewritten_to_the_same_length_at_another_time_is_counted_anew()
+    {
+        // The record fits the first picture, which is 2 × 2 here: only a record that fits its picture counts.
+        using GameHost first = GameHost.Start(h =>
+        {
+            h.StoreFirstPicture(TwoColumns());
+            ProgressFile.Save(h.ProgressPath(0, 0), Record(finished: true));
+        });
+        string counted = CollectionCount(first);
+        string path = first.ProgressPath(0, 0);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        byte[] unfinished = ProgressFile.Serialize(Record(finished: false));
+        Assert.Equal(new FileInfo(path).Length, unfinished.Length);
+        File.WriteAllBytes(path, unfinished);
+        File.SetLastWriteTimeUtc(path, written.AddMinutes(1));
+
+        using GameHost second = first.NextRun();
+
+        int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
+        Assert.Equal(($"1 / {pictures}", $"0 / {pictures}"), (counted, CollectionCount(second)));
     }
 }
