@@ -50,6 +50,9 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     public Toast toast = null!;
 
+    /// <summary>Follows the privacy link, or shows its address when nothing can (scene).</summary>
+    public LinkDialog links = null!;
+
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     public FilePicture? directPicture;
 
@@ -499,7 +502,7 @@ public sealed class Controls : Component, IAppFlow
             worker.SaveImageToGallery();
     }
 
-    public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
+    public void OpenPrivacyPolicy() => links.Open(privacyPolicyUrl);
 
     private ShareImage Sharing => GameObject.RequireComponent<ShareImage>();
 

@@ -97,6 +97,8 @@ public sealed partial class GameSceneBuilder
         _lists.controls = _controls;
         _controls.lists = _lists;
         _controls.flow = BuildScreenFlow();
+        _controls.links.flow = _controls.flow;
+        _controls.links.toast = _controls.toast;
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);

@@ -29,6 +29,7 @@ public sealed partial class GameSceneBuilder
 
         flow.Add(new DialogEntry(_controls.helpPanel, Over: null));
         flow.Add(new DialogEntry(_controls.exitWindow, Over: null));
+        flow.Add(new DialogEntry(_controls.links.GameObject, Over: null));
         flow.Add(new DialogEntry(_controls.addPhotoDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_controls.selectionPanel, Screen.PictureList));
         flow.Add(new DialogEntry(_controls.customSelectionPanel, Screen.PictureList));
