@@ -29,7 +29,7 @@ public static class DesktopServices
             Log = log,
             DataDirectory = data,
             Resources = resources,
-            Localization = new JsonLocalization(resources, LanguagePreference.FromEnvironment(language)),
+            Localization = new JsonLocalization(resources, LanguagePreference.FromEnvironment(language)) { IsChosenForRun = language is not null },
             Http = offline ? new OfflineHttp() : new HttpClientHttp(s_requestTimeout, MaxResponseBytes),
             Analytics = new LogAnalytics(log),
             Ads = new DesktopAdSdk(),

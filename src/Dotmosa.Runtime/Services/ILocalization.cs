@@ -8,4 +8,16 @@ public interface ILocalization
 
     /// <summary>The two-letter code of the table in use, such as "en" or "de".</summary>
     string Language { get; }
+
+    /// <summary>The run was started in a language of its own (the command line's), which a stored choice does not overrule at start.</summary>
+    bool IsChosenForRun { get; }
+
+    /// <summary>Every key that has a text.</summary>
+    IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// Uses the table of <paramref name="language"/> (a two-letter code) from now on; null, or a language without a
+    /// table, goes back to the language chosen at start from the command line and the environment.
+    /// </summary>
+    void Choose(string? language);
 }

@@ -5,15 +5,18 @@ namespace Dotmosa.Runtime.Services;
 /// <summary>
 /// Localisation tables packed as the resources "Localization/&lt;two-letter language&gt;", each one flat JSON object of
 /// key → text. The first of the user's languages that has a table is used, English when none has; a key missing
-/// from the chosen table falls back to its English text, then to the key itself. Tables are read once, at construction.
+/// from the chosen table falls back to its English text, then to the key itself. The tables of the start are read at
+/// construction; one the player chooses later is read when chosen.
 /// </summary>
 public sealed class JsonLocalization : ILocalization
 {
     private const string FallbackLanguage = "en";
     private const string TableFolder = "Localization/";
 
-    private readonly IReadOnlyDictionary<string, string> _table;
+    private readonly IResources _resources;
     private readonly IReadOnlyDictionary<string, string> _fallback;
+    private readonly (string Language, IReadOnlyDictionary<string, string> Table) _startChoice;
+    private IReadOnlyDictionary<string, string> _table;
 
     /// <param name="cultureName">A culture such as "de-AT". An unknown name means English.</param>
     /// <exception cref="InvalidDataException">A packed table is not a flat JSON object of strings.</exception>
@@ -28,20 +31,19 @@ public sealed class JsonLocalization : ILocalization
     {
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(cultureNames);
+        _resources = resources;
         _fallback = ReadTable(resources, FallbackLanguage) ?? new Dictionary<string, string>();
-        Language = FallbackLanguage;
-        _table = _fallback;
+        _startChoice = (FallbackLanguage, _fallback);
         foreach (string cultureName in cultureNames)
         {
             string language = LanguageOf(cultureName);
-            IReadOnlyDictionary<string, string>? table = language == FallbackLanguage ? _fallback : ReadTable(resources, language);
-            if (table is not null)
+            if (TableOf(language) is { } table)
             {
-                Language = language;
-                _table = table;
+                _startChoice = (language, table);
                 break;
             }
         }
+        (Language, _table) = _startChoice;
     }
 
     /// <summary>Whether the culture's language has a table of its own (English always counts).</summary>
@@ -52,10 +54,23 @@ public sealed class JsonLocalization : ILocalization
         return IsLanguageSubtag(language) && (language == FallbackLanguage || resources.LoadText(TableFolder + language) is not null);
     }
 
-    public string Language { get; }
+    public string Language { get; private set; }
+
+    public bool IsChosenForRun { get; init; }
+
+    public IReadOnlyCollection<string> Keys => [.. _fallback.Keys];
 
     public string Get(string key) =>
         _table.TryGetValue(key, out string? text) || _fallback.TryGetValue(key, out text) ? text : key;
+
+    /// <exception cref="InvalidDataException">The chosen language's packed table is not a flat JSON object of strings.</exception>
+    public void Choose(string? language)
+    {
+        (Language, _table) = language is not null && TableOf(LanguageOf(language)) is { } table ? (LanguageOf(language), table) : _startChoice;
+    }
+
+    private IReadOnlyDictionary<string, string>? TableOf(string language) =>
+        language == FallbackLanguage ? _fallback : ReadTable(_resources, language);
 
     /// <summary>The language subtag of a culture name ("fr" of "fr-CA"); English for a name that has none.</summary>
     private static string LanguageOf(string cultureName)

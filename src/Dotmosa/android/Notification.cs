@@ -7,8 +7,9 @@ namespace Dotmosa.Android;
 /// <summary>
 /// Schedules the reminders for the next three days, replacing those of the previous run, and keeps their identifiers
 /// in the preferences. It runs at every app start, so the reminders always fall one, two and three days after the
-/// latest start. A helper that answers at once and schedules later tells a failure to this object, and the
-/// reminder's identifier and date are forgotten, as if scheduling had failed at once.
+/// latest start. While the player has turned reminders off it only cancels those still waiting. A helper that
+/// answers at once and schedules later tells a failure to this object, and the reminder's identifier and date are
+/// forgotten, as if scheduling had failed at once.
 /// </summary>
 public sealed class Notification : Component
 {
@@ -19,18 +20,26 @@ public sealed class Notification : Component
     private const string IconName = "love";
     private const string Colour = "FB8195";
 
-    protected override void Start() => ShowNotification();
+    protected override void Start() => Reschedule();
 
-    private void ShowNotification()
+    /// <summary>Cancels the reminders waiting and, unless the player turned them off, schedules the next three.</summary>
+    public void Reschedule()
     {
         IPreferences preferences = Services.Preferences;
         DateTime now = Services.Clock.Now;
+        bool wanted = preferences.GetInt(StoredNames.RemindersKey, 1) != 0;
         for (int i = 0; i < ReminderCount; i++)
         {
             string idKey = StoredNames.NotificationIdKey(i);
             string dateKey = StoredNames.NotificationDateKey(i);
             if (preferences.HasKey(idKey))
                 Notifyer.CancelNotify(Services, preferences.GetString(idKey) ?? "");
+            if (!wanted)
+            {
+                preferences.DeleteKey(idKey);
+                preferences.DeleteKey(dateKey);
+                continue;
+            }
 
             // Whole days of 24 hours: a reminder keeps its distance across a daylight-saving change.
             DateTime due = now.AddDays(i + 1);

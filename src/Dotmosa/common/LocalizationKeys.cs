@@ -60,6 +60,30 @@ public static class LocalizationKeys
     public const string Undo = "undo";
     public const string Redo = "redo";
     public const string Fill = "fill";
+
+    // The settings screen: its title (also its button's text), the names of its lines and their choices.
+    public const string Settings = "settings";
+    public const string SettingLanguage = "setting_language";
+    public const string SettingSound = "setting_sound";
+    public const string SettingKeepRightCells = "setting_keep_right_cells";
+    public const string SettingShading = "setting_shading";
+    public const string SettingNumberSize = "setting_number_size";
+    public const string SettingHighlight = "setting_highlight";
+    public const string SettingReminders = "setting_reminders";
+    public const string SettingPrivacy = "setting_privacy";
+    public const string SettingOn = "setting_on";
+    public const string SettingOff = "setting_off";
+    public const string LanguageSystem = "language_system";
+    public const string SizeSmall = "size_small";
+    public const string SizeNormal = "size_normal";
+    public const string SizeLarge = "size_large";
+    public const string StrengthSoft = "strength_soft";
+    public const string StrengthNormal = "strength_normal";
+    public const string StrengthStrong = "strength_strong";
+    public const string AskAgain = "ask_again";
+
+    /// <summary>A language's own name, by its two-letter code.</summary>
+    public static string LanguageName(string code) => "language_" + code;
     public const string Find = "find";
     public const string ColourDone = "colour_done";
     public const string GoodJob = "good_job";

@@ -22,6 +22,24 @@ public static class StoredNames
     /// <summary>1 (the default): a stroke passes over cells already right; 0: it paints every cell it crosses.</summary>
     public const string KeepRightCellsKey = "keepRightCells";
 
+    /// <summary>1: uncoloured cells show a grey as light as their right colour; 0 (the default): one grey.</summary>
+    public const string ShadingKey = "shading";
+
+    /// <summary>The number labels' size: 0 small, 1 (the default) normal, 2 large.</summary>
+    public const string NumberSizeKey = "numberSize";
+
+    /// <summary>How strongly the cells of the selected colour stand out: 0 soft, 1 (the default) normal, 2 strong.</summary>
+    public const string HighlightKey = "highlight";
+
+    /// <summary>1 (the default): the game's sounds play; 0: silent.</summary>
+    public const string SoundKey = "sound";
+
+    /// <summary>1 (the default): the three reminders are scheduled at each start; 0: none, and those waiting are cancelled.</summary>
+    public const string RemindersKey = "reminders";
+
+    /// <summary>The language the player chose: a two-letter code, or none for the system's.</summary>
+    public const string LanguageKey = "language";
+
     /// <summary>The cells a side and the most colours the next photo is made into, as last chosen in the add-photo dialog.</summary>
     public const string PhotoCellsKey = "photoCells";
     public const string PhotoColoursKey = "photoColours";

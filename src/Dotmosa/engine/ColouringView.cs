@@ -2,6 +2,7 @@ using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 
 namespace Dotmosa.Engine;
@@ -17,8 +18,19 @@ public sealed class ColouringView : Component
     /// <summary>The child of a palette button shown once its colour is finished.</summary>
     public const string FinishedBadgeName = "Finished";
 
-    private const byte MarkedAlpha = 100;
+    /// <summary>The child of a palette button that tells how many of its colour's cells are left.</summary>
+    public const string CellsLeftName = "CellsLeft";
+
+    /// <summary>The greys that shading gives uncoloured cells, from the darkest right colour to the lightest.</summary>
+    private const float DarkestShade = 110, LightestShade = 232;
+
     private const byte UnmarkedAlpha = 200;
+
+    /// <summary>How see-through the cells that need the selected colour are, by highlight strength: soft, normal, strong.</summary>
+    private static readonly byte[] s_markedAlpha = [150, 100, 40];
+
+    /// <summary>The number labels' size by the number size setting, times the template's: small, normal, large.</summary>
+    private static readonly float[] s_numberScale = [0.75f, 1, 1.3f];
 
     /// <summary>A palette button's tile: the finished colour's, then the unfinished one's.</summary>
     public Texture2D[] tileColorImages = [];
@@ -60,10 +72,22 @@ public sealed class ColouringView : Component
 
     /// <summary>The finished badges of the open picture's palette buttons, in palette order.</summary>
     private readonly List<GameObject> _badges = [];
+
+    /// <summary>The cells-left counts of the open picture's palette buttons, in palette order.</summary>
+    private readonly List<Text> _cellsLeft = [];
+
+    /// <summary>Per palette colour, the grey an uncoloured cell of that right colour shows while shading is on.</summary>
+    private byte[] _shades = [];
     private PictureSession? _session;
 
     /// <summary>Per palette colour, whether the cells being shown moved its count; all false between calls.</summary>
     private bool[] _countMoved = [];
+
+    private byte _markedAlpha = s_markedAlpha[1];
+    private float _numberSize;
+
+    /// <summary>Uncoloured cells show a grey as light as their right colour instead of one grey for all.</summary>
+    public bool Shading { get; private set; }
 
     /// <summary>The open picture's texels: its cells as coloured, marked for the selected colour.</summary>
     public Texture2D WorkTexture { get; private set; } = new(1, 1);
@@ -89,12 +113,34 @@ public sealed class ColouringView : Component
         RemoveOldColorsFromPallete();
         _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
         _countMoved = new bool[session.Palette.Count];
+        _shades = [.. session.Palette.Select(static c => ShadeOf(c.ToColor()))];
+        ReadSettings();
         for (int i = 0; i < session.Palette.Count; i++)
             InstantiatePalletCell(i, colourToggled);
 
         WorkTexture = new Texture2D(n, n) { Name = "work", FilterMode = FilterMode.Point };
         pallete.SetActive(true);
         colorParent.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Takes the shading, highlight and number size settings as they are now, and redraws the open picture with them.</summary>
+    public void ApplySettings()
+    {
+        ReadSettings();
+        if (_session is null)
+            return;
+        MarkSelectedColour();
+        foreach (Text label in _pool)
+            label.FontSize = _numberSize;
+    }
+
+    private void ReadSettings()
+    {
+        IPreferences preferences = Services.Preferences;
+        Shading = preferences.GetInt(StoredNames.ShadingKey) != 0;
+        _markedAlpha = s_markedAlpha[Math.Clamp(preferences.GetInt(StoredNames.HighlightKey, 1), 0, s_markedAlpha.Length - 1)];
+        float scale = s_numberScale[Math.Clamp(preferences.GetInt(StoredNames.NumberSizeKey, 1), 0, s_numberScale.Length - 1)];
+        _numberSize = textTemplate.RequireComponent<Text>().FontSize * scale;
     }
 
     /// <summary>Removes the labels; the palette buttons stay until the next picture replaces them.</summary>
@@ -112,9 +158,12 @@ public sealed class ColouringView : Component
         button.Name = StoredNames.Decimal(index);
         Color fill = Session.Palette[index].ToColor();
         button.RequireComponent<Image>().Color = fill;
-        Text label = button.GetComponentInChildren<Text>(includeInactive: true)!;
+        Text label = button.Transform.Find("Number")!.GameObject.RequireComponent<Text>();
         label.Value = StoredNames.Decimal(index);
         label.Color = ReadableOn(fill);
+        Text left = button.Transform.Find(CellsLeftName)!.GameObject.RequireComponent<Text>();
+        left.Color = label.Color;
+        _cellsLeft.Add(left);
         Toggle toggle = button.RequireComponent<Toggle>();
         if (index == 0)
             toggle.IsOn = true;
@@ -129,6 +178,7 @@ public sealed class ColouringView : Component
         foreach (Transform child in colorParent.Transform.Children)
             Scene.Destroy(child.GameObject);
         _badges.Clear();
+        _cellsLeft.Clear();
     }
 
     /// <summary>The palette id of the first switched-on toggle, or 0 when none is on.</summary>
@@ -216,9 +266,11 @@ public sealed class ColouringView : Component
     private void StyleButton(int colour)
     {
         GameObject button = colorParent.Transform.GetChild(ButtonOffset + colour).GameObject;
-        bool finished = Session.CellsLeft(colour) == 0;
+        int left = Session.CellsLeft(colour);
+        bool finished = left == 0;
         button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
         _badges[colour].SetActive(finished);
+        _cellsLeft[colour].Value = finished ? "" : StoredNames.Decimal(left);
     }
 
         private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
@@ -277,6 +329,7 @@ public sealed class ColouringView : Component
         Text label = Scene.Instantiate(textTemplate, gridParent.Transform).RequireComponent<Text>();
         RectTransform rect = label.RectTransform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        label.FontSize = _numberSize;
         return label;
     }
 
@@ -309,16 +362,22 @@ public sealed class ColouringView : Component
         int r = cell.originalColorId, c = cell.currentColorId, selected = session.SelectedColour;
         if (r == -1)
             return Color32.Clear;
-        byte alpha = c == r ? (byte)255 : r == selected && c != selected ? MarkedAlpha : UnmarkedAlpha;
-        return c >= 0 && c < session.Palette.Count ? session.Palette[c] with { A = alpha } : Grey(alpha);
+        byte alpha = c == r ? (byte)255 : r == selected && c != selected ? _markedAlpha : UnmarkedAlpha;
+        if (c >= 0 && c < session.Palette.Count)
+            return session.Palette[c] with { A = alpha };
+        byte grey = Shading && r < _shades.Length ? _shades[r] : gray;
+        return new Color32(grey, grey, grey, alpha);
     }
 
-    private Color32 Grey(byte alpha) => new(gray, gray, gray, alpha);
+    /// <summary>A light grey as light as <paramref name="colour"/>, so an uncoloured picture still shows its light and shade.</summary>
+    private static byte ShadeOf(Color colour) =>
+        (byte)MathF.Round(DarkestShade + ((LightestShade - DarkestShade) * Luminance(colour)));
+
+    private static float Luminance(Color colour) => (0.299f * colour.R) + (0.587f * colour.G) + (0.114f * colour.B);
 
     /// <summary>Dark digits on light colours, white ones on dark colours.</summary>
     private static Color ReadableOn(Color fill)
     {
-        float luminance = (0.299f * fill.R) + (0.587f * fill.G) + (0.114f * fill.B);
-        return luminance > 0.6f ? new Color(0.15f, 0.15f, 0.15f) : Color.White;
+        return Luminance(fill) > 0.6f ? new Color(0.15f, 0.15f, 0.15f) : Color.White;
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>The colouring screen's bars in reference pixels; the camera keeps the picture between them.</summary>
     public const float TopBarHeight = 170;
-    public const float BottomBarHeight = 360;
+    public const float BottomBarHeight = 480;
 
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
@@ -57,6 +57,7 @@ public sealed partial class GameSceneBuilder
 
     private void Build()
     {
+        ApplyStoredLanguage();
         Camera camera = BuildCamera();
         GameObject world = BuildWorld();
         TouchController touch = BuildTouch(camera);
@@ -72,6 +73,7 @@ public sealed partial class GameSceneBuilder
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
         BuildHelp(overlay.Transform);
+        BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
         WireColouringScreen();
 

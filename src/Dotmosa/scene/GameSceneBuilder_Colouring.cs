@@ -12,6 +12,10 @@ public sealed partial class GameSceneBuilder
     private const float PaletteCell = 120;
     private const float PaletteSpacing = 12;
 
+    /// <summary>The row of tools along the top of the bottom bar, above the palette's colours.</summary>
+    private const float ToolRowHeight = 120;
+    private const float ToolRowMiddle = -(ToolRowHeight / 2) - 10;
+
     /// <summary>The overlay chooser and the sharing panel along the bottom of the finished picture.</summary>
     private const float FinishedPanelHeight = 430;
 
@@ -50,18 +54,18 @@ public sealed partial class GameSceneBuilder
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
 
-        // Over the picture's corners, just above the palette, where a thumb reaches them.
-        ToolButton(nameof(_worker.SelectorClicked), panel.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
-        ToolButton(nameof(_worker.FillClicked), panel.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
-        Panels.PillButton(nameof(_finder.Find), panel.Transform, V(1, 0), V(230, 110), T(LocalizationKeys.Find),
-            _finder.Find, Palette.Calm, Color.White, V(-145, BottomBarHeight + 85));
-
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
         _palette = palette.GameObject;
+        // The tools in a row of their own along the bar's top, where a thumb reaches them and no cell lies beneath.
+        ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
+        ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
+        SettingsButton(palette.Transform, V(0, 1), V(280, 100), V(680, ToolRowMiddle), Palette.Paper);
+        Panels.PillButton(nameof(_finder.Find), palette.Transform, V(1, 1), V(230, 100), T(LocalizationKeys.Find),
+            _finder.Find, Palette.Calm, Color.White, V(-145, ToolRowMiddle));
         // Rows in reading order across the whole bar; a third row peeks in below the two shown when there are more.
-        RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, 0), V(-64, -40));
+        RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, -ToolRowHeight / 2), V(-64, -40 - ToolRowHeight));
         ScrollView scroll = strip.GameObject.AddComponent(new ScrollView { Vertical = true, WheelStep = PaletteCell + PaletteSpacing });
         Panels.Fill(strip, Color.Clear);
         RectTransform colours = Panels.Rect("colorParent", strip.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, Vector2.Zero);
@@ -80,10 +84,10 @@ public sealed partial class GameSceneBuilder
         _colourStrip = colours.GameObject;
     }
 
-    /// <summary>A tool above the palette's left end that stays lit while it is on.</summary>
+    /// <summary>A tool in the row above the palette that stays lit while it is on.</summary>
     private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
     {
-        Button button = Panels.PillButton(name, parent, V(0, 0), V(230, 110), T(text), clicked, Palette.Card, Palette.Ink, V(x, BottomBarHeight + 85));
+        Button button = Panels.PillButton(name, parent, V(0, 1), V(230, 100), T(text), clicked, Palette.Paper, Palette.Ink, V(x, ToolRowMiddle));
         button.GameObject.AddComponent(new LitWhile
         {
             isOn = isOn,
@@ -103,7 +107,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(track, Palette.Edge, takesFingers: false);
         RectTransform fill = Panels.Rect("ProgressFill", track.Transform, V(0, 0), V(0, 1), V(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Panels.Fill(fill, Palette.Calm, takesFingers: false);
-        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, format = T(LocalizationKeys.ProgressPercent) });
+        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, formatKey = LocalizationKeys.ProgressPercent });
     }
 
     /// <summary>
@@ -112,7 +116,7 @@ public sealed partial class GameSceneBuilder
     /// </summary>
     private static void BuildScrollHint(RectTransform palette, RectTransform view, ScrollView scroll)
     {
-        RectTransform track = Panels.Rect("ScrollHint", palette.Transform, V(1, 0), V(1, 1), V(1, 0.5f), V(-22, 0), V(14, -60));
+        RectTransform track = Panels.Rect("ScrollHint", palette.Transform, V(1, 0), V(1, 1), V(1, 0.5f), V(-22, -ToolRowHeight / 2), V(14, -60 - ToolRowHeight));
         Panels.Fill(track, Palette.Edge, 7, takesFingers: false);
         RectTransform thumb = Panels.Rect("Thumb", track.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, V(0, 40));
         Panels.Fill(thumb, Palette.SoftInk, 7, takesFingers: false);
@@ -120,8 +124,9 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>
-    /// A palette button: a tile in the colour, its number, a ring while selected, and, once the colour is finished, a
-    /// tick badge on its corner that leaves the number clear and shows on any colour.
+    /// A palette button: a tile in the colour, its number and below it how many of its cells are left, a ring while
+    /// selected, and, once the colour is finished, a tick badge on its corner that leaves the number clear and shows
+    /// on any colour.
     /// </summary>
     private static GameObject PaletteButtonTemplate()
     {
@@ -129,7 +134,10 @@ public sealed partial class GameSceneBuilder
         button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
         RectTransform edge = Panels.Fill("Edge", button.Transform, 1);
         edge.GameObject.AddComponent(new Image { Texture = Textures.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
-        Panels.ChildLabel(button.Transform, "Number", "", 52, Color.White, bold: true);
+        RectTransform number = Panels.Rect("Number", button.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 16), Vector2.Zero);
+        Panels.Label(number, "", 50, Color.White, bold: true);
+        RectTransform left = Panels.Rect(ColouringView.CellsLeftName, button.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 12), V(0, 40));
+        Panels.Label(left, "", 34, Color.White, bold: true);
         SelectableWithRing(button, Textures.Ring(128, 0.1f, 0.3f));
         RectTransform badge = Panels.Rect(ColouringView.FinishedBadgeName, button.Transform, V(1, 1), V(1, 1), V(0.5f, 0.5f), V(-14, -14), V(48, 48));
         badge.GameObject.AddComponent(new Image { Texture = Textures.TickBadge(), RaycastTarget = false });
@@ -186,8 +194,8 @@ public sealed partial class GameSceneBuilder
         {
             control = gif,
             label = gif.GetComponentInChildren<Text>()!,
-            ready = T(LocalizationKeys.ShareAnimation),
-            waiting = T(LocalizationKeys.MakingAnimation),
+            readyKey = LocalizationKeys.ShareAnimation,
+            waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
         });
         Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),

@@ -21,6 +21,8 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(collections, Palette.Paper, takesFingers: false);
         GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
+        // Above the tagline's line, clear of the title.
+        SettingsButton(collections.Transform.Find("Header")!, V(0, 0.5f), V(280, 90), V(170, 40), Palette.Paper);
         _collectionList = collections.GameObject;
         _lists.collectionButtonsParentPanel = collectionGrid.GameObject;
         _lists.collectionButtonTemplate = CollectionButtonTemplate();

@@ -28,6 +28,7 @@ public sealed partial class GameSceneBuilder
         flow.Add(new ScreenEntry(Screen.Sharing, [_sharingPanel, _world], _controls.SharingShown));
 
         flow.Add(new DialogEntry(_controls.helpPanel, Over: null));
+        flow.Add(new DialogEntry(_settingsPanel, Over: null));
         flow.Add(new DialogEntry(_controls.exitWindow, Over: null));
         flow.Add(new DialogEntry(_controls.links.GameObject, Over: null));
         flow.Add(new DialogEntry(_controls.addPhotoDialog, Screen.PictureList));

@@ -17,21 +17,26 @@ public sealed class ProgressLabel : Component
     /// <summary>The bar's fill, stretched from the left edge to the fraction done.</summary>
     public RectTransform fill = null!;
 
-    /// <summary>The localised text, with {0} for the whole percentage.</summary>
-    public string format = "{0}%";
+    /// <summary>The localisation key of the text, with {0} for the whole percentage.</summary>
+    public string formatKey = "";
 
     private PictureProgress? _shown;
+
+    /// <summary>The language the label is written in, so a change of language writes it again.</summary>
+    private string? _language;
 
     protected override void LateUpdate()
     {
         if (worker.Session is not { } session)
             return;
         PictureProgress progress = session.Progress;
-        if (progress == _shown)
+        string language = Services.Localization.Language;
+        if (progress == _shown && language == _language)
             return;
-        if (_shown is not { } before || before.Percent != progress.Percent)
-            label.Value = string.Format(CultureInfo.InvariantCulture, format, progress.Percent);
+        if (_shown is not { } before || before.Percent != progress.Percent || language != _language)
+            label.Value = string.Format(CultureInfo.InvariantCulture, Services.Localization.Get(formatKey), progress.Percent);
         fill.AnchorMax = fill.AnchorMax with { X = progress.Fraction };
         _shown = progress;
+        _language = language;
     }
 }

@@ -13,8 +13,9 @@ public sealed class WaitingLabel : Component
 {
     public Selectable control = null!;
     public Text label = null!;
-    public string ready = "";
-    public string waiting = "";
+    /// <summary>The localisation keys of the two labels, looked up as shown so a change of language holds at once.</summary>
+    public string readyKey = "";
+    public string waitingKey = "";
     public Color waitingInk;
 
     private Color _readyInk;
@@ -24,7 +25,7 @@ public sealed class WaitingLabel : Component
     protected override void LateUpdate()
     {
         bool isReady = control.Interactable;
-        label.Value = isReady ? ready : waiting;
+        label.Value = Services.Localization.Get(isReady ? readyKey : waitingKey);
         label.Color = isReady ? _readyInk : waitingInk;
     }
 }

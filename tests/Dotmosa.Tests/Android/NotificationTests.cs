@@ -150,6 +150,24 @@ public sealed class NotificationTests : IDisposable
     }
 
     /// <summary>One app start: the component schedules when it starts.</summary>
+    [Fact]
+    public void With_reminders_turned_off_a_run_cancels_those_waiting_and_schedules_none_until_they_are_on_again()
+    {
+        RunApp();
+        _app.Preferences.SetInt(StoredNames.RemindersKey, 0);
+        int before = _app.Java.Calls.Count;
+
+        RunApp();
+
+        Assert.Equal(["NotifyHelper.cancel(activity, reminder1)", "NotifyHelper.cancel(activity, reminder2)", "NotifyHelper.cancel(activity, reminder3)"],
+            _app.Java.Calls.Skip(before).Where(call => call.StartsWith("NotifyHelper.", StringComparison.Ordinal)));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(_app.Preferences.HasKey(StoredNames.NotificationIdKey(i))));
+
+        _app.Preferences.SetInt(StoredNames.RemindersKey, 1);
+        RunApp();
+        Assert.Equal("reminder6", _app.Preferences.GetString(StoredNames.NotificationIdKey(2)));
+    }
+
     private void RunApp()
     {
         var scene = _app.NewScene();

@@ -28,6 +28,20 @@ public class JsonLocalizationTests
         Assert.Equal(text, localization.Get(key));
     }
 
+    [Theory]
+    [InlineData("de", "de", "Meine Fotos")]
+    [InlineData("fr", "en", "My photos")]
+    [InlineData(null, "en", "My photos")]
+    public void A_language_chosen_later_takes_over_and_one_without_a_table_goes_back_to_the_start(string? chosen, string language, string text)
+    {
+        var localization = new JsonLocalization(Tables, "en-GB");
+        localization.Choose("de");
+
+        localization.Choose(chosen);
+
+        Assert.Equal((language, text), (localization.Language, localization.Get("custom")));
+    }
+
     /// <summary>The command line first, then GNU LANGUAGE's list in order, then LC_ALL, LC_MESSAGES and LANG; the first language with a table wins.</summary>
     [Theory]
     [InlineData("de", "fr_FR.UTF-8", "fr_FR.UTF-8", "de")]
