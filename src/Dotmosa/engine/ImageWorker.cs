@@ -17,7 +17,7 @@ namespace Dotmosa.Engine;
 /// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
 /// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
-public sealed class ImageWorker : Component
+public sealed class ImageWorker : Component, IFrameDemand
 {
     /// <summary>The longest a change waits in memory before it is written.</summary>
     public const float AutosaveSeconds = 2;
@@ -291,6 +291,9 @@ public sealed class ImageWorker : Component
             SaveAtOnce();
         Store.WaitForWrites();
     }
+
+    /// <summary>Unsaved changes are written when their wait runs out, input or not.</summary>
+    public float SecondsUntilNeeded => _saveDue ?? float.PositiveInfinity;
 
     protected override void Update()
     {

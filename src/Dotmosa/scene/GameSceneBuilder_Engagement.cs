@@ -24,10 +24,10 @@ public sealed partial class GameSceneBuilder
     private GameObject[] BuildEngagement(Transform main, Transform overlay)
     {
         Addresses addresses = _options.Addresses;
-        _controls.adsChanger = BuildPromotion(main.Find("collectionsObject")!);
-        _controls.rateUsPanel = BuildRateUs(overlay);
-        _controls.links = BuildLinkDialog(overlay);
-        _controls.adsChanger.links = _controls.links;
+        _promotion = BuildPromotion(main.Find("collectionsObject")!);
+        _rateUsDialog = BuildRateUs(overlay);
+        _links = BuildLinkDialog(overlay);
+        _promotion.links = _links;
         if (addresses.Privacy is not null)
             _controls.privacyPolicyUrl = addresses.Privacy;
         GameObject consent = BuildConsent(overlay);
@@ -43,7 +43,7 @@ public sealed partial class GameSceneBuilder
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
             Owner(Notification.ObjectName).AddComponent<Notification>();
-        return [_controls.rateUsPanel, consent];
+        return [_rateUsDialog, consent];
     }
 
     private GameObject Owner(string name)

@@ -30,7 +30,7 @@ public sealed class LinkDialogTests
 
         host.Click(nameof(LinkDialog.CopyAddress));
         Assert.Equal([address], host.Platform.Copied);
-        Assert.Equal("Address copied", host.Controls.toast.Shown);
+        Assert.Equal("Address copied", host.Toast.Shown);
 
         host.Click(nameof(LinkDialog.CloseLink));
         Assert.False(dialog.ActiveSelf);

@@ -93,8 +93,8 @@ public sealed class FinishedPictureTests
         var shown = new List<string?>();
         for (int frame = 0; frame < 300; frame++)
         {
-            if (shown.Count == 0 || shown[^1] != host.Controls.toast.Shown)
-                shown.Add(host.Controls.toast.Shown);
+            if (shown.Count == 0 || shown[^1] != host.Toast.Shown)
+                shown.Add(host.Toast.Shown);
             host.Step();
         }
 

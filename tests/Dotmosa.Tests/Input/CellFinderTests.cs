@@ -74,6 +74,6 @@ public sealed class CellFinderTests
 
         Assert.Equal(before, host.Camera.Transform.Position);
         Assert.Equal(size, host.Camera.OrthographicSize);
-        Assert.Equal("Every cell of colour 0 is done: choose another colour.", host.Controls.toast.Shown);
+        Assert.Equal("Every cell of colour 0 is done: choose another colour.", host.Toast.Shown);
     }
 }

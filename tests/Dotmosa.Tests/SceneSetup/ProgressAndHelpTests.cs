@@ -179,11 +179,11 @@ public sealed class ProgressAndHelpTests
         host.Scene.ScreenSize = new Vector2(width, height);
         host.Step();
 
-        string? shown = host.Controls.toast.Shown;
+        string? shown = host.Toast.Shown;
         Assert.NotNull(shown);
         Assert.Contains("no-such-picture.png", shown);
         Assert.NotEqual(Refusal(host), shown);
-        Rect toast = host.Controls.toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Rect toast = host.Toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         GameObject consent = host.Scene.Find("gpdrPanel")!;
         Rect card = consent.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         Assert.False(toast.Overlaps(card), $"{toast} over {card}");
@@ -201,8 +201,10 @@ public sealed class ProgressAndHelpTests
         host.Step(3);
 
         Assert.False(host.Worker.IsPictureOpen);
-        Assert.Equal(Refusal(host), host.Controls.toast.Shown);
+        Assert.Equal(Refusal(host), host.Toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
+        // The one who gave the flag is told where they gave it, not only in the log.
+        Assert.Contains(host.Log.Notices, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
     }
 
     [Fact]
