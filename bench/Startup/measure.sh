@@ -26,16 +26,19 @@ cat "$work/start.md"
 peak() { /usr/bin/time -f "%M" "$@" 2>&1 >/dev/null | tail -1; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 echo
-echo "## Peak resident memory, KB (median of ${memory_runs}): a 64 x 64 picture of 24 colours opened and zoomed in"
+echo "## Peak resident memory, KB (median of ${memory_runs}): a picture opened and zoomed in"
+echo "(64 x 64 of 24 colours; 512 x 512 of 9 colours in stripes, the largest the game opens)"
 bare_kb=$(for _ in $(seq "$memory_runs"); do peak dotnet "$bare" --frames 103; done | median)
 zoomed_kb() {
     for i in $(seq "$memory_runs"); do
-        peak dotnet "$1" --offline --data-dir "$work/memory-$2-$i" --picture "$here/picture64.png" --script "$here/zoomed.script"
+        peak dotnet "$1" --offline --data-dir "$work/memory-$2-$i" --picture "$here/picture$3.png" --script "$here/zoomed.script"
     done | median
 }
 echo "| | bare window | Dotmosa | ratio |"
 echo "|---|---:|---:|---:|"
 for build in "$game" $other; do
-    awk -v n="$([[ $build == "$game" ]] && echo this || echo other) build" -v b="$bare_kb" -v g="$(zoomed_kb "$build" "$RANDOM")" \
+    awk -v n="$([[ $build == "$game" ]] && echo this || echo other) build, 64 x 64" -v b="$bare_kb" -v g="$(zoomed_kb "$build" "$RANDOM" 64)" \
         'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'
 done
+awk -v n="this build, 512 x 512" -v b="$bare_kb" -v g="$(zoomed_kb "$game" "$RANDOM" 512)" \
+    'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'

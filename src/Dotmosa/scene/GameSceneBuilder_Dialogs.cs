@@ -70,8 +70,8 @@ public sealed partial class GameSceneBuilder
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
         shade.GameObject.AddComponent(new PhotoSizeChooser
         {
-            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -390),
-            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -580),
+            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -410),
+            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -600),
         });
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
             _controls.OnAddPhotoClicked, offset: V(0, 270));
