@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Starts the game, every argument going to it (e.g. ./run.sh --data-dir /tmp/d). It is built first (Release,
-# ahead-of-time compiled for a fast start) only when there is no build yet or something it is built from is newer
-# than the last build.
+# ahead-of-time compiled for a fast start) only when there is no build yet or something it is built from changed
+# since the last build.
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 app="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish"
@@ -11,15 +11,19 @@ stamp="$app/.built"
 # --uninstall takes it out.
 [[ ${1:-} == --uninstall ]] && exec "$root/packaging/desktop-install.sh" uninstall
 
-# Directories count too: adding, removing or renaming a file changes its directory's time.
-stale() {
-    [[ ! -f "$stamp" ]] && return 0
-    [[ -n $(find "$root/src" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit) ]] && return 0
-    [[ -n $(find "$root/Directory.Build.props" "$root/.editorconfig" "$root/run.sh" -newer "$stamp" -print -quit) ]]
+# What the game is built from, each file by its path, size and time of change: adding, removing, renaming or saving
+# a file changes it. The build's own output (bin/, obj/) is not part of it, so a build never makes itself stale.
+sources() {
+    cd "$root"
+    {
+        find src \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@\n'
+        find Directory.Build.props .editorconfig run.sh -printf '%p %s %T@\n'
+    } | LC_ALL=C sort | sha256sum
 }
 
-if stale; then
-    # The stamp is taken before the build, so a file saved while it runs is newer and builds again next time.
+built_from=$(sources)
+if [[ ! -f "$stamp" || $(<"$stamp") != "$built_from" ]]; then
+    # The stamp names the sources as they were before the build, so a file saved while it runs builds again next time.
     mkdir -p "$app"
     next=$(mktemp "$app/.building.XXXXXX")
     trap 'rm -f "$next"' EXIT
@@ -27,6 +31,7 @@ if stale; then
         echo "$build" >&2
         exit 1
     fi
+    echo "$built_from" >"$next"
     mv "$next" "$stamp"
     trap - EXIT
 fi

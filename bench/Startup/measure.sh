@@ -1,42 +1,44 @@
 #!/usr/bin/env bash
 # Start to first frame and peak memory with a 64 x 64 picture open and zoomed in: the game (as run.sh starts it)
-# beside a bare window of the same window library, in one run on one virtual display.
-# Needs Xvfb, hyperfine and GNU time (Debian: xvfb hyperfine time). Usage: bench/Startup/measure.sh [start runs] [memory runs]
+# beside a bare window of the same window library, in one run on one virtual display; offline, so that the
+# network's time is not counted.
+# Needs Xvfb, hyperfine and GNU time (Debian: xvfb hyperfine time).
+# Usage: bench/Startup/measure.sh [start runs] [memory runs] [another build's Dotmosa.Desktop.dll, measured beside this one]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 start_runs=${1:-20}
 memory_runs=${2:-5}
+other=${3:-}
 
-"$root/run.sh" --help >/dev/null
-dotnet build "$root/bench/BareWindow/BareWindow.csproj" -c Release -nologo -v quiet >/dev/null
-game="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish/Dotmosa.Desktop.dll"
-bare="$root/bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
-
-work=$(mktemp -d)
-display=90
-while [[ -e /tmp/.X$display-lock ]]; do display=$((display + 1)); done
-Xvfb ":$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb"; rm -rf "$work"' EXIT
-export DISPLAY=":$display"
-for _ in $(seq 50); do [[ -S /tmp/.X11-unix/X$display ]] && break; sleep 0.1; done
+# shellcheck source=../side-by-side.sh
+source "$root/bench/side-by-side.sh"
 
 echo "## Start to first frame (whole process, ${start_runs} runs after 3 warm-ups, one data directory)"
+others=()
+[[ -n $other ]] && others=(-n "other build" "dotnet $other --frames 1 --offline --data-dir $work/other-data")
 hyperfine -N --warmup 3 --runs "$start_runs" --export-markdown "$work/start.md" \
     -n "bare window" "dotnet $bare --frames 1" \
-    -n "Dotmosa" "dotnet $game --frames 1 --data-dir $work/data" >/dev/null
+    -n "Dotmosa" "dotnet $game --frames 1 --offline --data-dir $work/data" "${others[@]}" >/dev/null
 cat "$work/start.md"
 
 # The bare window runs as many frames as the script does: 30 waiting, 2 for the click, 10, 30 and 30, and the last.
 peak() { /usr/bin/time -f "%M" "$@" 2>&1 >/dev/null | tail -1; }
 median() { sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
 echo
-echo "## Peak resident memory, KB (median of ${memory_runs}): a 64 x 64 picture of 24 colours opened and zoomed in"
+echo "## Peak resident memory, KB (median of ${memory_runs}): a picture opened and zoomed in"
+echo "(64 x 64 of 24 colours; 512 x 512 of 9 colours in stripes, the largest the game opens)"
 bare_kb=$(for _ in $(seq "$memory_runs"); do peak dotnet "$bare" --frames 103; done | median)
-game_kb=$(for i in $(seq "$memory_runs"); do
-    peak dotnet "$game" --data-dir "$work/memory$i" --picture "$here/picture64.png" --script "$here/zoomed.script"
-done | median)
-echo "| bare window | Dotmosa | ratio |"
-echo "|---:|---:|---:|"
-awk -v b="$bare_kb" -v g="$game_kb" 'BEGIN { printf "| %d | %d | %.2f |\n", b, g, g / b }'
+zoomed_kb() {
+    for i in $(seq "$memory_runs"); do
+        peak dotnet "$1" --offline --data-dir "$work/memory-$2-$i" --picture "$here/picture$3.png" --script "$here/zoomed.script"
+    done | median
+}
+echo "| | bare window | Dotmosa | ratio |"
+echo "|---|---:|---:|---:|"
+for build in "$game" $other; do
+    awk -v n="$([[ $build == "$game" ]] && echo this || echo other) build, 64 x 64" -v b="$bare_kb" -v g="$(zoomed_kb "$build" "$RANDOM" 64)" \
+        'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'
+done
+awk -v n="this build, 512 x 512" -v b="$bare_kb" -v g="$(zoomed_kb "$game" "$RANDOM" 512)" \
+    'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'

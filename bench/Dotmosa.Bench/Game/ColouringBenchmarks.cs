@@ -12,7 +12,7 @@ public class ColouringBenchmarks
     private ImageWorker _worker = null!;
     private int _cell;
 
-    [Params(64, 128)]
+    [Params(64, 128, 512)]
     public int Size { get; set; }
 
     [GlobalSetup]

@@ -7,7 +7,7 @@ namespace Dotmosa.Bench.Game;
 [MemoryDiagnoser]
 public abstract class ColouringScreenBenchmark
 {
-    [Params(64, 128)]
+    [Params(64, 128, 512)]
     public int Size { get; set; }
 
     private protected HeadlessGame Game { get; private set; } = null!;

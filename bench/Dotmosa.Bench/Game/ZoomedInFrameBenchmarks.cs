@@ -19,7 +19,7 @@ public class ZoomedInFrameBenchmarks
     private Transform _camera = null!;
     private float _step = 1;
 
-    [Params(64, 128)]
+    [Params(64, 128, 512)]
     public int Size { get; set; }
 
     [GlobalSetup]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
@@ -17,7 +18,8 @@ namespace Dotmosa.Desktop.Hosting;
 /// the run ends (the window closed, Ctrl+C, the frame count or the script done, an error), the scene is told that
 /// it is paused and then that it quits, as a phone tells an app sent to the background before it is killed, so the
 /// game has saved before the window goes. Scripted and counted runs advance the scene's clock by exactly one frame
-/// at the target rate per frame, so that they play the same on a slow machine. The scene is made and built on a
+/// at the target rate per frame, so that they play the same on a slow machine; a player's run sleeps between frames
+/// while nothing moves (<see cref="IdleSleep"/>). The scene is made and built on a
 /// worker thread while the window opens on this one (neither needs the other, and each takes a good part of the
 /// start); it is handed over whole, never shared: this thread waits for it before its first frame.
 /// </summary>
@@ -156,27 +158,33 @@ public sealed class DesktopHost(HostOptions options)
         using var devices = new RaylibInput(input);
         devices.FullScreenToggled += ToggleFullScreen;
         ScriptRunner? runner = script is null ? null : new ScriptRunner(script, scene, input, () => TargetFrameRate);
+        IdleSleep? idle = options.IsScriptedOrCounted ? null : new IdleSleep(scene, new RaylibIdleWindow(scene, devices, () => _stopRequested));
         bool remembersPlacement = RemembersPlacement;
         int exitCode = 0;
         try
         {
             if (built.Failure is { } failure)
                 ExceptionDispatchInfo.Throw(failure);
+            long frameStart = Stopwatch.GetTimestamp();
+            float slept = 0;
             for (int frame = 0; KeepRunning(frame); frame++)
             {
                 ApplyFrameRate();
                 scene.ScreenSize = WindowSize();
                 if (runner is null)
                 {
-                    devices.Poll();
+                    // A loop that may sleep feeds the input after each frame, before it decides to.
+                    if (idle is null || frame == 0)
+                        devices.Poll();
                     if (remembersPlacement)
                         NoteWindowedPlacement();
                 }
                 else if (!runner.NextFrame())
                     break;
                 string? screenshot = runner?.TakeScreenshotRequest();
-                float deltaTime = options.IsScriptedOrCounted ? 1f / TargetFrameRate : MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds);
+                float deltaTime = options.IsScriptedOrCounted ? 1f / TargetFrameRate : FrameSeconds(ref frameStart, slept);
                 scene.Step(deltaTime, () => DrawFrame(renderer, scene, screenshot));
+                slept = idle?.AfterFrame(1f / TargetFrameRate) ?? 0;
             }
         }
         catch (ScriptException e)
@@ -199,6 +207,18 @@ public sealed class DesktopHost(HostOptions options)
         if (!paused || !quit)
             exitCode = ExitFailure;
         return exitCode;
+    }
+
+    /// <summary>
+    /// The real time since the last frame began. A stall is cut to <see cref="LongestFrameSeconds"/>, but time slept
+    /// while nothing moved counts whole, so that a wait the scene asked for ends when it is due.
+    /// </summary>
+    private static float FrameSeconds(ref long frameStart, float slept)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float elapsed = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+        frameStart = now;
+        return MathF.Min(MathF.Max(0, elapsed - slept), LongestFrameSeconds) + slept;
     }
 
     /// <summary>The window library's frame rate follows the game's, set on this thread only.</summary>
@@ -314,5 +334,5 @@ public sealed class DesktopHost(HostOptions options)
         RequestStop();
     }
 
-    private static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    internal static Vector2 WindowSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 }

@@ -26,6 +26,7 @@ public sealed partial class Scene
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _visibilitySources = [];
+    private readonly List<Component> _frameDemands = [];
     private readonly List<Canvas> _canvases = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Component> _all = [];
@@ -131,6 +132,25 @@ public sealed partial class Scene
         draw?.Invoke();
         Routines.ResumeEndOfFrame();
         FlushDestroys();
+    }
+
+    /// <summary>
+    /// Seconds of frame time until the scene needs its next frame if no input arrives: 0 when it needs the very next
+    /// one (input waiting to be applied, a finger down, a message, a component to start, a tween, a routine waiting
+    /// for a frame or a request, a component that asks), the time left of the shortest routine wait otherwise, or
+    /// <see cref="float.PositiveInfinity"/> when nothing will change until input arrives.
+    /// </summary>
+    public float SecondsUntilNextFrame()
+    {
+        if (Input.HasInput || !_messages.IsEmpty || _toStart.Count > 0 || Tweens.Count > 0)
+            return 0;
+        float due = Routines.SecondsUntilDue();
+        foreach (Component component in _frameDemands)
+        {
+            if (component.IsLive && component.IsActiveAndEnabled)
+                due = MathF.Min(due, ((IFrameDemand)component).SecondsUntilNeeded);
+        }
+        return due;
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
@@ -246,6 +266,7 @@ public sealed partial class Scene
         _updaters.RemoveAll(leaving.Contains);
         _lateUpdaters.RemoveAll(leaving.Contains);
         _visibilitySources.RemoveAll(leaving.Contains);
+        _frameDemands.RemoveAll(leaving.Contains);
         _canvases.RemoveAll(leaving.Contains);
         _cameras.RemoveAll(leaving.Contains);
     }
@@ -306,6 +327,8 @@ public sealed partial class Scene
             _lateUpdaters.Add(component);
         if (component is IVisibilitySource)
             _visibilitySources.Add(component);
+        if (component is IFrameDemand)
+            _frameDemands.Add(component);
         if (component is Canvas canvas)
             _canvases.Add(canvas);
         if (component is Camera camera)
@@ -420,6 +443,7 @@ public sealed partial class Scene
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _visibilitySources.RemoveAll(static c => c.IsDestroyed);
+        _frameDemands.RemoveAll(static c => c.IsDestroyed);
         _canvases.RemoveAll(static c => c.IsDestroyed);
         _cameras.RemoveAll(static c => c.IsDestroyed);
     }

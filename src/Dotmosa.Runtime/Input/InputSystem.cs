@@ -14,6 +14,7 @@ public sealed class InputSystem
     private readonly List<Finger> _fingers = [];
     private readonly HashSet<Key> _keysThisFrame = [];
     private float _wheelThisFrame;
+    private bool _pointerChanged;
 
     /// <summary>Longest press that still counts as a tap, in seconds.</summary>
     public float TapMaxSeconds { get; set; } = 0.35f;
@@ -35,6 +36,9 @@ public sealed class InputSystem
 
     /// <summary>A mouse pointer is over the screen (it moved there and has not left), so controls under it show hover.</summary>
     public bool HasPointer { get; private set; }
+
+    /// <summary>Something for the next frame to act on: events not yet applied, a finger down or just lifted, the pointer moved, come or gone.</summary>
+    public bool HasInput => _queue.Count > 0 || _fingers.Count > 0 || _pointerChanged;
 
     public event Action<Finger>? FingerDown;
 
@@ -58,12 +62,17 @@ public sealed class InputSystem
 
     public void MouseMoved(Vector2 screen)
     {
+        _pointerChanged |= screen != PointerPosition || !HasPointer;
         PointerPosition = screen;
         HasPointer = true;
     }
 
     /// <summary>The mouse pointer left the screen.</summary>
-    public void PointerLeft() => HasPointer = false;
+    public void PointerLeft()
+    {
+        _pointerChanged |= HasPointer;
+        HasPointer = false;
+    }
 
     public void Wheel(float notches) => _queue.Enqueue(new RawEvent(RawKind.Wheel, 0, default, default, notches));
 
@@ -186,6 +195,8 @@ public sealed class InputSystem
                     break;
             }
         }
+        // The pointer's moves up to here are this frame's.
+        _pointerChanged = false;
         RaiseNotices(lifted, downThisFrame, screen);
         foreach (string file in files)
             FileDropped?.Invoke(file);

@@ -30,6 +30,22 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>Seconds of frame time until a routine resumes: 0 for one waiting for a frame, its end or a request; <see cref="float.PositiveInfinity"/> with none running.</summary>
+    public float SecondsUntilDue()
+    {
+        float due = float.PositiveInfinity;
+        foreach (Routine routine in _running)
+        {
+            if (!routine.IsRunning)
+                continue;
+            // A request finishes off the frame; it is looked at every frame until it is done.
+            if (routine.Waiting is not Wait.Time time)
+                return 0;
+            due = MathF.Min(due, MathF.Max(0, time.Duration - routine.Elapsed));
+        }
+        return due;
+    }
+
     internal void ResumeFrame()
     {
         float delta = _time.DeltaTime;

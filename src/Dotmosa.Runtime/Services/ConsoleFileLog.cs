@@ -4,18 +4,22 @@ using Dotmosa.Runtime.Files;
 namespace Dotmosa.Runtime.Services;
 
 /// <summary>
-/// Writes each line, with its local time, to the console and appends it to a file. The log must never stop the game:
-/// when the file cannot be opened or written, one warning goes to the console and the file is left alone from then on.
-/// Safe to write from any thread.
+/// Appends each line, with its local time, to a file; the console (the terminal the game was started from) gets
+/// only the notices, which the player can act on, so a start is quiet about what they cannot. The log must never
+/// stop the game: when the file cannot be opened or written, one warning goes to the console, and every line goes
+/// there from then on instead. Safe to write from any thread.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
     private readonly Lock _gate = new();
+    private readonly TextWriter _console;
     private StreamWriter? _file;
 
     /// <param name="filePath">The file to append to, created with its directory when missing; null for the console only.</param>
-    public ConsoleFileLog(string? filePath)
+    /// <param name="console">Where notices go, and every line without a file; by default the standard error.</param>
+    public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
+        _console = console ?? Console.Error;
         if (filePath is null)
         {
             return;
@@ -27,13 +31,15 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
         catch (Exception e) when (FileFailure.Is(e))
         {
-            Console.Error.WriteLine($"log: cannot open {filePath}, logging to the console only ({e.Message})");
+            _console.WriteLine($"log: cannot open {filePath}, logging to the console only ({e.Message})");
         }
     }
 
-    public void Info(string message) => Write("I", message, Console.Out);
+    public void Info(string message) => Write("I", message, toConsole: false);
 
-    public void Error(string message) => Write("E", message, Console.Error);
+    public void Error(string message) => Write("E", message, toConsole: false);
+
+    public void Notice(string message) => Write("E", message, toConsole: true);
 
     public void Dispose()
     {
@@ -58,12 +64,13 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
     }
 
-    private void Write(string level, string message, TextWriter console)
+    private void Write(string level, string message, bool toConsole)
     {
         string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
         lock (_gate)
         {
-            console.WriteLine(line);
+            if (toConsole || _file is null)
+                _console.WriteLine(line);
             if (_file is null)
             {
                 return;
@@ -74,8 +81,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             }
             catch (Exception e) when (FileFailure.Is(e))
             {
-                Console.Error.WriteLine($"log: cannot write the log file any more, logging to the console only ({e.Message})");
+                _console.WriteLine($"log: cannot write the log file any more, logging to the console only ({e.Message})");
                 CloseBrokenFile();
+                if (!toConsole)
+                    _console.WriteLine(line);
             }
         }
     }

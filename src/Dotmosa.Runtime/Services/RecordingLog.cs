@@ -6,6 +6,7 @@ public sealed class RecordingLog : ILog
     private readonly Lock _gate = new();
     private readonly List<string> _lines = [];
     private readonly List<string> _errors = [];
+    private readonly List<string> _notices = [];
 
     /// <summary>Every message, info and error, in the order written.</summary>
     public IReadOnlyList<string> Lines
@@ -31,6 +32,18 @@ public sealed class RecordingLog : ILog
         }
     }
 
+    /// <summary>The notices only (errors for the person who started the game), in the order written.</summary>
+    public IReadOnlyList<string> Notices
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _notices];
+            }
+        }
+    }
+
     public void Info(string message)
     {
         lock (_gate)
@@ -46,5 +59,14 @@ public sealed class RecordingLog : ILog
             _lines.Add(message);
             _errors.Add(message);
         }
+    }
+
+    public void Notice(string message)
+    {
+        lock (_gate)
+        {
+            _notices.Add(message);
+        }
+        Error(message);
     }
 }

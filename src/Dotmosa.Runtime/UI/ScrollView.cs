@@ -7,7 +7,7 @@ namespace Dotmosa.Runtime.UI;
 /// A viewport over a larger content rectangle: it clips what lies outside it (drawing and fingers), scrolls the
 /// content by finger drags and by the mouse wheel, keeps it in range, and glides on after a flick.
 /// </summary>
-public sealed class ScrollView : Component
+public sealed class ScrollView : Component, IFrameDemand
 {
     private const float Deceleration = 0.135f;
     private Vector2 _velocity;
@@ -22,6 +22,9 @@ public sealed class ScrollView : Component
     public float WheelStep { get; set; } = 120;
 
     public bool IsDragging { get; internal set; }
+
+    /// <summary>A glide after a flick needs every frame until it stops.</summary>
+    public float SecondsUntilNeeded => _velocity == Vector2.Zero ? float.PositiveInfinity : 0;
 
     /// <summary>Moves the content by a drag of <paramref name="canvasDelta"/> and remembers the speed for the glide.</summary>
     public void DragBy(Vector2 canvasDelta)

@@ -9,8 +9,15 @@ public sealed record EnlargedPicture(Texture2D Texture, int Block, Texture2D Mas
 public static class Enlargement
 {
     /// <summary>
+    /// The smallest block that shows an overlay's shape. A smaller one (a large picture at the share or replay size)
+    /// would keep only a pixel or two of each cell and wash the picture out in white, so its cells stay square.
+    /// </summary>
+    public const int SmallestShapedBlock = 4;
+
+    /// <summary>
     /// A new picture of <paramref name="t"/> with every cell an s × s block (s = referenceSize / width, rounded
-    /// half to even), drawn through <paramref name="overlay"/> on white; every pixel opaque. See-through pixels
+    /// half to even), drawn through <paramref name="overlay"/> on white (square below <see cref="SmallestShapedBlock"/>);
+    /// every pixel opaque. See-through pixels
     /// darker than <paramref name="alphaEdge"/> in every channel become white, the others keep their colour.
     /// </summary>
     public static EnlargedPicture Enlarge(Texture2D t, int referenceSize, Texture2D overlay, byte alphaEdge)
@@ -39,6 +46,11 @@ public static class Enlargement
         {
             mask.FilterMode = FilterMode.Point;
             mask.Resize(s, s);
+        }
+        if (s < SmallestShapedBlock)
+        {
+            mask.Fill(Color32.White);
+            mask.Apply();
         }
         var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
         result.Fill(Color32.White);

@@ -17,7 +17,7 @@ namespace Dotmosa.Engine;
 /// <see cref="AutosaveSeconds"/> of a change and at the end of every stroke, so a crash loses at most that: the
 /// record is copied on the frame and the copy written on a worker, while the player goes on.
 /// </summary>
-public sealed class ImageWorker : Component
+public sealed class ImageWorker : Component, IFrameDemand
 {
     /// <summary>The longest a change waits in memory before it is written.</summary>
     public const float AutosaveSeconds = 2;
@@ -39,7 +39,7 @@ public sealed class ImageWorker : Component
     private Celebration _celebration = null!;
     private PictureSession? _session;
 
-    /// <summary>The copy of the open record that saves write; made at the first save of each opening.</summary>
+    /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
     private RecordCopy? _copy;
     private GameObject? _imageForColoring;
     private (PictureId Id, ImageInfo? Stored) _opening;
@@ -117,8 +117,7 @@ public sealed class ImageWorker : Component
             return;
         }
         _saveDue = null;
-        _copy ??= new RecordCopy(_session.Record);
-        Store.SaveInBackground(_session.Id, _copy.Update(), WriteEnded);
+        Store.SaveInBackground(_session.Id, _copy!.Update(), WriteEnded);
     }
 
     /// <summary>
@@ -295,6 +294,9 @@ public sealed class ImageWorker : Component
         Store.WaitForWrites();
     }
 
+    /// <summary>Unsaved changes are written when their wait runs out, input or not.</summary>
+    public float SecondsUntilNeeded => _saveDue ?? float.PositiveInfinity;
+
     protected override void Update()
     {
         Store.ReportFinishedWrites();
@@ -313,7 +315,7 @@ public sealed class ImageWorker : Component
         if (session is null)
             return;
         _session = session;
-        _copy = null;
+        _copy = new RecordCopy(session.Record);
         _saveDue = null;
         int n = session.GridSize;
 

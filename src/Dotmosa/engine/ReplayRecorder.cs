@@ -11,7 +11,7 @@ namespace Dotmosa.Engine;
 /// The animated replay of a finished picture: the canvas fills on the screen in the colouring order, one frame
 /// per <see cref="timeDelay"/> seconds, while every frame goes into the GIF. It owns all of the replay's state.
 /// </summary>
-public sealed class ReplayRecorder : Component
+public sealed class ReplayRecorder : Component, IFrameDemand
 {
     private const int ClosingFrameMilliseconds = 1000;
     private const int ReplayFramesWanted = 50;
@@ -100,6 +100,9 @@ public sealed class ReplayRecorder : Component
         if (IsRecording)
             CancelReplay();
     }
+
+    /// <summary>A replay in progress steps and encodes every frame.</summary>
+    public float SecondsUntilNeeded => _canvas is null ? float.PositiveInfinity : 0;
 
     /// <summary>
     /// Goes on with the encoder's work in hand, a bounded share per frame; with none in hand, one replay step per

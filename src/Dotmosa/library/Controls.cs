@@ -32,35 +32,39 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>The privacy policy's address (a setting).</summary>
     public string privacyPolicyUrl = "https://dotmosa.app/privacy";
 
-    public PictureLists lists = null!;
-    public GameObject selectionPanel = null!;
-    public GameObject rateUsPanel = null!;
-    public Button[] sharingButtons = [];
-    public TouchController touchController = null!;
-    public ImagesController cameraImageController = null!;
-    public GameObject addPhotoDialog = null!;
-    public GameObject customSelectionPanel = null!;
     public int maxNumCustomImages = 500;
-    public GameObject exitWindow = null!;
+
+    private PictureLists lists = null!;
+    private GameObject selectionPanel = null!;
+    private GameObject rateUsPanel = null!;
+    private Button[] sharingButtons = [];
+    private TouchController touchController = null!;
+    private ImagesController cameraImageController = null!;
+    private GameObject addPhotoDialog = null!;
+    private GameObject customSelectionPanel = null!;
+    private GameObject exitWindow = null!;
 
     /// <summary>The desktop controls, opened by the help key or a "?" button.</summary>
-    public GameObject helpPanel = null!;
-    public AdsChanger adsChanger = null!;
+    private GameObject helpPanel = null!;
+    private AdsChanger adsChanger = null!;
 
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
-    public Toast toast = null!;
+    private Toast toast = null!;
 
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
-    public FilePicture? directPicture;
+    private FilePicture? directPicture;
 
     /// <summary>Why the --picture file could not be used, as the player is told once the lists are up; null when it could.</summary>
-    public string? directPictureRefusal;
+    private string? directPictureRefusal;
+
+    /// <summary>The screens and dialogs, which only it shows and hides.</summary>
+    private ScreenFlow flow = null!;
+
+    /// <summary>The colouring screen.</summary>
+    private ImageWorker worker = null!;
 
     /// <summary>Numbers given to photos whose pictures are not stored yet, so that photos arriving together never share one.</summary>
     private readonly HashSet<int> photoNumbersPending = [];
-
-    /// <summary>The screens and dialogs, which only it shows and hides.</summary>
-    public ScreenFlow flow = null!;
 
     private PictureCatalogue _catalogue = null!;
     private ProgressStore? _store;
@@ -74,11 +78,30 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>The screen shown under any dialog.</summary>
     public Screen CurrentScreen => flow.Current;
 
+    /// <summary>Hands the app flow the screens, dialogs and components it works with; once, before it joins the scene.</summary>
+    public void Connect(ControlsWiring wiring)
+    {
+        flow = wiring.Flow;
+        lists = wiring.Lists;
+        worker = wiring.Worker;
+        touchController = wiring.Touch;
+        cameraImageController = wiring.PhotoPicker;
+        toast = wiring.Messages;
+        adsChanger = wiring.Promotion;
+        rateUsPanel = wiring.RateUs;
+        selectionPanel = wiring.Selection;
+        customSelectionPanel = wiring.CustomSelection;
+        addPhotoDialog = wiring.AddPhoto;
+        exitWindow = wiring.Exit;
+        helpPanel = wiring.Help;
+        sharingButtons = wiring.SharingButtons;
+        directPicture = wiring.DirectPicture;
+        directPictureRefusal = wiring.DirectPictureRefusal;
+    }
+
     /// <summary>The catalogue in use.</summary>
     public PicturesCollections Catalogue => _catalogue.Collections;
 
-    /// <summary>The colouring screen.</summary>
-    public ImageWorker worker = null!;
 
     /// <summary>The progress files, shared with the colouring screen.</summary>
     public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
@@ -287,8 +310,7 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Brings a freshly built list to its top and shows it.</summary>
     private void ShowPictureList()
     {
-        Transform scrolledContent = lists.picturesParent;
-        scrolledContent.LocalPosition = scrolledContent.LocalPosition with { Y = 0 };
+        lists.ScrollToTop();
         flow.GoTo(Screen.PictureList);
     }
 

@@ -14,17 +14,33 @@ namespace Dotmosa.Library;
 /// </summary>
 public sealed class PictureLists : Component
 {
-    public Controls controls = null!;
-    public GameObject imageTemplate = null!;
-    public Transform picturesParent = null!;
-    public Material picturePrewMaterial = null!;
-    public Text collectionNameText = null!;
-    public GameObject collectionButtonTemplate = null!;
-    public GameObject collectionButtonsParentPanel = null!;
-    public Material collectionImageMaterial = null!;
+    /// <summary>The materials the previews and covers are shown through.</summary>
+    public Material picturePrewMaterial = new();
+    public Material collectionImageMaterial = new();
 
-    /// <summary>A tile's child that shows how far its picture is (a percentage, or a tick once finished), or a collection's finished count.</summary>
-    private const int ProgressChild = 3;
+    private Controls controls = null!;
+    private GameObject imageTemplate = null!;
+    private Transform picturesParent = null!;
+    private Text collectionNameText = null!;
+    private GameObject collectionButtonTemplate = null!;
+    private GameObject collectionButtonsParentPanel = null!;
+
+    /// <summary>
+    /// Hands the lists the app flow, the card and tile templates, the grids they are copied into and the picture
+    /// list's title; once, when the scene is wired.
+    /// </summary>
+    public void Connect(Controls app, GameObject collectionCard, GameObject collectionGrid, GameObject pictureTile, Transform pictureGrid, Text title)
+    {
+        controls = app;
+        collectionButtonTemplate = collectionCard;
+        collectionButtonsParentPanel = collectionGrid;
+        imageTemplate = pictureTile;
+        picturesParent = pictureGrid;
+        collectionNameText = title;
+    }
+
+    /// <summary>Brings the picture list back to its top.</summary>
+    public void ScrollToTop() => picturesParent.LocalPosition = picturesParent.LocalPosition with { Y = 0 };
 
     private FinishedPictures? _finishedPictures;
 
@@ -79,12 +95,8 @@ public sealed class PictureLists : Component
         GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
         button.Name = "Collection" + StoredNames.Decimal(numCollection);
         button.RequireComponent<Button>().Click += callBack;
-        button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = new Material(collectionImageMaterial) { MainTexture = tex };
-        button.Transform.GetChild(1).GameObject.RequireComponent<Text>().Value = text;
-        button.Transform.GetChild(2).GameObject.SetActive(isNew);
-        GameObject count = button.Transform.GetChild(ProgressChild).GameObject;
-        count.SetActive(total > 0);
-        count.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total);
+        button.RequireComponent<CollectionTile>().Show(new Material(collectionImageMaterial) { MainTexture = tex }, text, isNew,
+            total > 0 ? string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.FinishedOfTotal), finished, total) : null);
         return button;
     }
 
@@ -103,7 +115,7 @@ public sealed class PictureLists : Component
         {
             GameObject button = CreateImageButton(catalogue, collection, i);
             (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
-            button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+            button.RequireComponent<PictureTile>().Preview = material;
             ShowProgress(button, record);
             ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
             script.c = controls;
@@ -118,7 +130,7 @@ public sealed class PictureLists : Component
         button.Name = "Picture" + StoredNames.Decimal(i);
         button.Transform.SetAsLastSibling();
         _pictureButtons[i] = button;
-        button.Transform.GetChild(2).GameObject.SetActive(catalogue.IsNewPicture(collection, i));
+        button.RequireComponent<PictureTile>().ShowNew(catalogue.IsNewPicture(collection, i));
         return button;
     }
 
@@ -159,16 +171,13 @@ public sealed class PictureLists : Component
     /// </summary>
     private void ShowProgress(GameObject button, ImageInfo? record)
     {
-        Transform badge = button.Transform.GetChild(ProgressChild);
+        PictureTile tile = button.RequireComponent<PictureTile>();
         PictureProgress progress = record is null ? default : PictureProgress.Of(record);
         bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
-        badge.GameObject.SetActive(coloured);
-        if (!coloured)
-            return;
-        GameObject percent = badge.GetChild(0).GameObject;
-        percent.SetActive(!progress.IsFinished);
-        percent.GetComponentInChildren<Text>(includeInactive: true)!.Value = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent);
-        badge.GetChild(1).GameObject.SetActive(progress.IsFinished);
+        if (coloured)
+            tile.ShowProgress(string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent), progress.IsFinished);
+        else
+            tile.HideProgress();
     }
 
     /// <summary>The custom collection's list: the add tile, then every custom picture below <paramref name="count"/> by number.</summary>
@@ -182,7 +191,7 @@ public sealed class PictureLists : Component
         _customShown = true;
         collectionNameText.Value = Localized(LocalizationKeys.Custom);
         GameObject addTile = ShowCustomButton(0);
-        addTile.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material =
+        addTile.RequireComponent<PictureTile>().Preview =
             new Material(picturePrewMaterial) { MainTexture = Services.Resources.LoadTexture(StoredNames.AddCustomResource) };
         ShowProgress(addTile, null);
         for (int m = 1; m < count; m++)
@@ -192,7 +201,7 @@ public sealed class PictureLists : Component
             {
                 GameObject button = ShowCustomButton(m);
                 (Material material, ImageInfo? record) = CustomPreview(path);
-                button.Transform.GetChild(0).GameObject.RequireComponent<Image>().Material = material;
+                button.RequireComponent<PictureTile>().Preview = material;
                 ShowProgress(button, record);
             }
             else

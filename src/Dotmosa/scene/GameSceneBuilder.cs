@@ -79,16 +79,12 @@ public sealed partial class GameSceneBuilder
         WireColouringScreen();
 
         _world = world;
-        _controls.worker = _worker;
-        _controls.touchController = touch;
-
         ImagesController picker = BuildPicker();
-        _controls.cameraImageController = picker;
         if (_options.PicturePath is not null)
         {
             Texture2D? source = LoadDirectPicture(_options.PicturePath);
             if (source is not null)
-                _controls.directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
+                _directPicture = new FilePicture(PictureId.OfFile(Path.GetFullPath(_options.PicturePath)), source);
         }
 
         _scene.Add(world);
@@ -97,9 +93,25 @@ public sealed partial class GameSceneBuilder
         AddEngagementOwners();
         var controls = new GameObject("Controls");
         controls.AddComponent(_sharing);
-        _lists.controls = _controls;
-        _controls.lists = _lists;
-        _controls.flow = BuildScreenFlow();
+        _controls.Connect(new ControlsWiring
+        {
+            Flow = BuildScreenFlow(),
+            Lists = _lists,
+            Worker = _worker,
+            Touch = touch,
+            PhotoPicker = picker,
+            Messages = _messages,
+            Promotion = _promotion,
+            RateUs = _rateUsDialog,
+            Selection = _selectionDialog,
+            CustomSelection = _customSelectionDialog,
+            AddPhoto = _addPhotoDialog,
+            Exit = _exitDialog,
+            Help = _helpDialog,
+            SharingButtons = _sharingButtons,
+            DirectPicture = _directPicture,
+            DirectPictureRefusal = _directPictureRefusal,
+        });
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
@@ -160,7 +172,7 @@ public sealed partial class GameSceneBuilder
         if (read.IsMissing)
         {
             error = "no such file";
-            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
+            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
         }
         else
         {
@@ -176,9 +188,9 @@ public sealed partial class GameSceneBuilder
                         ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
                         : "the picture is not square";
             }
-            _controls.directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
+            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
         }
-        _scene.Services.Log.Error("--picture " + path + ": " + error);
+        _scene.Services.Log.Notice("--picture " + path + ": " + error);
         return null;
     }
 

@@ -211,7 +211,7 @@ public sealed partial class GameSceneBuilder
         });
         Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
             _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(0, -330));
-        _controls.sharingButtons = [png, gif, gallery];
+        _sharingButtons = [png, gif, gallery];
 
         RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);

@@ -15,7 +15,7 @@ public sealed partial class GameSceneBuilder
     /// <summary>The dialogs over the lists, in drawing order: the continue-or-restart questions and the add-photo dialog.</summary>
     private void BuildDialogs(Transform canvas)
     {
-        _controls.selectionPanel = ChoiceDialog(canvas, "selectionPanel", T(LocalizationKeys.ContinueQuestion),
+        _selectionDialog = ChoiceDialog(canvas, "selectionPanel", T(LocalizationKeys.ContinueQuestion),
             (nameof(_controls.OnContinueClicked), T(LocalizationKeys.Continue), _controls.OnContinueClicked, Palette.Accent, Color.White),
             (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), _controls.OnNewClicked, Palette.Calm, Color.White),
             (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), _controls.OnCancelClicked, Palette.Paper, Palette.Ink));
@@ -26,7 +26,7 @@ public sealed partial class GameSceneBuilder
             (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), () => { custom.SetActive(false); _controls.OnNewClicked(); }, Palette.Calm, Color.White),
             (nameof(_controls.OnRemovePhotoClicked), T(LocalizationKeys.RemovePhoto), _controls.OnRemovePhotoClicked, Palette.AccentDark, Color.White),
             (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), () => custom.SetActive(false), Palette.Paper, Palette.Ink));
-        _controls.customSelectionPanel = custom;
+        _customSelectionDialog = custom;
 
         BuildAddPhotoDialog(canvas);
     }
@@ -42,7 +42,7 @@ public sealed partial class GameSceneBuilder
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
             ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
         exit.AddComponent(new HidesBeneath { beneath = [.. beneath.Select(static d => d.AddComponent<CanvasGroup>())] });
-        _controls.exitWindow = exit;
+        _exitDialog = exit;
     }
 
     /// <summary>Drawn last of all, over every dialog: the loading overlay and the toast.</summary>
@@ -60,7 +60,7 @@ public sealed partial class GameSceneBuilder
         Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        _controls.toast = toast.GameObject.AddComponent(new Toast { label = label, group = group });
+        _messages = toast.GameObject.AddComponent(new Toast { label = label, group = group });
         toast.GameObject.SetActive(false);
     }
 
@@ -71,8 +71,8 @@ public sealed partial class GameSceneBuilder
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
         shade.GameObject.AddComponent(new PhotoSizeChooser
         {
-            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -390),
-            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -580),
+            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -410),
+            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -600),
         });
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
             _controls.OnAddPhotoClicked, offset: V(0, 270));
@@ -83,7 +83,7 @@ public sealed partial class GameSceneBuilder
             () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
         shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
         shade.GameObject.SetActive(false);
-        _controls.addPhotoDialog = shade.GameObject;
+        _addPhotoDialog = shade.GameObject;
     }
 
     /// <summary>

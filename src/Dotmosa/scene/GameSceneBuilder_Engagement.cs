@@ -24,8 +24,8 @@ public sealed partial class GameSceneBuilder
     private GameObject[] BuildEngagement(Transform main, Transform overlay)
     {
         Addresses addresses = _options.Addresses;
-        _controls.adsChanger = BuildPromotion(main.Find("collectionsObject")!);
-        _controls.rateUsPanel = BuildRateUs(overlay);
+        _promotion = BuildPromotion(main.Find("collectionsObject")!);
+        _rateUsDialog = BuildRateUs(overlay);
         if (addresses.Privacy is not null)
             _controls.privacyPolicyUrl = addresses.Privacy;
         GameObject consent = BuildConsent(overlay);
@@ -41,7 +41,7 @@ public sealed partial class GameSceneBuilder
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
             Owner(Notification.ObjectName).AddComponent<Notification>();
-        return [_controls.rateUsPanel, consent];
+        return [_rateUsDialog, consent];
     }
 
     private GameObject Owner(string name)

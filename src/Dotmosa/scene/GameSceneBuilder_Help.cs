@@ -40,7 +40,7 @@ public sealed partial class GameSceneBuilder
         RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 40), V(-80, 70));
         Panels.Label(hint, T(LocalizationKeys.HelpCloseHint), 34, Palette.SoftInk);
         shade.GameObject.SetActive(false);
-        _controls.helpPanel = shade.GameObject;
+        _helpDialog = shade.GameObject;
     }
 
     /// <summary>A small round "?" that opens the help, for a player who reaches for the mouse rather than F1.</summary>

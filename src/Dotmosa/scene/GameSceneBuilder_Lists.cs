@@ -24,9 +24,6 @@ public sealed partial class GameSceneBuilder
         // Above the tagline's line, clear of the title.
         SettingsButton(collections.Transform.Find("Header")!, V(0, 0.5f), V(280, 90), V(170, 40), Palette.Paper);
         _collectionList = collections.GameObject;
-        _lists.collectionButtonsParentPanel = collectionGrid.GameObject;
-        _lists.collectionButtonTemplate = CollectionButtonTemplate();
-        _lists.collectionImageMaterial = new Material();
 
         RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
         pictures.GameObject.SetActive(false);
@@ -34,10 +31,7 @@ public sealed partial class GameSceneBuilder
         GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(PictureTile, PictureTile), V(34, 34));
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
         _pictureList = pictures.GameObject;
-        _lists.picturesParent = pictureGrid.Transform;
-        _lists.collectionNameText = title;
-        _lists.imageTemplate = PictureButtonTemplate();
-        _lists.picturePrewMaterial = new Material();
+        _lists.Connect(_controls, CollectionButtonTemplate(), collectionGrid.GameObject, PictureButtonTemplate(), pictureGrid.Transform, title);
     }
 
     /// <summary>A screen's title bar: a title, an optional line under it, an optional back button, and the help button.</summary>
@@ -59,24 +53,25 @@ public sealed partial class GameSceneBuilder
         return text;
     }
 
-    /// <summary>A collection card: child 0 the cover, child 1 the title, child 2 the new-picture badge, child 3 its finished pictures out of all.</summary>
+    /// <summary>A collection card: the cover, the title, the new-picture badge and its finished pictures out of all, read through its <see cref="CollectionTile"/>.</summary>
     private GameObject CollectionButtonTemplate()
     {
         RectTransform card = Panels.Rect("Collection", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(470, 580));
         Panels.Fill(card, Palette.Card, 46);
         card.GameObject.AddComponent<Button>();
         RectTransform cover = Panels.Rect("Cover", card.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -30), V(410, 410));
-        cover.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        Image coverImage = cover.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform title = Panels.Rect("Title", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-40, 110));
-        Panels.Label(title, "", 50, Palette.Ink, bold: true);
-        Badge(card.Transform);
+        Text titleText = Panels.Label(title, "", 50, Palette.Ink, bold: true);
+        GameObject badge = Badge(card.Transform);
         RectTransform count = Panels.Rect("Finished", card.Transform, V(0, 1), V(0, 1), V(0, 1), V(14, -14), V(170, 64));
         Panels.Fill(count, Palette.Calm, 32, takesFingers: false);
-        Panels.ChildLabel(count.Transform, "Label", "", 34, Color.White, bold: true);
+        Text countText = Panels.ChildLabel(count.Transform, "Label", "", 34, Color.White, bold: true);
+        card.GameObject.AddComponent<CollectionTile>().Connect(coverImage, titleText, badge, count.GameObject, countText);
         return card.GameObject;
     }
 
-    /// <summary>A picture tile: child 0 the progress preview, child 1 its frame, child 2 the new-picture badge, child 3 how far it is (a percentage, or a tick once finished).</summary>
+    /// <summary>A picture tile: the progress preview, its frame, the new-picture badge and how far it is (a percentage, or a tick once finished), read through its <see cref="PictureTile"/>.</summary>
     private GameObject PictureButtonTemplate()
     {
         RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PictureTile, PictureTile));
@@ -84,26 +79,28 @@ public sealed partial class GameSceneBuilder
         tile.GameObject.AddComponent<Button>();
         tile.GameObject.AddComponent<ImageParametersScript>();
         RectTransform preview = Panels.Fill("Preview", tile.Transform, 26);
-        preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        Image previewImage = preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);
         frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f, PictureTileRadius / PictureTile), Color = Palette.Edge, RaycastTarget = false });
-        Badge(tile.Transform);
+        GameObject badge = Badge(tile.Transform);
         RectTransform progress = Panels.Fill("Progress", tile.Transform);
         RectTransform percent = Panels.Rect("Percent", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(136, 60));
         Panels.Fill(percent, Palette.Calm, 30, takesFingers: false);
-        Panels.ChildLabel(percent.Transform, "Label", "", 34, Color.White, bold: true);
+        Text percentText = Panels.ChildLabel(percent.Transform, "Label", "", 34, Color.White, bold: true);
         RectTransform done = Panels.Rect("Done", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(76, 76));
         Panels.Fill(done, Palette.Done, 38, takesFingers: false);
         Panels.Picture(Panels.Fill("Tick", done.Transform, 4), Textures.Tick());
         progress.GameObject.SetActive(false);
+        tile.GameObject.AddComponent<PictureTile>().Connect(previewImage, badge, progress.GameObject, percent.GameObject, percentText, done.GameObject);
         return tile.GameObject;
     }
 
-    private void Badge(Transform parent)
+    private GameObject Badge(Transform parent)
     {
         RectTransform badge = Panels.Rect("Badge", parent, V(1, 1), V(1, 1), V(1, 1), V(-14, -14), V(130, 64));
         Panels.Fill(badge, Palette.Badge, 32, takesFingers: false);
         Panels.ChildLabel(badge.Transform, "Label", T(LocalizationKeys.New), 34, Palette.Ink, bold: true);
         badge.GameObject.SetActive(false);
+        return badge.GameObject;
     }
 }

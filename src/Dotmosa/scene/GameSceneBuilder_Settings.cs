@@ -38,7 +38,7 @@ public sealed partial class GameSceneBuilder
         RectTransform title = Panels.Rect("Title", bar.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-520, -60));
         Panels.Label(title, T(LocalizationKeys.Settings), 76, Palette.Ink, bold: true);
         Panels.PillButton("CloseSettings", bar.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
-            () => _controls.flow.Close(panel.GameObject), Palette.Paper, Palette.Ink, V(140, 0));
+            () => _flow.Close(panel.GameObject), Palette.Paper, Palette.Ink, V(140, 0));
 
         Setting[] settings = Settings();
         var screen = new SettingsScreen { settings = settings, choiceLabels = new Text[settings.Length] };
@@ -53,7 +53,7 @@ public sealed partial class GameSceneBuilder
         // The question lies under this screen, which gives way to it.
         Panels.PillButton(nameof(consent.AskAgain), privacy, V(1, 0.5f), V(420, 110), T(LocalizationKeys.AskAgain), () =>
         {
-            _controls.flow.Close(panel.GameObject);
+            _flow.Close(panel.GameObject);
             consent.AskAgain();
         }, Palette.Calm, Color.White, V(-210, 0));
         panel.GameObject.AddComponent(screen);
@@ -64,7 +64,7 @@ public sealed partial class GameSceneBuilder
     private void SettingsButton(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color fill)
     {
         Button button = Panels.PillButton(OpenSettingsName, parent, anchor, size, T(LocalizationKeys.Settings),
-            () => _controls.flow.Open(_settingsPanel), fill, Palette.Ink, offset);
+            () => _flow.Open(_settingsPanel), fill, Palette.Ink, offset);
         button.GetComponentInChildren<Text>()!.FontSize = 36;
     }
 

@@ -78,7 +78,7 @@ public sealed partial class GameSceneBuilder
         _view.Connect(NumberLabelTemplate(), _numberGrid, PaletteButtonTemplate(), _colourStrip, _palette);
         _finished.Connect(_worker, _sharing, _cameraZoom, _praise, MaskButtonTemplate(), _overlayChooser);
         _replay.Connect(_worker, _finished, _cameraZoom);
-        _finder.Connect(_worker, _cameraZoom, _controls.toast, _findFlash);
+        _finder.Connect(_worker, _cameraZoom, _messages, _findFlash);
     }
 
     /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>

@@ -13,7 +13,7 @@ public sealed class ToastTests
     public void Every_message_is_seen_in_full_in_its_turn(float secondAfter)
     {
         using GameHost host = GameHost.Start();
-        Toast toast = host.Controls.toast;
+        Toast toast = host.Toast;
 
         host.Controls.ShowMessage("first");
         host.Wait(secondAfter);
@@ -36,7 +36,7 @@ public sealed class ToastTests
     public void A_message_already_showing_or_waiting_is_not_repeated()
     {
         using GameHost host = GameHost.Start();
-        Toast toast = host.Controls.toast;
+        Toast toast = host.Toast;
 
         host.Controls.ShowMessage("disk full");
         host.Controls.ShowMessage("disk full");

@@ -94,10 +94,29 @@ internal static class DesktopApp
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>The programs that reach the player's session, each answered in a test's run by a stand-in that only records its call.</summary>
+    public static readonly string[] SessionPrograms = ["systemd-run", "systemctl", "notify-send", "xdg-open", "gio", "zenity", "kdialog"];
+
+    /// <summary>The variables that would lead a program to the player's own session bus, desktop or files.</summary>
+    private static readonly string[] s_sessionVariables =
+    [
+        "DBUS_SESSION_BUS_ADDRESS", "DBUS_SYSTEM_BUS_ADDRESS", "SESSION_MANAGER", "DESKTOP_SESSION", "XDG_CURRENT_DESKTOP",
+        "XDG_SESSION_ID", "XDG_SESSION_TYPE", "XDG_SESSION_CLASS", "XDG_SEAT", "XDG_VTNR", "XAUTHORITY", "WAYLAND_DISPLAY",
+        "XDG_DATA_DIRS", "XDG_CONFIG_DIRS",
+    ];
+
+    /// <summary>The calls the session programs' stand-ins recorded in runs in <paramref name="workingDirectory"/>, one line each.</summary>
+    public static string[] SessionCalls(string workingDirectory)
+    {
+        string calls = Path.Combine(workingDirectory, "session", "calls.txt");
+        return File.Exists(calls) ? File.ReadAllLines(calls) : [];
+    }
+
     /// <summary>
-    /// The host's start with its output redirected and these variables added to its environment. Its user data
-    /// directory is one inside <paramref name="workingDirectory"/> unless the variables say otherwise, so a run
-    /// without --data-dir never writes into the player's own.
+    /// The host's start with its output redirected and these variables added to its environment. It gets a session
+    /// of its own inside <paramref name="workingDirectory"/>: its home, XDG directories and runtime directory, no
+    /// session bus, and stand-ins on PATH for the programs that reach a desktop session, so no run schedules a real
+    /// reminder, opens a link or writes outside the folder. The variables given may replace any of these.
     /// </summary>
     private static ProcessStartInfo StartInfo(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
@@ -111,11 +130,42 @@ internal static class DesktopApp
         start.ArgumentList.Add(AssemblyPath);
         foreach (string argument in arguments)
             start.ArgumentList.Add(argument);
+        foreach (string variable in s_sessionVariables)
+            start.Environment.Remove(variable);
+        string session = Path.Combine(workingDirectory, "session");
         start.Environment["DISPLAY"] = display;
+        start.Environment["HOME"] = Made(Path.Combine(session, "home"));
         start.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "xdg-data");
-        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_CONFIG_HOME"] = Made(Path.Combine(session, "config"));
+        start.Environment["XDG_CACHE_HOME"] = Made(Path.Combine(session, "cache"));
+        start.Environment["XDG_STATE_HOME"] = Made(Path.Combine(session, "state"));
+        start.Environment["XDG_RUNTIME_DIR"] = Made(Path.Combine(session, "runtime"));
+        start.Environment["PATH"] = StandIns(session) + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
         foreach ((string name, string value) in environment)
             start.Environment[name] = value;
         return start;
+    }
+
+    private static string Made(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return directory;
+    }
+
+    /// <summary>A folder of scripts named after <see cref="SessionPrograms"/> that append their call to the session's calls.txt and succeed.</summary>
+    private static string StandIns(string session)
+    {
+        string programs = Made(Path.Combine(session, "programs"));
+        string calls = Path.Combine(session, "calls.txt");
+        foreach (string program in SessionPrograms)
+        {
+            string path = Path.Combine(programs, program);
+            File.WriteAllText(path, $"#!/bin/sh\necho \"{program} $*\" >> '{calls}'\n");
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return programs;
     }
 }

@@ -1,20 +1,21 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Dotmosa.Tests.Desktop;
 
 /// <summary>
-/// A virtual X server on a free display, shared by the window tests of a class. When none can be started,
-/// <see cref="Failure"/> says why, and each window test fails with that reason rather than passing unseen.
+/// A virtual X server on a display of its own, shared by the window tests of a class. The server picks the
+/// display itself and tells its number once it listens (-displayfd), so two runs never share one, nor does a run
+/// adopt a display that another server holds. When none can be started, <see cref="Failure"/> says why, and each
+/// window test fails with that reason rather than passing unseen.
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
-    private const int FirstDisplay = 90;
-    private const int LastDisplay = 199;
-    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly Process? _process;
-    private readonly List<string> _output = [];
+    private readonly List<string> _errors = [];
 
     public XvfbServer()
     {
@@ -24,19 +25,28 @@ public sealed class XvfbServer : IDisposable
             Failure = "Xvfb is not installed, so no window can be opened (Debian: apt-get install xvfb; ./test.sh installs it).";
             return;
         }
-        for (int display = FirstDisplay; display <= LastDisplay; display++)
+        var start = new ProcessStartInfo(xvfb)
         {
-            if (File.Exists($"/tmp/.X{display}-lock") || File.Exists($"/tmp/.X11-unix/X{display}"))
-                continue;
-            Process? process = TryStart(xvfb, display);
-            if (process is not null)
-            {
-                _process = process;
-                Display = $":{display}";
-                return;
-            }
+            // The display's number is written to descriptor 1, the standard output, once the server listens.
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, e) => Remember(e.Data);
+        process.BeginErrorReadLine();
+        Task<string?> announced = process.StandardOutput.ReadLineAsync();
+        if (announced.Wait(s_startTimeout) && int.TryParse(announced.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int display))
+        {
+            _process = process;
+            Display = ":" + display.ToString(CultureInfo.InvariantCulture);
+            return;
         }
-        Failure = $"Xvfb did not start on any display from :{FirstDisplay} to :{LastDisplay}: {string.Join(" | ", _output.TakeLast(5))}";
+        Stop(process, display: null);
+        process.Dispose();
+        lock (_errors)
+            Failure = $"Xvfb did not tell a display within {s_startTimeout.TotalSeconds} s: {string.Join(" | ", _errors.TakeLast(5))}";
     }
 
     /// <summary>The DISPLAY value of the server, when it runs.</summary>
@@ -49,12 +59,12 @@ public sealed class XvfbServer : IDisposable
     {
         if (_process is null)
             return;
-        Stop(_process, Display!);
+        Stop(_process, Display);
         _process.Dispose();
     }
 
-    /// <summary>Asks the server to end, so that it removes its lock and socket; kills it and removes them if it does not.</summary>
-    private static void Stop(Process process, string display)
+    /// <summary>Asks the server to end, so that it removes its lock and socket; kills it and removes those of its display if it does not.</summary>
+    private static void Stop(Process process, string? display)
     {
         if (process.HasExited)
             return;
@@ -62,43 +72,19 @@ public sealed class XvfbServer : IDisposable
             return;
         process.Kill();
         process.WaitForExit();
+        if (display is null)
+            return;
         string number = display.TrimStart(':');
         File.Delete($"/tmp/.X{number}-lock");
         File.Delete($"/tmp/.X11-unix/X{number}");
-    }
-
-    private Process? TryStart(string xvfb, int display)
-    {
-        var start = new ProcessStartInfo(xvfb)
-        {
-            ArgumentList = { $":{display}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Remember(e.Data);
-        process.ErrorDataReceived += (_, e) => Remember(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < s_startTimeout && !process.HasExited)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{display}"))
-                return process;
-            Thread.Sleep(50);
-        }
-        Stop(process, $":{display}");
-        process.Dispose();
-        return null;
     }
 
     private void Remember(string? line)
     {
         if (string.IsNullOrWhiteSpace(line))
             return;
-        lock (_output)
-            _output.Add(line);
+        lock (_errors)
+            _errors.Add(line);
     }
 
     internal static string? FindOnPath(string program) =>

@@ -69,11 +69,11 @@ public sealed class PromotionNetworkTests : IDisposable
         Settle(first);
 
         Assert.Equal(7, first.Preferences.GetInt(StoredNames.AdsVersionKey));
-        Assert.Equal(AdsChanger.DefaultName, first.Controls.adsChanger.adText.Value);
+        Assert.Equal(AdsChanger.DefaultName, first.Promotion.adText.Value);
         Assert.DoesNotContain(first.Log.Errors, static e => !e.Contains("NotifyError", StringComparison.Ordinal));
 
         using GameHost next = first.NextRun(Options(), _http);
-        AdsChanger panel = next.Controls.adsChanger;
+        AdsChanger panel = next.Promotion;
         Advert stored = Assert.Single(panel.downloadedAds!.Entries);
         Assert.Equal(("app.good", "Good App"), (stored.package_id, stored.name));
         ShowEntry(panel);
@@ -103,7 +103,7 @@ public sealed class PromotionNetworkTests : IDisposable
 
         // The panel has chosen at its start; the downloads of this run do not matter to it.
         using GameHost next = first.NextRun(Options(), _impatient);
-        AdsChanger panel = next.Controls.adsChanger;
+        AdsChanger panel = next.Promotion;
         for (int draw = 0; draw < 20; draw++)
         {
             panel.ChangeAd();
@@ -125,8 +125,8 @@ public sealed class PromotionNetworkTests : IDisposable
         Assert.Equal(2, first.Log.Errors.Count(static e => e.StartsWith("Promotion: entry", StringComparison.Ordinal)));
 
         using GameHost next = first.NextRun(Options(), _http);
-        ShowEntry(next.Controls.adsChanger);
-        Assert.Equal(s_picture.GetPixels32(), next.Controls.adsChanger.adTexture.Texture!.GetPixels32());
+        ShowEntry(next.Promotion);
+        Assert.Equal(s_picture.GetPixels32(), next.Promotion.adTexture.Texture!.GetPixels32());
         Settle(next);
     }
 

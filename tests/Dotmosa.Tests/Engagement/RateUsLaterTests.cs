@@ -20,15 +20,15 @@ public sealed class RateUsLaterTests
     {
         using GameHost host = GameHost.Start(static h => h.Preferences.SetInt(StoredNames.NumStartedKey, 4));
         ReturnToCollections(host);
-        Assert.True(host.Controls.rateUsPanel.ActiveSelf);
+        Assert.True(host.Named("rateUsPanel").ActiveSelf);
         host.Click(nameof(RateUsPanel.Later));
         host.Wait(2.5f);
-        Assert.False(host.Controls.rateUsPanel.ActiveSelf);
+        Assert.False(host.Named("rateUsPanel").ActiveSelf);
 
         host.Clock.Now = s_now.AddMinutes(minutesLater);
         ReturnToCollections(host);
 
-        Assert.Equal(shown, host.Controls.rateUsPanel.ActiveSelf);
+        Assert.Equal(shown, host.Named("rateUsPanel").ActiveSelf);
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class RateUsLaterTests
 
         ReturnToCollections(host);
 
-        Assert.Equal(shown, host.Controls.rateUsPanel.ActiveSelf);
+        Assert.Equal(shown, host.Named("rateUsPanel").ActiveSelf);
     }
 
     private static void ReturnToCollections(GameHost host)

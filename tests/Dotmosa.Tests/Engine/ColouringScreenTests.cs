@@ -368,7 +368,7 @@ public sealed class ColouringScreenTests
 
         Assert.False(host.Worker.CanTap);
         Assert.True(host.IsShown("collectionsObject"));
-        Assert.NotNull(host.Controls.toast.Shown);
+        Assert.NotNull(host.Toast.Shown);
     }
 
     /// <summary>The record of <see cref="FourByFour"/> with every cell coloured right: red 0, blue 1, green 2.</summary>

@@ -73,6 +73,21 @@ public sealed class FinishedPictureTests
     }
 
     [Theory]
+    [InlineData(4, 1)]
+    [InlineData(8, 2)]
+    [InlineData(12, 3)]
+    public void A_block_too_small_for_the_overlay_shape_shows_the_whole_cell(int reference, int block)
+    {
+        using GameHost host = GameHost.Start();
+        var red = new Color32(220, 20, 20, 255);
+
+        EnlargedPicture enlarged = host.FinishedPicture.ExpandTexture(Cells(4, red), reference, 1);
+
+        Assert.Equal(block, enlarged.Block);
+        Assert.All(enlarged.Texture.GetPixels32(), pixel => Assert.Equal(red, pixel));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_gallery_save_shows_one_message_with_the_path_where_the_platform_tells_it(bool tellsPath)
@@ -93,8 +108,8 @@ public sealed class FinishedPictureTests
         var shown = new List<string?>();
         for (int frame = 0; frame < 300; frame++)
         {
-            if (shown.Count == 0 || shown[^1] != host.Controls.toast.Shown)
-                shown.Add(host.Controls.toast.Shown);
+            if (shown.Count == 0 || shown[^1] != host.Toast.Shown)
+                shown.Add(host.Toast.Shown);
             host.Step();
         }
 

@@ -62,7 +62,7 @@ public sealed class ProgressFileLimitTests : IDisposable
         host.Scene.Pause(true);
         host.Step();
 
-        Assert.Equal(host.Services.Localization.Get(LocalizationKeys.SaveFailed), host.Controls.toast.Shown);
+        Assert.Equal(host.Services.Localization.Get(LocalizationKeys.SaveFailed), host.Toast.Shown);
         Assert.Contains(host.Log.Errors, static e => e.StartsWith("SaveError ", StringComparison.Ordinal));
         Assert.Equal(saved, File.ReadAllBytes(path));
     }

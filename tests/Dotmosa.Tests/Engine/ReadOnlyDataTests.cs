@@ -19,7 +19,7 @@ public sealed class ReadOnlyDataTests
             host.Scene.Pause(true);
             host.Step();
 
-            Assert.Equal(host.Services.Localization.Get(LocalizationKeys.SaveFailedReadOnly), host.Controls.toast.Shown);
+            Assert.Equal(host.Services.Localization.Get(LocalizationKeys.SaveFailedReadOnly), host.Toast.Shown);
             Assert.False(File.Exists(host.FilePictureProgressPath));
         }
         host.Scene.Pause(false);

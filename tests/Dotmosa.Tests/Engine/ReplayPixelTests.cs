@@ -113,7 +113,7 @@ public sealed class ReplayPixelTests
         IReadOnlyList<Color32> palette = host.Worker.Session!.Palette;
         host.Click("OnApplyButtonClicked");
         host.Wait((order.Count + 3) * 0.12f + 1);
-        Assert.True(host.Controls.sharingButtons[1].Interactable);
+        Assert.True(host.GifShareButton.Interactable);
 
         var gif = new DecodedGif(File.ReadAllBytes(StoredNames.ReplayGif(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture)));
 

@@ -41,11 +41,11 @@ public sealed class ReplayTests
         using GameHost host = Finished(entries);
         host.Click("OnApplyButtonClicked");
         host.Wait(0.1f);
-        Assert.False(host.Controls.sharingButtons[1].Interactable);
+        Assert.False(host.GifShareButton.Interactable);
 
         host.Wait((frames * 0.12f) + 1);
 
-        Assert.True(host.Controls.sharingButtons[1].Interactable);
+        Assert.True(host.GifShareButton.Interactable);
         Assert.False(host.Replay.IsRecording);
         using SKCodec codec = Decode(host);
         Assert.Equal(frames, codec.FrameCount);
@@ -96,13 +96,13 @@ public sealed class ReplayTests
         host.Click("OnApplyButtonClicked");
         for (int frame = 0; frame < 600; frame++)
         {
-            shown.Add(host.Controls.toast.Shown);
+            shown.Add(host.Toast.Shown);
             host.Step();
         }
 
         Assert.Contains(host.Services.Localization.Get(LocalizationKeys.ExportFailed), shown);
         Assert.False(host.Replay.IsRecording);
-        Assert.False(host.Controls.sharingButtons[1].Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
+        Assert.False(host.GifShareButton.Interactable && host.Scene.Find("sharingPanel")!.ActiveSelf);
         Assert.Equal(pngWritten ? [files + "share.png"] : [], Directory.GetFiles(host.DataDirectory, files + "*").Select(Path.GetFileName));
     }
 

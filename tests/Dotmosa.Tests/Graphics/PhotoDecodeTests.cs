@@ -127,6 +127,21 @@ public sealed class PhotoDecodeTests : IDisposable
         Assert.Equal(PhotoFixtures.OversizedBytes, result.FileBytes);
     }
 
+    [Theory]
+    [InlineData(ImageCodec.MaxFileBytes, ImageDecodeFailure.None)]
+    [InlineData(ImageCodec.MaxFileBytes + 1, ImageDecodeFailure.FileTooLarge)]
+    public void A_file_of_exactly_the_size_cap_is_decoded_and_one_byte_more_is_refused(long bytes, ImageDecodeFailure failure)
+    {
+        string path = Path.Combine(_directory.FullName, "edge.jpg");
+        PhotoFixtures.WriteOversized(path, bytes);
+
+        ImageDecodeResult result = ImageCodec.DecodeFile(path, 64);
+
+        Assert.Equal(failure, result.Failure);
+        Assert.Equal(bytes, result.FileBytes);
+        Assert.Equal(failure == ImageDecodeFailure.None, result.Texture is not null);
+    }
+
     // As `--add-photo <(cat photo.jpg)` hands it over: a pipe, with no length and no going back.
     [Theory]
     [InlineData("jpeg", ImageDecodeFailure.None)]

@@ -62,7 +62,7 @@ internal static class PhotoFixtures
     /// <summary>Text, for a file whose name says it is a picture.</summary>
     public static byte[] Text() => "shopping: eggs, flour"u8.ToArray();
 
-    /// <summary>Writes a file of <paramref name="bytes"/> that starts with a small photo; sparse, the disk holds only the photo.</summary>
+    /// <summary>Writes a file of <paramref name="bytes"/> that starts with a small photo and goes on in zeros; sparse, the disk holds only the photo.</summary>
     public static void WriteOversized(string path, long bytes = OversizedBytes)
     {
         using FileStream file = File.Create(path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dotmosa.Common;
+using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
@@ -47,6 +48,11 @@ internal sealed class GameHost : IDisposable
     public ColouringView View => Scene.FindObjectOfType<ColouringView>(includeInactive: true)!;
     public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
     public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
+    public Toast Toast => Scene.FindObjectOfType<Toast>(includeInactive: true)!;
+    public AdsChanger Promotion => Scene.FindObjectOfType<AdsChanger>(includeInactive: true)!;
+
+    /// <summary>The finished picture's button that shares the replay's GIF.</summary>
+    public Button GifShareButton => Named(nameof(global::Dotmosa.Library.Controls.ShareGIF)).RequireComponent<Button>();
     public Camera Camera => Scene.MainCamera!;
 
     /// <summary>
@@ -185,7 +191,7 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>The names of the picture list's tiles, in their order on screen.</summary>
     public List<string> ShownTiles() =>
-        [.. Controls.lists.picturesParent.Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
+        [.. Named("PictureList").Transform.GetChild(0).Children.Where(static c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyPending).Select(static c => c.GameObject.Name)];
 
     public string ProgressPath(int collection, int picture) =>
         StoredNames.ProgressFile(DataDirectory, collection, picture);

@@ -62,6 +62,22 @@ public sealed class CellFinderTests
     }
 
     [Fact]
+    public void Find_takes_the_nearest_of_many_cells_neither_the_first_nor_the_last_it_looks_at()
+    {
+        // Rows are looked at from the bottom: (1, 1) comes first and (0, 23) last; the nearest lie between them.
+        using GameHost host = Open((1, 1), (20, 3), (12, 12), (3, 21), (22, 22));
+
+        host.PressKey(Key.Find);
+        host.Wait(0.5f);
+        AssertShown(host, 12, 12, flashing: true);
+
+        host.TapCell(12, 12);
+        host.PressKey(Key.Find);
+        host.Wait(0.5f);
+        AssertShown(host, 20, 3, flashing: true);
+    }
+
+    [Fact]
     public void Find_with_a_finished_colour_leaves_the_view_alone_and_says_the_colour_is_done()
     {
         using GameHost host = Open();
@@ -74,6 +90,6 @@ public sealed class CellFinderTests
 
         Assert.Equal(before, host.Camera.Transform.Position);
         Assert.Equal(size, host.Camera.OrthographicSize);
-        Assert.Equal("Every cell of colour 0 is done: choose another colour.", host.Controls.toast.Shown);
+        Assert.Equal("Every cell of colour 0 is done: choose another colour.", host.Toast.Shown);
     }
 }

@@ -81,7 +81,7 @@ public sealed class BrowserTests
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
         });
 
-        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Controls.lists.collectionButtonsParentPanel.Transform.Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
+        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Named("CollectionList").Transform.GetChild(0).Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class BrowserTests
         Assert.True(host.Worker.CanTap);
         Assert.Empty(host.Worker.Session!.Record.coloringQueue);
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
-        Assert.NotNull(host.Controls.toast.Shown);
+        Assert.NotNull(host.Toast.Shown);
     }
 
     [Theory]
@@ -257,7 +257,7 @@ public sealed class BrowserTests
         Assert.All(host.Worker.Session!.Record.cells.SelectMany(static r => r), static c => Assert.Equal(-1, c.currentColorId));
         Assert.All(new[] { (0, 0), (1, 0), (0, 1), (1, 1) }, c => Assert.NotNull(host.View.LabelAt(c.Item1, c.Item2)));
         Assert.Single(Directory.GetFiles(host.DataDirectory, "image0b0.txt.unreadable-*"));
-        Assert.NotNull(host.Controls.toast.Shown);
+        Assert.NotNull(host.Toast.Shown);
     }
 
     [Fact]
@@ -355,17 +355,17 @@ public sealed class BrowserTests
         using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
         OpenCollection(host, 0);
         host.Click("OnBackToCollections");
-        Assert.False(host.Controls.rateUsPanel.ActiveSelf);
+        Assert.False(host.Named("rateUsPanel").ActiveSelf);
 
         OpenCollection(host, 0);
         host.Click("OnBackToCollections");
-        Assert.True(host.Controls.rateUsPanel.ActiveSelf);
+        Assert.True(host.Named("rateUsPanel").ActiveSelf);
 
-        host.Controls.rateUsPanel.SetActive(false);
+        host.Named("rateUsPanel").SetActive(false);
         host.Preferences.SetInt(StoredNames.RateKey, 2);
         OpenCollection(host, 0);
         host.Click("OnBackToCollections");
-        Assert.False(host.Controls.rateUsPanel.ActiveSelf);
+        Assert.False(host.Named("rateUsPanel").ActiveSelf);
     }
 
     [Fact]

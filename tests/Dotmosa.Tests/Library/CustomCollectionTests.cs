@@ -101,7 +101,7 @@ public sealed class CustomCollectionTests
 
         Assert.False(host.Worker.CanTap);
         Assert.True(host.IsShown("imagesCollectionObject"));
-        Assert.NotNull(host.Controls.toast.Shown);
+        Assert.NotNull(host.Toast.Shown);
         Assert.True(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
     }
 
@@ -160,7 +160,7 @@ public sealed class CustomCollectionTests
         Assert.Single(host.Worker.Session.Record.coloringQueue);
         Assert.Equal(before, File.ReadAllBytes(open));
         Assert.Equal([new Color32(0, 200, 0, 255)], StoredPalette(host, 2));
-        Assert.Equal("The photo is in My photos.", host.Controls.toast.Shown);
+        Assert.Equal("The photo is in My photos.", host.Toast.Shown);
 
         host.Click("OnBackToImages");
         host.Wait(0.1f);

@@ -96,7 +96,7 @@ public sealed class PhotoFileTests
 
         // Dropped on the collection list, the reason is a toast; in the add-photo dialog, the dialog's own line.
         Receive(host, path);
-        Assert.Equal(message, host.Controls.toast.Shown);
+        Assert.Equal(message, host.Toast.Shown);
 
         host.Click("Collection-1");
         host.Step(2);

@@ -179,11 +179,11 @@ public sealed class ProgressAndHelpTests
         host.Scene.ScreenSize = new Vector2(width, height);
         host.Step();
 
-        string? shown = host.Controls.toast.Shown;
+        string? shown = host.Toast.Shown;
         Assert.NotNull(shown);
         Assert.Contains("no-such-picture.png", shown);
         Assert.NotEqual(Refusal(host), shown);
-        Rect toast = host.Controls.toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Rect toast = host.Toast.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         GameObject consent = host.Scene.Find("gpdrPanel")!;
         Rect card = consent.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         Assert.False(toast.Overlaps(card), $"{toast} over {card}");
@@ -201,8 +201,10 @@ public sealed class ProgressAndHelpTests
         host.Step(3);
 
         Assert.False(host.Worker.IsPictureOpen);
-        Assert.Equal(Refusal(host), host.Controls.toast.Shown);
+        Assert.Equal(Refusal(host), host.Toast.Shown);
         Assert.Contains(host.Log.Errors, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
+        // The one who gave the flag is told where they gave it, not only in the log.
+        Assert.Contains(host.Log.Notices, line => line.StartsWith("--picture " + path + ": ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -276,5 +278,23 @@ public sealed class ProgressAndHelpTests
 
         int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
         Assert.Equal(($"1 / {pictures}", $"1 / {pictures}", $"0 / {pictures}"), (rebuilt, trusted, CollectionCount(second)));
+    }
+
+    [Fact]
+    public void A_progress_file_rewritten_to_the_same_length_at_another_time_is_counted_anew()
+    {
+        using GameHost first = GameHost.Start(h => ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true)));
+        string counted = CollectionCount(first);
+        string path = first.ProgressPath(0, 3);
+        DateTime written = File.GetLastWriteTimeUtc(path);
+        byte[] unfinished = ProgressFile.Serialize(Record(finished: false));
+        Assert.Equal(new FileInfo(path).Length, unfinished.Length);
+        File.WriteAllBytes(path, unfinished);
+        File.SetLastWriteTimeUtc(path, written.AddMinutes(1));
+
+        using GameHost second = first.NextRun();
+
+        int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
+        Assert.Equal(($"1 / {pictures}", $"0 / {pictures}"), (counted, CollectionCount(second)));
     }
 }

@@ -55,7 +55,7 @@ public sealed class SceneLooksTests
         host.TapCell(1, 0);
         host.TapCell(1, 1);
         host.Wait(3.5f);
-        Text label = host.Controls.sharingButtons[1].GetComponentInChildren<Text>()!;
+        Text label = host.GifShareButton.GetComponentInChildren<Text>()!;
 
         host.Click(nameof(host.Controls.OnApplyButtonClicked));
         host.Wait(0.2f);
@@ -63,7 +63,7 @@ public sealed class SceneLooksTests
         host.Wait(2);
 
         Assert.Equal(("Making the animation…", "Share animation"), (whileWritten, label.Value));
-        Assert.True(host.Controls.sharingButtons[1].Interactable);
+        Assert.True(host.GifShareButton.Interactable);
     }
 
     [Fact]
@@ -71,9 +71,9 @@ public sealed class SceneLooksTests
     {
         // Not answered yet, so that the consent question stays up.
         using GameHost host = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
-        host.Controls.rateUsPanel.SetActive(true);
+        host.Named("rateUsPanel").SetActive(true);
         host.Scene.Find("gpdrPanel")!.SetActive(true);
-        host.Controls.exitWindow.SetActive(true);
+        host.Named("exitWindow").SetActive(true);
         host.Step();
 
         Graphic? hit = host.Scene.Ui.HitTest(host.Scene.ScreenSize / 2);
@@ -81,7 +81,7 @@ public sealed class SceneLooksTests
         // Still open beneath, though out of sight: it is there again when the player stays.
         Assert.True(host.Scene.Find("gpdrPanel")!.ActiveInHierarchy);
         Assert.NotNull(hit);
-        Assert.True(hit.Transform.IsChildOf(host.Controls.exitWindow.Transform));
+        Assert.True(hit.Transform.IsChildOf(host.Named("exitWindow").Transform));
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public sealed class SceneLooksTests
         host.PressKey(Key.Back);
         host.Step();
         // The rate-us question, opened while the exit question is up, stays out of sight too.
-        host.Controls.rateUsPanel.SetActive(true);
+        host.Named("rateUsPanel").SetActive(true);
         host.Step();
-        float[] whileAsked = [CanvasGroup.EffectiveAlpha(consent), CanvasGroup.EffectiveAlpha(host.Controls.rateUsPanel.Transform)];
+        float[] whileAsked = [CanvasGroup.EffectiveAlpha(consent), CanvasGroup.EffectiveAlpha(host.Named("rateUsPanel").Transform)];
 
         host.Click("OnStayClicked");
         host.Step();
@@ -105,6 +105,6 @@ public sealed class SceneLooksTests
         Assert.Equal([0f, 0f], whileAsked);
         Assert.False(host.IsShown("exitWindow"));
         Assert.Equal(1f, CanvasGroup.EffectiveAlpha(consent));
-        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(host.Controls.rateUsPanel.Transform));
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(host.Named("rateUsPanel").Transform));
     }
 }

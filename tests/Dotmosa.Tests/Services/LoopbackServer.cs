@@ -12,6 +12,8 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _answers = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _requested = new();
+    private int _connections;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _accepting;
 
@@ -20,6 +22,12 @@ public sealed class LoopbackServer : IDisposable
         _listener.Start();
         _accepting = AcceptAsync();
     }
+
+    /// <summary>How many connections were made to the server so far, whether or not they asked for anything.</summary>
+    public int Connections => Volatile.Read(ref _connections);
+
+    /// <summary>The paths asked for so far, in the order their requests were read.</summary>
+    public IReadOnlyList<string> Requested => [.. _requested];
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
@@ -53,6 +61,7 @@ public sealed class LoopbackServer : IDisposable
         while (!_stopping.IsCancellationRequested)
         {
             TcpClient client = await _listener.AcceptTcpClientAsync(_stopping.Token);
+            Interlocked.Increment(ref _connections);
             _ = ServeAsync(client);
         }
     }
@@ -63,6 +72,7 @@ public sealed class LoopbackServer : IDisposable
         {
             NetworkStream stream = client.GetStream();
             string path = await ReadRequestPathAsync(stream);
+            _requested.Enqueue(path);
             if (_answers.TryGetValue(path, out byte[]? answer))
             {
                 await stream.WriteAsync(answer, _stopping.Token);
