@@ -148,6 +148,8 @@ public sealed class Controls : Component, IAppFlow
 
     public Texture2D? SourceOf(PictureId id) => GetImageOriginalTexture(id.Collection, id.Picture);
 
+    public void KeepBegunPicture(PictureId id, Texture2D begun) => _catalogue.KeepSource(id.Collection, id.Picture, begun);
+
     private string Localized(string key) => Services.Localization.Get(key);
 
     /// <summary>

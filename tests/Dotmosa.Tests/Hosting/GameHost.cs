@@ -267,7 +267,8 @@ internal sealed class GameHost : IDisposable
         return path;
     }
 
-    private static Texture2D PictureOf(Color32[,] cells)
+    /// <summary>A square texture of these cells (<c>cells[x, y]</c>, row 0 at the bottom).</summary>
+    public static Texture2D PictureOf(Color32[,] cells)
     {
         int size = cells.GetLength(0);
         var texture = new Texture2D(size, size);
