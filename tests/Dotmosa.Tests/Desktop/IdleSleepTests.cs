@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
@@ -88,7 +89,7 @@ public sealed class IdleSleepTests
         using GameHost host = GameHost.Start();
         var loop = new Loop(host);
         loop.Settle();
-        CanvasGroup group = host.Controls.toast.group;
+        CanvasGroup group = host.Scene.FindObjectOfType<Toast>(includeInactive: true)!.group;
 
         host.Controls.ShowMessage("saved");
         double shownAt = loop.Clock;
