@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dotmosa.Common;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
@@ -89,7 +88,7 @@ public sealed class IdleSleepTests
         using GameHost host = GameHost.Start();
         var loop = new Loop(host);
         loop.Settle();
-        CanvasGroup group = host.Scene.FindObjectOfType<Toast>(includeInactive: true)!.group;
+        CanvasGroup group = host.Toast.group;
 
         host.Controls.ShowMessage("saved");
         double shownAt = loop.Clock;

@@ -228,10 +228,7 @@ internal sealed class GameHost : IDisposable
     {
         GameHost host = Start(h =>
         {
-            PicturesCollections catalogue = CatalogueReader.TryParse(h.Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
-            string stored = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
-            Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
-            File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
+            h.StoreFirstPicture(cells);
             prepare?.Invoke(h);
         });
         host.Click("Collection0");
@@ -245,6 +242,15 @@ internal sealed class GameHost : IDisposable
             throw new InvalidOperationException("The picture did not open.");
         }
         return host;
+    }
+
+    /// <summary>Makes the first picture of the first collection a square picture of these cells, stored under its path as a downloaded picture is.</summary>
+    public void StoreFirstPicture(Color32[,] cells)
+    {
+        PicturesCollections catalogue = CatalogueReader.TryParse(Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
+        string stored = StoredNames.StoredSourceImage(DataDirectory, catalogue.collections[0].picturePath[0]);
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
     }
 
     /// <summary>Cells of one colour, for <see cref="OpenPicture"/>.</summary>
