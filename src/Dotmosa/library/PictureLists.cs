@@ -116,9 +116,7 @@ public sealed class PictureLists : Component
             (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
             button.RequireComponent<PictureTile>().Preview = material;
             ShowProgress(button, record);
-            ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-            script.c = controls;
-            script.num = i;
+            button.RequireComponent<ImageParametersScript>().Show(controls, i);
         }
     }
 
@@ -174,7 +172,7 @@ public sealed class PictureLists : Component
     {
         PictureTile tile = button.RequireComponent<PictureTile>();
         PictureProgress progress = record is null ? default : PictureProgress.Of(record);
-        bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
+        bool coloured = record is not null && PictureProgress.IsColoured(record);
         if (coloured)
             tile.ShowProgress(string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent), progress.IsFinished);
         else
@@ -253,9 +251,7 @@ public sealed class PictureLists : Component
             _pictureButtons[m] = button;
         }
         button.SetActive(true);
-        ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-        script.c = controls;
-        script.num = m;
+        button.RequireComponent<ImageParametersScript>().Show(controls, m);
         return button;
     }
 
