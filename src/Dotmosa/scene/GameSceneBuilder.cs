@@ -72,6 +72,7 @@ public sealed partial class GameSceneBuilder
         BuildDialogs(overlay.Transform);
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
+        BuildCelebration(overlay.Transform);
         BuildHelp(overlay.Transform);
         BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
@@ -153,7 +154,8 @@ public sealed partial class GameSceneBuilder
     private ImagesController BuildPicker()
     {
         var gameObject = new GameObject(ImagesController.ObjectName);
-        ImagesController picker = gameObject.AddComponent(new ImagesController { controls = _controls });
+        ImagesController picker = gameObject.AddComponent<ImagesController>();
+        picker.Connect(_controls);
         _scene.Add(gameObject);
         return picker;
     }

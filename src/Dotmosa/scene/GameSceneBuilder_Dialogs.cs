@@ -5,6 +5,7 @@ using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
+using Dotmosa.Widgets;
 
 namespace Dotmosa.SceneSetup;
 
@@ -41,7 +42,7 @@ public sealed partial class GameSceneBuilder
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
             ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
-        exit.AddComponent(new HidesBeneath { beneath = [.. beneath.Select(static d => d.AddComponent<CanvasGroup>())] });
+        exit.AddComponent(new HidesBeneath([.. beneath.Select(static d => d.AddComponent<CanvasGroup>())]));
         _exitDialog = exit;
     }
 
@@ -53,13 +54,14 @@ public sealed partial class GameSceneBuilder
         loading.GameObject.SetActive(false);
         _loadingCover = loading.GameObject;
 
-        // Above the palette bar and below the middle dialogs' buttons (the consent question's among them), so it hides neither.
-        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 370), V(940, 160));
+        // Just under the top bars, so it hides neither the palette and its tools, the sharing buttons, nor the middle
+        // dialogs' buttons (the consent question's among them).
+        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -(ListHeaderHeight + 20)), V(940, 160));
         Panels.Fill(toast, new Color(0.16f, 0.16f, 0.2f, 0.94f), 50, takesFingers: false);
         Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        _messages = toast.GameObject.AddComponent(new Toast { label = label, group = group });
+        _messages = toast.GameObject.AddComponent(new Toast(label, group));
         toast.GameObject.SetActive(false);
     }
 
@@ -80,7 +82,7 @@ public sealed partial class GameSceneBuilder
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
             () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
-        shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
+        shade.GameObject.AddComponent(new CheckAvailablePhotos(add.GameObject, remText));
         shade.GameObject.SetActive(false);
         _addPhotoDialog = shade.GameObject;
     }
