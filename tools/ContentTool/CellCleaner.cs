@@ -1,16 +1,18 @@
 namespace ContentTool;
 
 /// <summary>
-/// Removes the noise that makes a picture tedious to colour: pinholes, lone cells in an edge tone or in a
-/// colour close to their surroundings, and specks of one or two cells standing apart from the drawing. Lone
-/// cells in an area colour that stands out (a pupil, a glint) are features and stay.
+/// Removes the noise that makes a picture tedious to colour: pinholes, stray cells (no cell of their colour
+/// anywhere around them), cells without a same-coloured side neighbour in an edge tone or in a colour close to
+/// their surroundings, and specks of one or two cells standing apart from the drawing. A thin line of a
+/// colour that stands out (cells touching at corners) is a feature and stays.
 /// </summary>
 internal static class CellCleaner
 {
     /// <summary>Oklab distance under which a lone cell reads as noise in the colour around it.</summary>
     private const double LowContrast = 0.16;
 
-    private const int Passes = 2;
+    /// <summary>Folding a cell can leave a neighbour stray; passes repeat until nothing changes or this many ran.</summary>
+    private const int MaxPasses = 8;
 
     /// <summary>Opaque groups (touching at sides or corners) of at most this many cells are dropped.</summary>
     private const int MaxSpeckCells = 2;
@@ -22,7 +24,7 @@ internal static class CellCleaner
     public static void Clean(PixelPicture picture, int firstTone)
     {
         var labs = picture.Palette.Select(p => p.Lab).ToArray();
-        for (int pass = 0; pass < Passes; pass++)
+        for (int pass = 0; pass < MaxPasses; pass++)
         {
             var next = new int[picture.Cells.Length];
             for (int y = 0; y < picture.GridSize; y++)
@@ -31,6 +33,10 @@ internal static class CellCleaner
                 {
                     next[(y * picture.GridSize) + x] = Resolve(picture, labs, firstTone, x, y);
                 }
+            }
+            if (next.AsSpan().SequenceEqual(picture.Cells))
+            {
+                break;
             }
             next.CopyTo(picture.Cells, 0);
         }
@@ -50,7 +56,8 @@ internal static class CellCleaner
             return id;
         }
         int around = Majority(picture, x, y, Around);
-        return id >= firstTone || labs[id].Distance(labs[around]) < LowContrast ? around : id;
+        bool stray = Around.All(a => picture.At(x + a.Dx, y + a.Dy) != id);
+        return stray || id >= firstTone || labs[id].Distance(labs[around]) < LowContrast ? around : id;
     }
 
     private static void RemoveSpecks(PixelPicture picture)

@@ -3,23 +3,35 @@ using SkiaSharp;
 namespace ContentTool;
 
 /// <summary>
-/// A review sheet, never packed: every picture enlarged with hard cell edges on grey (so transparent cells
-/// show), under its collection's key, with its name, grid side, colour count and lone-cell count.
+/// Review sheets, never packed, one a collection: every picture enlarged with hard cell edges on grey (so
+/// transparent cells show), each to about the same size, with its name, grid side, colour count and lone-cell count.
 /// </summary>
 internal static class ContactSheet
 {
-    private const int Zoom = 4;
-    private const int Columns = 8;
-    private const int LargestGrid = 48;
-    private const int Slot = (LargestGrid * Zoom) + 12;
+    private const int Columns = 6;
+    private const int Shown = 256;
+    private const int Slot = Shown + 12;
     private const int CaptionHeight = 18;
     private const int HeadingHeight = 30;
 
-    public static void Write(string path, IReadOnlyList<MadePicture> pictures)
+    /// <summary>Writes one sheet a collection beside <paramref name="path"/>, named after it; returns their paths.</summary>
+    public static IReadOnlyList<string> Write(string path, IReadOnlyList<MadePicture> pictures)
     {
-        var groups = pictures.GroupBy(p => p.Collection.Key).ToList();
-        int height = groups.Sum(g => HeadingHeight + (RowsOf(g.Count()) * (Slot + CaptionHeight)));
-        using var bitmap = new SKBitmap(Columns * Slot, height);
+        string stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path));
+        var written = new List<string>();
+        foreach (var group in pictures.GroupBy(p => p.Collection.Key))
+        {
+            string sheet = $"{stem}-{group.Key}.png";
+            WriteSheet(sheet, group.Key, [.. group]);
+            written.Add(sheet);
+        }
+        return written;
+    }
+
+    private static void WriteSheet(string path, string heading, IReadOnlyList<MadePicture> pictures)
+    {
+        int rows = (pictures.Count + Columns - 1) / Columns;
+        using var bitmap = new SKBitmap(Columns * Slot, HeadingHeight + (rows * (Slot + CaptionHeight)));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.White);
         using var typeface = SKFontManager.Default.MatchFamily("DejaVu Sans") ?? SKTypeface.Default;
@@ -27,32 +39,23 @@ internal static class ContactSheet
         using var captionFont = new SKFont(typeface, 11);
         using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         using var backdrop = new SKPaint { Color = new SKColor(0xC8, 0xC8, 0xC8) };
-        int top = 0;
-        foreach (var group in groups)
+        canvas.DrawText(heading, 6, 22, SKTextAlign.Left, headingFont, ink);
+        for (int index = 0; index < pictures.Count; index++)
         {
-            canvas.DrawText(group.Key, 6, top + 22, headingFont, ink);
-            top += HeadingHeight;
-            int index = 0;
-            foreach (var made in group)
+            var made = pictures[index];
+            int left = index % Columns * Slot, rowTop = HeadingHeight + (index / Columns * (Slot + CaptionHeight));
+            int side = made.Picture.GridSize * Math.Max(1, Shown / made.Picture.GridSize);
+            int x = left + ((Slot - side) / 2), y = rowTop + ((Slot - side) / 2);
+            canvas.DrawRect(x, y, side, side, backdrop);
+            using (var image = ToSkImage(made.Picture.ToImage()))
             {
-                int left = index % Columns * Slot, rowTop = top + (index / Columns * (Slot + CaptionHeight));
-                int side = made.Picture.GridSize * Zoom;
-                int x = left + ((Slot - side) / 2), y = rowTop + ((Slot - side) / 2);
-                canvas.DrawRect(x, y, side, side, backdrop);
-                using (var image = ToSkImage(made.Picture.ToImage()))
-                {
-                    canvas.DrawImage(image, SKRect.Create(x, y, side, side), new SKSamplingOptions(SKFilterMode.Nearest));
-                }
-                string caption = $"{made.Source.Name} {made.Picture.GridSize} c{made.Picture.Palette.Count} l{made.Picture.CountLoneCells()}";
-                canvas.DrawText(caption, left + 4, rowTop + Slot + 12, captionFont, ink);
-                index++;
+                canvas.DrawImage(image, SKRect.Create(x, y, side, side), new SKSamplingOptions(SKFilterMode.Nearest));
             }
-            top += RowsOf(index) * (Slot + CaptionHeight);
+            string caption = $"{made.Source.Name} {made.Picture.GridSize} c{made.Picture.Palette.Count} l{made.Picture.CountLoneCells()}";
+            canvas.DrawText(caption, left + 4, rowTop + Slot + 12, SKTextAlign.Left, captionFont, ink);
         }
         RgbaImage.FromBitmap(bitmap).Save(path);
     }
-
-    private static int RowsOf(int count) => (count + Columns - 1) / Columns;
 
     private static SKImage ToSkImage(RgbaImage image)
     {

@@ -4,34 +4,27 @@ namespace ContentTool;
 
 /// <summary>
 /// The extracted emoji-datasource-google npm package: its 64-pixel Noto images and, from emoji.json, their names.
-/// Only the version the committed pictures were made from is accepted, so a rerun reproduces them.
+/// The images are bitmaps, so they suit grids up to 48 cells.
 /// </summary>
-internal sealed class EmojiPackage
+internal sealed class EmojiPackage : IArtSet
 {
-    public const string Name = "emoji-datasource-google";
-    public const string Version = "16.0.0";
     public const string ImageFolder = "img/google/64";
 
     private readonly string _folder;
     private readonly Dictionary<string, string> _titles;
 
-    private EmojiPackage(string folder, Dictionary<string, string> titles)
+    private EmojiPackage(ArtSetInfo info, string folder, Dictionary<string, string> titles)
     {
+        Info = info;
         _folder = folder;
         _titles = titles;
     }
 
-    public static EmojiPackage Open(string folder)
+    public ArtSetInfo Info { get; }
+
+    public static EmojiPackage Open(string sourcesFolder, ArtSetInfo info)
     {
-        using (var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "package.json"))))
-        {
-            var root = manifest.RootElement;
-            string? name = root.GetProperty("name").GetString(), version = root.GetProperty("version").GetString();
-            if (name != Name || version != Version)
-            {
-                throw new InvalidDataException($"expected {Name} {Version} in {folder}, found {name} {version}");
-            }
-        }
+        string folder = info.FolderIn(sourcesFolder);
         var titles = new Dictionary<string, string>();
         using (var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "emoji.json"))))
         {
@@ -42,11 +35,11 @@ internal sealed class EmojiPackage
                 titles[Path.GetFileNameWithoutExtension(image)] = title.ToLowerInvariant();
             }
         }
-        return new EmojiPackage(folder, titles);
+        return new EmojiPackage(info, folder, titles);
     }
 
-    public RgbaImage Load(string emoji) => RgbaImage.Load(Path.Combine(_folder, ImageFolder, emoji + ".png"));
+    public RgbaImage Load(string image, int gridSize) => RgbaImage.Load(Path.Combine(_folder, ImageFolder, image + ".png"));
 
     /// <summary>The emoji's name as the package lists it, in lower case; the file name when it is not listed.</summary>
-    public string Title(string emoji) => _titles.GetValueOrDefault(emoji, emoji);
+    public string Title(string image) => _titles.GetValueOrDefault(image, image);
 }

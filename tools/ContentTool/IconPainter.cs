@@ -114,25 +114,28 @@ internal static class IconPainter
         DrawFacet(canvas, 0xC4, m1, m2, tip);
         DrawFacet(canvas, 0xA8, m2, d, tip);
         using var sparkle = Fill(SKColors.White);
-        using var star = new SKPath();
-        star.MoveTo(100, 18);
-        star.LineTo(103, 27);
-        star.LineTo(112, 30);
-        star.LineTo(103, 33);
-        star.LineTo(100, 42);
-        star.LineTo(97, 33);
-        star.LineTo(88, 30);
-        star.LineTo(97, 27);
-        star.Close();
+        using var star = Polygon(
+            new(100, 18), new(103, 27), new(112, 30), new(103, 33), new(100, 42), new(97, 33), new(88, 30), new(97, 27));
         canvas.DrawPath(star, sparkle);
     }
 
     /// <summary>One facet of the gem, white at the given opacity, so the tile's colour shows through as shading.</summary>
     private static void DrawFacet(SKCanvas canvas, byte opacity, params SKPoint[] corners)
     {
-        using var path = new SKPath();
-        path.AddPoly(corners, close: true);
+        using var path = Polygon(corners);
         using var paint = Fill(new SKColor(0xFF, 0xFF, 0xFF, opacity));
         canvas.DrawPath(path, paint);
+    }
+
+    private static SKPath Polygon(params SKPoint[] corners)
+    {
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(corners[0]);
+        foreach (var corner in corners.Skip(1))
+        {
+            builder.LineTo(corner);
+        }
+        builder.Close();
+        return builder.Detach();
     }
 }

@@ -1,33 +1,49 @@
 namespace ContentTool;
 
-/// <summary>Writes NOTICE: where the pictures come from, their licence, and the emoji each picture was made from.</summary>
+/// <summary>Writes NOTICE: where the pictures come from, under which licence, and the image each picture was made from.</summary>
 internal static class NoticeWriter
 {
     public const string FileName = "NOTICE";
-    public const string LicenceFileName = "LICENSE-Apache-2.0.txt";
 
-    public static void Write(string resourcesFolder, EmojiPackage package, IReadOnlyList<MadePicture> pictures)
+    public static void Write(string resourcesFolder, IReadOnlyDictionary<ArtSetInfo, IArtSet> sets, IReadOnlyList<MadePicture> pictures)
     {
         var lines = new List<string>
         {
             "Dotmosa packed content",
             "",
-            "The pictures under Pictures/ are derived from the Noto Emoji images by Google, licensed under the",
-            "Apache License, Version 2.0 (see " + LicenceFileName + "). The source images are the 64-pixel PNGs",
-            "of the " + EmojiPackage.Name + " " + EmojiPackage.Version + " npm package (folder " + EmojiPackage.ImageFolder + ").",
+            "The pictures under Pictures/ are derived from these freely licensed emoji sets, each taken from the",
+            "npm package named, at the version named:",
+            "",
+        };
+        foreach (var set in ArtSets.All.Where(s => pictures.Any(p => p.Source.Set == s)))
+        {
+            lines.Add($"  {set.Title} by {set.Author}: npm package {set.Package} {set.Version},");
+            lines.Add($"    licensed under {LicenceName(set.Licence)} (see {set.LicenceFile}).");
+        }
+        lines.AddRange(
+        [
             "",
             "Changes: each image was cropped to its drawing, scaled down to the picture's grid, made fully opaque",
-            "or fully transparent per cell, reduced to a small palette and cleaned of single-cell noise by",
-            "tools/ContentTool in the Dotmosa repository.",
+            "or fully transparent per cell, reduced to a small palette of clearly different colours and cleaned",
+            "of single-cell noise by tools/ContentTool in the Dotmosa repository. The vector sets were drawn with",
+            "Svg.Skia before that.",
             "",
             "The overlays under Overlays/ and the images camera.png, addCustom.png and Zembrit.png are drawn by",
-            "the same tool from simple shapes and are not derived from Noto Emoji.",
+            "the same tool from simple shapes and are not derived from any emoji set.",
             "",
             "Pictures and their source images:",
-        };
+        ]);
         int width = pictures.Max(p => p.ResourcePath.Length);
         lines.AddRange(pictures.Select(p =>
-            $"  {p.ResourcePath.PadRight(width)}  {p.Source.Emoji}.png  {package.Title(p.Source.Emoji)}"));
+            $"  {p.ResourcePath.PadRight(width)}  {p.Source.Set.Package}: {p.Source.Image}  {sets[p.Source.Set].Title(p.Source.Image)}"));
         File.WriteAllText(Path.Combine(resourcesFolder, FileName), string.Join("\n", lines) + "\n");
     }
+
+    private static string LicenceName(string spdx) => spdx switch
+    {
+        "Apache-2.0" => "the Apache License, Version 2.0",
+        "MIT" => "the MIT License",
+        "CC-BY-4.0" => "the Creative Commons Attribution 4.0 International licence (CC BY 4.0)",
+        _ => throw new ArgumentException("no wording for licence " + spdx, nameof(spdx)),
+    };
 }

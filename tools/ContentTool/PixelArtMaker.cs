@@ -9,10 +9,10 @@ namespace ContentTool;
 internal static class PixelArtMaker
 {
     public const int MinColours = 8;
-    public const int MaxColours = 24;
+    public const int MaxColours = 48;
 
-    /// <summary>Below this Oklab distance two entries look the same to a player and are merged.</summary>
-    private const double MinDistance = 0.05;
+    /// <summary>Below this Oklab distance two entries are hard to tell apart on a number button, and are merged.</summary>
+    public const double MinDistance = 0.06;
 
     /// <summary>Source pixels at or above this alpha count as drawn; the same cut decides opaque cells.</summary>
     private const int AlphaCut = 128;

@@ -70,6 +70,32 @@ internal sealed class PixelPicture
         return count;
     }
 
+    /// <summary>Opaque cells with no cell of their colour among their eight neighbours: a number a player must hunt for alone.</summary>
+    public int CountStrayCells()
+    {
+        int count = 0;
+        for (int y = 0; y < GridSize; y++)
+        {
+            for (int x = 0; x < GridSize; x++)
+            {
+                int id = At(x, y);
+                bool alone = true;
+                for (int dy = -1; dy <= 1 && alone; dy++)
+                {
+                    for (int dx = -1; dx <= 1 && alone; dx++)
+                    {
+                        alone = (dx == 0 && dy == 0) || At(x + dx, y + dy) != id;
+                    }
+                }
+                if (id >= 0 && alone)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     /// <summary>Opaque cells are written with alpha 255; transparent ones as (0, 0, 0, 0).</summary>
     public RgbaImage ToImage()
     {

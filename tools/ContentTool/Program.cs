@@ -10,16 +10,18 @@ internal static class Program
             Console.Error.WriteLine(ToolOptions.Usage);
             return 2;
         }
-        var package = EmojiPackage.Open(options.PackageFolder);
-        var pictures = PictureWriter.WriteAll(package, options.ResourcesFolder, out var problems);
+        var sets = ArtSets.OpenAll(options.SourcesFolder);
+        var pictures = PictureWriter.WriteAll(sets, options.ResourcesFolder, out var problems);
         CatalogueWriter.Write(options.ResourcesFolder, pictures);
         OverlayPainter.WriteAll(options.ResourcesFolder);
         IconPainter.WriteAll(options.ResourcesFolder);
-        NoticeWriter.Write(options.ResourcesFolder, package, pictures);
+        NoticeWriter.Write(options.ResourcesFolder, sets, pictures);
         if (options.ContactSheet is not null)
         {
-            ContactSheet.Write(options.ContactSheet, pictures);
-            Console.WriteLine("contact sheet: " + options.ContactSheet);
+            foreach (string sheet in ContactSheet.Write(options.ContactSheet, pictures))
+            {
+                Console.WriteLine("contact sheet: " + sheet);
+            }
         }
         foreach (string problem in problems)
         {

@@ -1,13 +1,14 @@
 namespace ContentTool;
 
-/// <summary>The command line: the extracted emoji package, where the resources go, and an optional review sheet.</summary>
-internal sealed record ToolOptions(string PackageFolder, string ResourcesFolder, string? ContactSheet)
+/// <summary>The command line: the folder of extracted source packages, where the resources go, and optional review sheets.</summary>
+internal sealed record ToolOptions(string SourcesFolder, string ResourcesFolder, string? ContactSheet)
 {
-    public const string Usage =
-        "usage: ContentTool <emoji-package-folder> [--out <resources-folder>] [--contact <sheet.png>]\n" +
-        "  <emoji-package-folder>  the extracted 'package' folder of emoji-datasource-google " + EmojiPackage.Version + "\n" +
+    public static string Usage =>
+        "usage: ContentTool <sources-folder> [--out <resources-folder>] [--contact <sheet.png>]\n" +
+        "  <sources-folder>  holds each source package extracted into a folder named as npm pack names its archive:\n" +
+        "                    " + string.Join(", ", ArtSets.All.Select(s => s.FolderName)) + "\n" +
         "  --out      defaults to src/Dotmosa/Resources of the repository around the working directory\n" +
-        "  --contact  also writes a review sheet of every picture (not packed)";
+        "  --contact  also writes review sheets, one a collection, named after this file (not packed)";
 
     public static ToolOptions? Parse(string[] args)
     {

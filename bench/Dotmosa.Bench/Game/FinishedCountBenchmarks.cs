@@ -18,6 +18,7 @@ public class FinishedCountBenchmarks
 {
     private const int Collections = 7;
     private const int PicturesEach = 16;
+    private const int Side = 32;
 
     /// <summary>Progress files present, all of 32 × 32 pictures with a full colouring order, half of them finished.</summary>
     [Params(0, 16, 112)]
@@ -35,11 +36,14 @@ public class FinishedCountBenchmarks
             ImageInfo record = Record(finished: n % 2 == 0);
             ProgressFile.Save(StoredNames.ProgressFile(_directory, n / PicturesEach, n % PicturesEach), record);
         }
-        _known = new FinishedPictures(_directory, Log, Clock);
+        _known = Counter();
         Count(_known);
     }
 
     private static readonly RecordingLog Log = new();
+
+    private FinishedPictures Counter() =>
+        new(new ProgressStore(_directory, Log, static () => Clock.Now), _directory, Log, Clock);
 
     private static readonly FakeClock Clock = new(new DateTime(2026, 1, 1));
 
@@ -50,13 +54,13 @@ public class FinishedCountBenchmarks
     public void ForgetSummary() => File.Delete(StoredNames.ProgressSummaryFile(_directory));
 
     [IterationCleanup(Target = nameof(FirstEver))]
-    public void WriteSummary() => Count(new FinishedPictures(_directory, Log, Clock));
+    public void WriteSummary() => Count(Counter());
 
     [Benchmark]
-    public int FirstEver() => Count(new FinishedPictures(_directory, Log, Clock));
+    public int FirstEver() => Count(Counter());
 
     [Benchmark]
-    public int FirstOfARun() => Count(new FinishedPictures(_directory, Log, Clock));
+    public int FirstOfARun() => Count(Counter());
 
     [Benchmark]
     public int LaterInARun() => Count(_known);
@@ -69,7 +73,7 @@ public class FinishedCountBenchmarks
         {
             for (int i = 0; i < PicturesEach; i++)
             {
-                if (pictures.IsFinished(StoredNames.ProgressFile(_directory, k, i)))
+                if (pictures.IsFinished(new PictureId(k, i), static () => Side))
                     finished++;
             }
         }
@@ -80,7 +84,7 @@ public class FinishedCountBenchmarks
     /// <summary>A 32 × 32 picture of eight colours, every cell coloured once in the colouring order; all right, or all but one.</summary>
     private static ImageInfo Record(bool finished)
     {
-        const int n = 32;
+        const int n = Side;
         var record = new ImageInfo(n);
         record.AddPallette([.. Enumerable.Range(0, 8).Select(static c => new Dotmosa.Runtime.Graphics.Color32((byte)(c * 30), 80, 120, 255))]);
         for (int y = 0; y < n; y++)

@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Services;
@@ -11,7 +12,6 @@ public static class DesktopServices
     private static readonly TimeSpan s_requestTimeout = TimeSpan.FromSeconds(10);
     private const long MaxResponseBytes = 8 << 20;
     private const string LogFile = "dotmosa.log";
-    private const string PreferencesFile = "preferences.json";
 
     /// <param name="offline">Every request fails at once, as without a network.</param>
     /// <param name="language">The language asked for on the command line, or null: the environment's choice.</param>
@@ -25,7 +25,7 @@ public static class DesktopServices
             throw new FormatException($"--language {language}: the game has no texts in that language");
         return new AppServices
         {
-            Preferences = new JsonPreferences(Path.Combine(data, PreferencesFile), log),
+            Preferences = new JsonPreferences(Path.Combine(data, StoredNames.PreferencesFileName), log),
             Log = log,
             DataDirectory = data,
             Resources = resources,

@@ -12,7 +12,7 @@ namespace Dotmosa.Desktop.Hosting;
 /// </summary>
 public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
-    public const string FileName = "window.json";
+    public const string FileName = StoredNames.WindowFileName;
 
     private const int MaxFileBytes = 4 << 10;
 

@@ -17,6 +17,21 @@ public static class AtomicFile
     /// </summary>
     public static string TemporaryPathOf(string path) => path + s_processMark + TemporarySuffix;
 
+    /// <summary>
+    /// The file name that a temporary file named <paramref name="name"/> was to replace, or null when the name is not
+    /// one a write makes: the target followed by a process number and ".tmp", or by ".tmp" alone as older versions wrote.
+    /// </summary>
+    public static string? TargetOfTemporary(string name)
+    {
+        if (!name.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+            return null;
+        string target = name[..^TemporarySuffix.Length];
+        int mark = target.LastIndexOf('.');
+        if (mark > 0 && target.Length > mark + 1 && target.AsSpan(mark + 1).IndexOfAnyExceptInRange('0', '9') < 0)
+            target = target[..mark];
+        return target.Length > 0 ? target : null;
+    }
+
     /// <exception cref="IOException">The write failed; the previous file, if any, is unchanged.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {

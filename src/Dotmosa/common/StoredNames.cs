@@ -7,7 +7,7 @@ namespace Dotmosa.Common;
 /// data directory, packed resources, localisation keys and analytics events. Stored files and keys depend on these
 /// exact spellings; nothing else in the game writes them out. Localisation keys are listed in <see cref="LocalizationKeys"/>.
 /// </summary>
-public static class StoredNames
+public static partial class StoredNames
 {
     // Preference keys.
     public const string NumStartedKey = "numStarted";
@@ -91,6 +91,19 @@ public static class StoredNames
 
     public static string PromotionImage(string dataDirectory, int index) =>
         dataDirectory + "/adImage" + Decimal(index) + ".png";
+
+    /// <summary>The preferences store's file, which the host keeps in the app data directory.</summary>
+    public const string PreferencesFileName = "preferences.json";
+
+    /// <summary>The window's size and place, which the desktop host keeps in the app data directory.</summary>
+    public const string WindowFileName = "window.json";
+
+    /// <summary>A name of a file that the game or its host writes in the app data directory (not the log, which is only appended to).</summary>
+    public static bool IsOwnFileName(string name) =>
+        name is PreferencesFileName or WindowFileName || OwnFileNames().IsMatch(name);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\A(image-?[0-9]+(b[0-9]+\.txt|a[0-9]+(share\.png|gif\.gif))|savedImagesInfo\.txt|progressSummary\.json|adJson[0-9]+\.json|adImage[0-9]+\.png)\z")]
+    private static partial System.Text.RegularExpressions.Regex OwnFileNames();
 
     // Packed resources.
     public const string CatalogueResource = "Parameters";

@@ -15,6 +15,9 @@ public interface IAppFlow
     /// <summary>The source image of a catalogue picture, or null when it has none that may be used.</summary>
     Texture2D? SourceOf(PictureId id);
 
+    /// <summary>Keeps the picture a player began under the catalogue picture's path, where it wins over a packed image an update redrew.</summary>
+    void KeepBegunPicture(PictureId id, Texture2D begun);
+
     /// <summary>A short message to the player (a save that failed, a file written).</summary>
     void ShowMessage(string text);
 

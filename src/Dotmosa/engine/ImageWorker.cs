@@ -401,9 +401,19 @@ public sealed class ImageWorker : Component, IFrameDemand
             _app.PictureCouldNotOpen();
             return null;
         }
-        Color32[] pixels = source.GetPixels32();
-        int n = (int)Math.Sqrt(pixels.Length);
-        Numbering numbering = PictureNumbering.Number(pixels, n, eps, alphaEdge);
+        Numbering numbering = NumberingOf(source);
+        if (!id.IsCustom && stored is not null && !numbering.Numbers(stored)
+            && SourceOf(stored) is { } begun && NumberingOf(begun) is var own && own.Numbers(stored))
+        {
+            // An update redrew the packed picture after the player began it: the record still holds the picture as
+            // it was begun, and the player goes on with that one; kept in the data directory, the list, the replay
+            // and the share show it too.
+            Services.Log.Info("Picture redrawn since it was begun, kept as begun: " + Store.PathOf(id));
+            _app.KeepBegunPicture(id, begun);
+            source = begun;
+            numbering = own;
+        }
+        int n = source.Width;
         bool continued = _opening.Stored is not null;
         if (continued && !Fits(stored!, n, numbering.Palette.Count))
         {
@@ -415,10 +425,19 @@ public sealed class ImageWorker : Component, IFrameDemand
         return new PictureSession(id, continued ? stored! : numbering.FreshRecord(n), numbering.Palette);
     }
 
-    /// <summary>A custom picture is nothing but its record: its source is the record's right colours.</summary>
+    private Numbering NumberingOf(Texture2D source)
+    {
+        Color32[] pixels = source.GetPixels32();
+        return PictureNumbering.Number(pixels, (int)Math.Sqrt(pixels.Length), eps, alphaEdge);
+    }
+
+    /// <summary>
+    /// A custom picture is nothing but its record: its source is the record's right colours. Null for a record whose
+    /// right colours are not all in its palette, which cannot stand for a picture.
+    /// </summary>
     private static Texture2D? SourceOf(ImageInfo? record)
     {
-        if (record is null)
+        if (record?.colors is null || record.cells.Any(row => row.Any(cell => cell.originalColorId != -1 && !record.colors.ContainsKey(cell.originalColorId))))
             return null;
         int w = record.cells.Length;
         var texture = new Texture2D(w, w);

@@ -20,6 +20,28 @@ public sealed record Numbering(List<Color32> Palette, int[] RightIds)
         }
         return record;
     }
+
+    /// <summary>Whether <paramref name="record"/> was made from this numbering: the same grid, right colours and palette colours.</summary>
+    public bool Numbers(ImageInfo record)
+    {
+        int n = record.cells.Length;
+        if (n * n != RightIds.Length || record.colors is null || record.colors.Count != Palette.Count)
+            return false;
+        for (int id = 0; id < Palette.Count; id++)
+        {
+            if (!record.colors.TryGetValue(id, out ColorArray? colour) || colour.GetColor32() != Palette[id])
+                return false;
+        }
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                if (record.cells[y][x].originalColorId != RightIds[(y * n) + x])
+                    return false;
+            }
+        }
+        return true;
+    }
 }
 
 /// <summary>How source pixels become numbers: palette ids handed out in reading order, from the top-left pixel, row by row.</summary>

@@ -4,7 +4,6 @@ using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.Routines;
@@ -106,11 +105,10 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>The progress files, shared with the colouring screen.</summary>
     public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
 
-    private string DataDirectory => Services.DataDirectory;
-
     protected override void Awake()
     {
         Services.Platform.TargetFrameRate = FrameRate;
+        LeftoverTemporaries.Remove(Services.DataDirectory, Services.Clock.Now, Services.Log);
         _catalogue = new PictureCatalogue(Services, directPicture, path => worker.LoadPNG(path));
         Init();
         flow.Begin(Screen.CollectionList);
@@ -147,6 +145,8 @@ public sealed class Controls : Component, IAppFlow
     public Texture2D? GetImageOriginalTexture(int collectionNum, int imageNum) => _catalogue.GetImageOriginalTexture(collectionNum, imageNum);
 
     public Texture2D? SourceOf(PictureId id) => GetImageOriginalTexture(id.Collection, id.Picture);
+
+    public void KeepBegunPicture(PictureId id, Texture2D begun) => _catalogue.KeepSource(id.Collection, id.Picture, begun);
 
     private string Localized(string key) => Services.Localization.Get(key);
 
@@ -393,16 +393,10 @@ public sealed class Controls : Component, IAppFlow
 
     public void OnRemovePhotoClicked()
     {
-        string path = StoredNames.ProgressFile(DataDirectory, _chosen.Collection, _chosen.Picture);
-        if (!File.Exists(path))
+        if (!Store.Exists(_chosen))
             return;
-        try
+        if (!Store.TryDelete(_chosen))
         {
-            File.Delete(path);
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            Services.Log.Error("RemoveError " + path + ": " + e.Message);
             ShowMessage(Localized(LocalizationKeys.RemoveFailed));
             return;
         }
@@ -450,9 +444,10 @@ public sealed class Controls : Component, IAppFlow
 
     private int LowestFreeCustomNumber()
     {
+        HashSet<PictureId> stored = Store.List();
         for (int m = 1; m < maxNumCustomImages; m++)
         {
-            if (!photoNumbersPending.Contains(m) && !File.Exists(StoredNames.ProgressFile(DataDirectory, PictureId.CustomCollection, m)))
+            if (!photoNumbersPending.Contains(m) && !stored.Contains(PictureId.OfCustom(m)))
                 return m;
         }
         return maxNumCustomImages;

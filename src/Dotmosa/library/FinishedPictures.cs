@@ -7,23 +7,22 @@ using Dotmosa.Runtime.Services;
 namespace Dotmosa.Library;
 
 /// <summary>
-/// Which pictures are finished, for the collection tiles. Reading a progress file takes milliseconds, so what was
-/// learnt is kept, by file name with the file's size and time of writing, in memory and in a small summary file
-/// beside the progress files: a count lists the data directory once and reads only a progress file it has not
-/// read as it is now. The summary is only a cache; a missing or damaged one is rebuilt from the progress files.
+/// Which pictures are finished, for the collection tiles. Decoding a progress file takes milliseconds, so what was
+/// learnt is kept, by file name with a fingerprint of the file's whole content, in memory and in a small summary file
+/// beside the progress files: a count lists the data directory once and decodes only a progress file whose content
+/// it has not seen. A file swapped for another of the same size and time still tells its own count. The summary is
+/// only a cache; a missing or damaged one is rebuilt from the progress files.
 /// </summary>
-public sealed class FinishedPictures(string dataDirectory, ILog log, IClock clock)
+public sealed class FinishedPictures(ProgressStore store, string dataDirectory, ILog log, IClock clock)
 {
-    private const string ProgressFilePattern = "image*b*.txt";
-
-    /// <summary>A few dozen bytes a picture: room for many thousands.</summary>
+    /// <summary>About a hundred bytes a picture: room for many thousands.</summary>
     private const int MaxSummaryBytes = 4 << 20;
 
     private Dictionary<string, Known>? _known;
     private bool _changed;
 
-    /// <summary>Names of the progress files at the last listing.</summary>
-    private HashSet<string> _present = new(StringComparer.Ordinal);
+    /// <summary>The pictures with a progress file at the last listing.</summary>
+    private HashSet<PictureId> _present = [];
 
     private string SummaryPath => StoredNames.ProgressSummaryFile(dataDirectory);
 
@@ -31,47 +30,39 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
     public void List()
     {
         _known ??= LoadSummary();
-        try
-        {
-            _present = new HashSet<string>(Directory.EnumerateFiles(dataDirectory, ProgressFilePattern).Select(Path.GetFileName)!, StringComparer.Ordinal);
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            _present = new HashSet<string>(StringComparer.Ordinal);
-        }
+        _present = store.List();
     }
 
-    /// <summary>The progress file was present at the last listing.</summary>
-    public bool Exists(string path) => _present.Contains(Path.GetFileName(path));
+    /// <summary>The picture had a progress file at the last listing.</summary>
+    public bool Exists(PictureId id) => _present.Contains(id);
 
-    /// <summary>Every cell of the picture stored at <paramref name="path"/> holds its right colour; false for a missing or unreadable file.</summary>
-    public bool IsFinished(string path)
+    /// <summary>
+    /// Every cell of the picture's stored record holds its right colour, and the record fits the picture: it has
+    /// <paramref name="gridSize"/> cells a side, asked only of a finished record (null: any size, as for a photo,
+    /// which is nothing but its record). False for a missing or unreadable file.
+    /// </summary>
+    public bool IsFinished(PictureId id, Func<int>? gridSize)
     {
-        if (!Exists(path))
+        if (!Exists(id) || store.Fingerprint(id) is not { } fingerprint)
             return false;
-        var file = new FileInfo(path);
-        if (!file.Exists)
-            return false;
-        string name = file.Name;
         Dictionary<string, Known> known = _known ??= LoadSummary();
-        long written = file.LastWriteTimeUtc.Ticks;
-        if (known.TryGetValue(name, out Known k) && k.Length == file.Length && k.Written == written)
-            return k.Finished;
-        ImageInfo? record = ProgressFile.TryLoad(path, out _);
-        bool finished = record is not null && PictureProgress.Of(record).IsFinished;
-        known[name] = new Known(file.Length, written, finished);
-        _changed = true;
-        return finished;
+        string name = NameOf(id);
+        if (!known.TryGetValue(name, out Known k) || k.Fingerprint != fingerprint)
+        {
+            k = Learn(store.Load(id), fingerprint);
+            known[name] = k;
+            _changed = true;
+        }
+        return k.Finished && (gridSize is null || k.GridSize == gridSize());
     }
 
-    /// <summary>A record just read from <paramref name="path"/> elsewhere, so that no count need read it again.</summary>
-    public void Note(string path, ImageInfo record)
+    /// <summary>A record just read elsewhere, so that no count need read it again.</summary>
+    public void Note(PictureId id, ImageInfo record)
     {
-        var file = new FileInfo(path);
-        if (!file.Exists)
+        if (store.Fingerprint(id) is not { } fingerprint)
             return;
         Dictionary<string, Known> known = _known ??= LoadSummary();
-        known[file.Name] = new Known(file.Length, file.LastWriteTimeUtc.Ticks, PictureProgress.Of(record).IsFinished);
+        known[NameOf(id)] = Learn(record, fingerprint);
         _changed = true;
     }
 
@@ -80,7 +71,8 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
     {
         if (!_changed || _known is null)
             return;
-        _known = _known.Where(e => _present.Contains(e.Key)).ToDictionary(StringComparer.Ordinal);
+        var present = new HashSet<string>(_present.Select(NameOf), StringComparer.Ordinal);
+        _known = _known.Where(e => present.Contains(e.Key)).ToDictionary(StringComparer.Ordinal);
         try
         {
             AtomicFile.WriteAllText(SummaryPath, JsonSerializer.Serialize(_known));
@@ -91,6 +83,11 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
             log.Error("ProgressSummary " + SummaryPath + ": " + e.Message);
         }
     }
+
+    private static Known Learn(ImageInfo? record, string fingerprint) =>
+        new(fingerprint, record?.cells.Length ?? 0, record is not null && PictureProgress.Of(record).IsFinished);
+
+    private string NameOf(PictureId id) => Path.GetFileName(store.PathOf(id));
 
     private Dictionary<string, Known> LoadSummary()
     {
@@ -109,6 +106,6 @@ public sealed class FinishedPictures(string dataDirectory, ILog log, IClock cloc
         return new Dictionary<string, Known>(StringComparer.Ordinal);
     }
 
-    /// <summary>What a progress file of this size and time of writing (in ticks, UTC) told.</summary>
-    public readonly record struct Known(long Length, long Written, bool Finished);
+    /// <summary>What a progress file of this content told: its record's side and whether every cell was right.</summary>
+    public readonly record struct Known(string Fingerprint, int GridSize, bool Finished);
 }

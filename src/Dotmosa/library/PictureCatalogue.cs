@@ -86,6 +86,25 @@ public sealed class PictureCatalogue(AppServices services, FilePicture? directPi
         return CatalogueReader.IsSafePicturePath(path) ? services.Resources.LoadTexture(path) : null;
     }
 
+    /// <summary>
+    /// Writes <paramref name="picture"/> as the stored source image of a catalogue picture, which then wins over its
+    /// packed image; a write that fails is logged and the packed image stays.
+    /// </summary>
+    public void KeepSource(int collectionNum, int imageNum, Texture2D picture)
+    {
+        if (!TryGetPicturePath(collectionNum, imageNum, out string path) || StoredSourcePath(path) is not string file)
+            return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            AtomicFile.WriteAllBytes(file, ImageCodec.EncodePng(picture));
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            services.Log.Error("Source image not kept " + file + ": " + e.Message);
+        }
+    }
+
     /// <summary>A collection's cover, point-filtered; the custom collection's is the packed camera picture.</summary>
     public Texture2D? GetCoverTextureForCollection(int collectionNum)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
@@ -61,16 +60,15 @@ public sealed class PictureLists : Component
     {
         foreach (GameObject button in _collectionButtons)
             Scene.Destroy(button);
-        string data = Services.DataDirectory;
         Finished.List();
         int customs = 0, customsFinished = 0;
         for (int m = 1; m < controls.maxNumCustomImages; m++)
         {
-            string path = StoredNames.ProgressFile(data, -1, m);
-            if (!Finished.Exists(path))
+            PictureId photo = PictureId.OfCustom(m);
+            if (!Finished.Exists(photo))
                 continue;
             customs++;
-            if (Finished.IsFinished(path))
+            if (Finished.IsFinished(photo, gridSize: null))
                 customsFinished++;
         }
         _collectionButtons = [GenerateCollectionButton(openCustom, catalogue.GetCoverTextureForCollection(-1), Localized(LocalizationKeys.Custom), -1,
@@ -81,7 +79,8 @@ public sealed class PictureLists : Component
             int total = catalogue.Collections.collections[k].pictureName.Length, finished = 0;
             for (int i = 0; i < total; i++)
             {
-                if (Finished.IsFinished(StoredNames.ProgressFile(data, k, i)))
+                int picture = i;
+                if (Finished.IsFinished(new PictureId(k, i), () => catalogue.GetImageOriginalTexture(k, picture)?.Width ?? -1))
                     finished++;
             }
             _collectionButtons.Add(GenerateCollectionButton(() => openCollection(number), catalogue.GetCoverTextureForCollection(k),
@@ -145,21 +144,17 @@ public sealed class PictureLists : Component
         Texture2D? source = catalogue.GetImageOriginalTexture(collection, picture);
         if (source is null)
             return (material, null);
-        string path = StoredNames.ProgressFile(Services.DataDirectory, collection, picture);
+        var id = new PictureId(collection, picture);
         ImageInfo? record = null;
-        if (File.Exists(path))
+        if (Store.Exists(id) && !Store.DeleteIfEmpty(id))
         {
-            ImageInfo? loaded = ProgressFile.TryLoad(path, out string? error);
-            if (loaded is not null && loaded.cells.Length == source.Width)
+            record = Store.Load(id);
+            if (record is null || record.cells.Length != source.Width)
             {
-                record = loaded;
-                Finished.Note(path, record);
-            }
-            else if (!DeleteIfEmpty(path))
-            {
-                Services.Log.Error("Preview without progress " + path + ": " + (error ?? "does not fit its picture"));
+                Services.Log.Error("Preview without progress " + Store.PathOf(id) + (record is null ? "" : ": does not fit its picture"));
                 return (material, null);
             }
+            Finished.Note(id, record);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -196,11 +191,11 @@ public sealed class PictureLists : Component
         ShowProgress(addTile, null);
         for (int m = 1; m < count; m++)
         {
-            string path = StoredNames.ProgressFile(Services.DataDirectory, -1, m);
-            if (File.Exists(path))
+            PictureId photo = PictureId.OfCustom(m);
+            if (Store.Exists(photo))
             {
                 GameObject button = ShowCustomButton(m);
-                (Material material, ImageInfo? record) = CustomPreview(path);
+                (Material material, ImageInfo? record) = CustomPreview(photo);
                 button.RequireComponent<PictureTile>().Preview = material;
                 ShowProgress(button, record);
             }
@@ -262,36 +257,23 @@ public sealed class PictureLists : Component
     /// A custom picture's preview: uncoloured cells in a grey of their right colour, coloured ones in the colour
     /// they have, transparent cells clear. An unreadable file leaves the template's look; the list still builds.
     /// </summary>
-    private (Material Material, ImageInfo? Record) CustomPreview(string path)
+    private (Material Material, ImageInfo? Record) CustomPreview(PictureId photo)
     {
         var material = new Material(picturePrewMaterial);
-        ImageInfo? record = ProgressFile.TryLoad(path, out string? error);
+        ImageInfo? record = Store.Load(photo);
         if (record is null)
         {
-            Services.Log.Error("Preview without progress " + path + ": " + error);
+            Services.Log.Error("Preview without progress " + Store.PathOf(photo));
             return (material, null);
         }
-        Finished.Note(path, record);
+        Finished.Note(photo, record);
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.GreyOfRightColours(record), record.cells.Length, record);
         return (material, record);
     }
 
-    private static bool DeleteIfEmpty(string path)
-    {
-        try
-        {
-            if (new FileInfo(path).Length != 0)
-                return false;
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            return false;
-        }
-    }
+    private ProgressStore Store => controls.Store;
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Services.DataDirectory, Services.Log, Services.Clock);
+    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Store, Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

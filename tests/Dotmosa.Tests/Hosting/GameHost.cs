@@ -228,10 +228,7 @@ internal sealed class GameHost : IDisposable
     {
         GameHost host = Start(h =>
         {
-            PicturesCollections catalogue = CatalogueReader.TryParse(h.Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
-            string stored = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
-            Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
-            File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
+            h.StoreFirstPicture(cells);
             prepare?.Invoke(h);
         });
         host.Click("Collection0");
@@ -245,6 +242,15 @@ internal sealed class GameHost : IDisposable
             throw new InvalidOperationException("The picture did not open.");
         }
         return host;
+    }
+
+    /// <summary>Makes the first picture of the first collection a square picture of these cells, stored under its path as a downloaded picture is.</summary>
+    public void StoreFirstPicture(Color32[,] cells)
+    {
+        PicturesCollections catalogue = CatalogueReader.TryParse(Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
+        string stored = StoredNames.StoredSourceImage(DataDirectory, catalogue.collections[0].picturePath[0]);
+        Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
+        File.WriteAllBytes(stored, ImageCodec.EncodePng(PictureOf(cells)));
     }
 
     /// <summary>Cells of one colour, for <see cref="OpenPicture"/>.</summary>
@@ -267,7 +273,8 @@ internal sealed class GameHost : IDisposable
         return path;
     }
 
-    private static Texture2D PictureOf(Color32[,] cells)
+    /// <summary>A square texture of these cells (<c>cells[x, y]</c>, row 0 at the bottom).</summary>
+    public static Texture2D PictureOf(Color32[,] cells)
     {
         int size = cells.GetLength(0);
         var texture = new Texture2D(size, size);

@@ -254,30 +254,31 @@ public sealed class ProgressAndHelpTests
     private static string CollectionCount(GameHost host) => Badge(host, "Collection0").GetComponentInChildren<Text>()!.Value;
 
     [Fact]
-    public void The_collection_counts_come_from_the_summary_while_a_file_is_as_it_was_and_from_the_file_once_it_changed()
+    public void The_collection_counts_are_rebuilt_without_the_summary_and_follow_a_file_changed_in_place_with_its_size_and_time()
     {
         using GameHost first = GameHost.Start(h =>
         {
-            ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true));
+            h.StoreFirstPicture(TwoColumns());
+            ProgressFile.Save(h.ProgressPath(0, 0), Record(finished: true));
             File.WriteAllText(StoredNames.ProgressSummaryFile(h.DataDirectory), "{ not json");
         });
         string rebuilt = CollectionCount(first);
-        // Bytes no reader takes, of the same size and time of writing: only the summary can still call them finished.
-        string path = first.ProgressPath(0, 3);
+        // Bytes no reader takes, of the same size and time of writing: the summary must not still call them finished.
+        string path = first.ProgressPath(0, 0);
         DateTime written = File.GetLastWriteTimeUtc(path);
         File.WriteAllBytes(path, new byte[new FileInfo(path).Length]);
         File.SetLastWriteTimeUtc(path, written);
 
         using GameHost second = first.NextRun();
-        string trusted = CollectionCount(second);
-        ProgressFile.Save(path, Record(finished: false));
+        string spoilt = CollectionCount(second);
+        ProgressFile.Save(path, Record(finished: true));
         second.Click("Collection0");
         second.Step(2);
         second.Click("OnBackToCollections");
         second.Step(2);
 
         int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
-        Assert.Equal(($"1 / {pictures}", $"1 / {pictures}", $"0 / {pictures}"), (rebuilt, trusted, CollectionCount(second)));
+        Assert.Equal(($"1 / {pictures}", $"0 / {pictures}", $"1 / {pictures}"), (rebuilt, spoilt, CollectionCount(second)));
     }
 
     [Fact]
