@@ -284,9 +284,13 @@ public sealed class ProgressAndHelpTests
     [Fact]
     public void A_progress_file_rewritten_to_the_same_length_at_another_time_is_counted_anew()
     {
-        using GameHost first = GameHost.Start(h => ProgressFile.Save(h.ProgressPath(0, 3), Record(finished: true)));
+        using GameHost first = GameHost.Start(h =>
+        {
+            h.StoreFirstPicture(TwoColumns());
+            ProgressFile.Save(h.ProgressPath(0, 0), Record(finished: true));
+        });
         string counted = CollectionCount(first);
-        string path = first.ProgressPath(0, 3);
+        string path = first.ProgressPath(0, 0);
         DateTime written = File.GetLastWriteTimeUtc(path);
         byte[] unfinished = ProgressFile.Serialize(Record(finished: false));
         Assert.Equal(new FileInfo(path).Length, unfinished.Length);
