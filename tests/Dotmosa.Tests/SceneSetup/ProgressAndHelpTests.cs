@@ -284,6 +284,7 @@ public sealed class ProgressAndHelpTests
     [Fact]
     public void A_progress_file_rewritten_to_the_same_length_at_another_time_is_counted_anew()
     {
+        // The record fits the first picture, which is 2 × 2 here: only a record that fits its picture counts.
         using GameHost first = GameHost.Start(h =>
         {
             h.StoreFirstPicture(TwoColumns());
