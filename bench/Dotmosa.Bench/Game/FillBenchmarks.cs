@@ -22,6 +22,9 @@ public class FillBenchmarks
     [Params(128, 512)]
     public int Size { get; set; }
 
+    /// <summary>The middle cell of the picture, or of the square, on both axes.</summary>
+    private int TappedCell => Size == 128 ? Size / 2 : LargeRegion / 2;
+
     private int Filled => Size == 128 ? (Size * Size) - 1 : LargeRegion * LargeRegion;
 
     [GlobalSetup]
@@ -41,6 +44,8 @@ public class FillBenchmarks
         _game = HeadlessGame.WithPicture(picture);
         _worker = _game.Worker;
         _worker.FillClicked();
+        PictureSession session = _worker.Session!;
+        session.Select(session.Cell(TappedCell, TappedCell).originalColorId);
     }
 
     [IterationCleanup]
@@ -52,8 +57,8 @@ public class FillBenchmarks
     [Benchmark]
     public void FillTap()
     {
-        // The middle cell of the picture, or of the square, centred on the world origin at a unit a cell.
-        float cell = (Size == 128 ? Size / 2 : LargeRegion / 2) - (Size / 2) + 0.5f;
+        // The picture is centred on the world origin at a unit a cell.
+        float cell = TappedCell - (Size / 2) + 0.5f;
         _worker.ColorPixelInPosition(new Vector3(cell, cell, 0), true);
         if (_worker.Session!.Record.coloringQueue.Count != Filled)
             throw new InvalidOperationException("the fill did not colour the picture");

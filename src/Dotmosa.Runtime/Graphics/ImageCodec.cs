@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Dotmosa.Runtime.Files;
 using SkiaSharp;
 
@@ -28,6 +29,13 @@ public static class ImageCodec
     /// Process-wide; set it once at start-up.
     /// </summary>
     public static long MaxPixels { get; set; } = DefaultMaxPixels;
+
+    /// <summary>
+    /// Sets the codec library up ahead of the first decode, which would otherwise wait for it: its one-time set-up
+    /// also loads the system's font configuration, a good part of a start. Safe from any thread; a decode that
+    /// comes while it runs waits for it, and a failure here shows again at that decode.
+    /// </summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
 
     /// <summary>
     /// Decodes a complete PNG or JPEG file into an RGBA texture of its full size, bottom row first, bilinear filtered.

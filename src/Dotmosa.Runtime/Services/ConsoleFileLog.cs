@@ -12,14 +12,14 @@ namespace Dotmosa.Runtime.Services;
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
     private readonly Lock _gate = new();
-    private readonly TextWriter _console;
+    private readonly TextWriter? _console;
     private StreamWriter? _file;
 
     /// <param name="filePath">The file to append to, created with its directory when missing; null for the console only.</param>
     /// <param name="console">Where notices go, and every line without a file; by default the standard error.</param>
     public ConsoleFileLog(string? filePath, TextWriter? console = null)
     {
-        _console = console ?? Console.Error;
+        _console = console;
         if (filePath is null)
         {
             return;
@@ -31,9 +31,12 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
         catch (Exception e) when (FileFailure.Is(e))
         {
-            _console.WriteLine($"log: cannot open {filePath}, logging to the console only ({e.Message})");
+            Terminal.WriteLine($"log: cannot open {filePath}, logging to the console only ({e.Message})");
         }
     }
+
+    /// <summary>Only looked up when written to: setting the standard error up is a noticeable part of a quiet start.</summary>
+    private TextWriter Terminal => _console ?? Console.Error;
 
     public void Info(string message) => Write("I", message, toConsole: false);
 
@@ -70,7 +73,7 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         lock (_gate)
         {
             if (toConsole || _file is null)
-                _console.WriteLine(line);
+                Terminal.WriteLine(line);
             if (_file is null)
             {
                 return;
@@ -81,10 +84,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
             }
             catch (Exception e) when (FileFailure.Is(e))
             {
-                _console.WriteLine($"log: cannot write the log file any more, logging to the console only ({e.Message})");
+                Terminal.WriteLine($"log: cannot write the log file any more, logging to the console only ({e.Message})");
                 CloseBrokenFile();
                 if (!toConsole)
-                    _console.WriteLine(line);
+                    Terminal.WriteLine(line);
             }
         }
     }

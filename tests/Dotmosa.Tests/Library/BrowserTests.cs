@@ -64,8 +64,8 @@ public sealed class BrowserTests
         Assert.Equal(0, host.Preferences.GetInt(StoredNames.NumStartedKey, -5));
         Assert.Equal(2, host.Preferences.GetInt(StoredNames.VersionKey));
         NewImages marks = NewImagesFile.TryLoad(StoredNames.MarksFile(host.DataDirectory), out _)!;
-        Assert.Equal(host.Controls.Catalogue.collections.Length, marks.collections.Length);
-        Assert.All(marks.collections, Assert.Null);
+        Assert.Equal(host.Controls.Catalogue.collections.Select(static c => c.pictureName.Length), marks.collections.Select(static m => m!.isNewImage.Length));
+        Assert.All(marks.collections, static m => Assert.DoesNotContain(true, m!.isNewImage));
         Assert.Empty(Directory.GetFiles(host.DataDirectory, "image*b*.txt"));
         Assert.True(host.IsShown("collectionsObject"));
         Assert.Equal(60, host.Platform.TargetFrameRate);
