@@ -127,7 +127,7 @@ public sealed class Controls : Component, IAppFlow
 
     protected override void OnApplicationQuit() => Store.WaitForWrites();
 
-    /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
+    /// <summary>The back key, in every frame in which it is held, and the help key.</summary>
     protected override void Update()
     {
         InputSystem input = Scene.Input;
@@ -135,8 +135,6 @@ public sealed class Controls : Component, IAppFlow
             OnBackKey();
         if (input.GetKey(Key.Help))
             OnHelpClicked();
-        if (input.GetKey(Key.Undo) && CurrentScreen == Screen.Colouring)
-            worker.Undo();
     }
 
     public void ShowMessage(string text) => toast.Show(text);
