@@ -50,6 +50,9 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     private Toast toast = null!;
 
+    /// <summary>Follows the privacy link, or shows its address when nothing can.</summary>
+    private LinkDialog links = null!;
+
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     private FilePicture? directPicture;
 
@@ -93,6 +96,7 @@ public sealed class Controls : Component, IAppFlow
         addPhotoDialog = wiring.AddPhoto;
         exitWindow = wiring.Exit;
         helpPanel = wiring.Help;
+        links = wiring.Links;
         sharingButtons = wiring.SharingButtons;
         directPicture = wiring.DirectPicture;
         directPictureRefusal = wiring.DirectPictureRefusal;
@@ -514,7 +518,7 @@ public sealed class Controls : Component, IAppFlow
             worker.SaveImageToGallery();
     }
 
-    public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
+    public void OpenPrivacyPolicy() => links.Open(privacyPolicyUrl);
 
     private ShareImage Sharing => GameObject.RequireComponent<ShareImage>();
 

@@ -105,12 +105,15 @@ public sealed partial class GameSceneBuilder
             Selection = _selectionDialog,
             CustomSelection = _customSelectionDialog,
             AddPhoto = _addPhotoDialog,
+            Links = _links,
             Exit = _exitDialog,
             Help = _helpDialog,
             SharingButtons = _sharingButtons,
             DirectPicture = _directPicture,
             DirectPictureRefusal = _directPictureRefusal,
         });
+        _links.flow = _flow;
+        _links.toast = _messages;
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
