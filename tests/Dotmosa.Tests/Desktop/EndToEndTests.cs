@@ -161,40 +161,66 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
 
     /// <summary>
     /// Each colour in turn: its palette button, then a stroke along every run of its cells in a row, a run of one
-    /// crossed within its cell. A stroke paints and never clears, so one the game did not hear is sent again.
+    /// crossed within its cell. A stroke paints and never clears, so one the game did not hear is sent again; and
+    /// when the saved progress shows a run not in its colour (the palette press was lost), the colour is pressed
+    /// again and those runs stroked again.
     /// </summary>
     private void ColourEveryCell()
     {
-        ImageWorker worker = Twin.Worker;
-        PictureSession session = worker.Session!;
+        PictureSession session = Twin.Worker.Session!;
         ImageCell[][] cells = session.Record.cells;
-        int size = session.GridSize;
         _paletteSize = session.Palette.Count;
         // Within a cell, the stroke runs across most of it: farther than the pointer may move in a tap.
         float across = 0.4f * (Twin.CellOnScreen(1, 0).X - Twin.CellOnScreen(0, 0).X);
+        Assert.True(2 * across > Twin.Scene.Input.TapSlopPixels(Twin.Scene.ScreenSize), $"a cell of {2.5f * across} pixels is too small to stroke within");
         // Only a save after a stroke is its word; none before the first counts.
         _logLinesRead = Encoding.UTF8.GetString(ReadShared(LogPath)).Split('\n').Length - 1;
-        Assert.True(2 * across > Twin.Scene.Input.TapSlopPixels(Twin.Scene.ScreenSize), $"a cell of {2.5f * across} pixels is too small to stroke within");
         for (int colour = 0; colour < _paletteSize; colour++)
         {
-            Press(StoredNames.Decimal(colour), settle: 0.1f);
-            for (int y = 0; y < size; y++)
+            List<(int Y, int X, int End)> runs = RunsOf(cells, colour);
+            for (int attempt = 1; runs.Count > 0; attempt++)
             {
-                for (int x = 0; x < size; x++)
+                Assert.True(attempt <= StrokeAttempts, $"Colour {colour} is still not where it belongs after {StrokeAttempts} tries. {WrongCells()}");
+                Press(StoredNames.Decimal(colour), settle: 0.1f);
+                foreach ((int y, int x, int end) in runs)
                 {
-                    if (cells[y][x].originalColorId != colour || (x > 0 && cells[y][x - 1].originalColorId == colour))
-                        continue;
-                    int end = x;
-                    while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
-                        end++;
                     Vector2 from = Twin.CellOnScreen(x, y), to = Twin.CellOnScreen(end, y);
                     if (end == x)
                         (from, to) = (from - new Vector2(across, 0), to + new Vector2(across, 0));
                     Stroke(from, to);
                 }
+                runs = [.. runs.Where(run => !IsSavedInColour(run, colour))];
             }
         }
         Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
+    }
+
+    /// <summary>The runs of cells of this colour in each row, from the bottom row up, each as its row, first and last cell.</summary>
+    private static List<(int Y, int X, int End)> RunsOf(ImageCell[][] cells, int colour)
+    {
+        var runs = new List<(int, int, int)>();
+        int size = cells.Length;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                if (cells[y][x].originalColorId != colour || (x > 0 && cells[y][x - 1].originalColorId == colour))
+                    continue;
+                int end = x;
+                while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
+                    end++;
+                runs.Add((y, x, end));
+            }
+        }
+        return runs;
+    }
+
+    /// <summary>Whether the real game's saved progress, written before it said so, has the run in its colour.</summary>
+    private bool IsSavedInColour((int Y, int X, int End) run, int colour)
+    {
+        PictureSession twin = Twin.Worker.Session!;
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, twin.Id.Collection, twin.Id.Picture), out _);
+        return saved is not null && Enumerable.Range(run.X, run.End - run.X + 1).All(x => saved.cells[run.Y][x].currentColorId == colour);
     }
 
     /// <summary>A drag in both games, sent again while the real game does not say it saved it.</summary>
