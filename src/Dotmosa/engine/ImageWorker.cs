@@ -333,7 +333,12 @@ public sealed class ImageWorker : Component, IFrameDemand
         cameraZoom.Fit(n);
 
         ChangeColor(true);
-        CompareImages();
+        // A picture finished before goes straight to its finished screen, with no praise and nothing to save.
+        if (session.TryFinish())
+        {
+            view.HidePalette();
+            finished.ShowFinishedAtOnce();
+        }
         CheckCompletedColor();
     }
 

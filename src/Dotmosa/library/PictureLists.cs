@@ -174,7 +174,7 @@ public sealed class PictureLists : Component
     {
         PictureTile tile = button.RequireComponent<PictureTile>();
         PictureProgress progress = record is null ? default : PictureProgress.Of(record);
-        bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
+        bool coloured = record is not null && PictureProgress.IsColoured(record);
         if (coloured)
             tile.ShowProgress(string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent), progress.IsFinished);
         else
