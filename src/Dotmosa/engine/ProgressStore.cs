@@ -109,6 +109,9 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
             ? StoredNames.Decimal(bytes.Length) + ":" + Convert.ToHexString(SHA256.HashData(bytes))
             : null;
 
+    /// <summary>The file system's stamp of the picture's file, which changes with any change of its content; null when it has none.</summary>
+    public FileStamp? StampOf(PictureId id) => FileStamp.Of(Settled(id));
+
     /// <summary>
     /// Writes <paramref name="copy"/> on a worker, after any write of the same file. The copy must stay unchanged until
     /// <paramref name="done"/> is called, on the frame, with whether the disk took it (the reason logged when not).
