@@ -324,6 +324,9 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>Full screen covers the monitor without changing its mode; the window comes back where it was.</summary>
     private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Puts the text on the desktop's clipboard through the window; called on the frame's thread, as the game's buttons are.</summary>
+    public static void CopyToClipboard(string text) => Raylib.SetClipboardText(text);
+
     /// <summary>Ends the run at the next frame, the way closing the window does (the game saves first).</summary>
     public void RequestStop() => _stopRequested = true;
 

@@ -1,16 +1,16 @@
 using Dotmosa.Desktop.JavaStandIns;
+using Dotmosa.Engagement;
 using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Desktop.Hosting;
 
 /// <summary>
 /// The app's view of the machine on the desktop. It reports being a device, so that sharing and the gallery reach
-/// their desktop stand-ins. Store links open the store's web page, since a desktop has no store app.
+/// their desktop stand-ins. Store links open the store's web page, since a desktop has no store app; the
+/// clipboard is the window's.
 /// </summary>
 public sealed class DesktopPlatform(DesktopHost host, ICommandRunner commands, ILog log) : IPlatform
 {
-    private const string StoreScheme = "market://details?id=";
-    private const string StoreWebPage = "https://play.google.com/store/apps/details?id=";
     private const string Opener = "xdg-open";
 
     public bool IsDevice => true;
@@ -30,26 +30,41 @@ public sealed class DesktopPlatform(DesktopHost host, ICommandRunner commands, I
         host.RequestStop();
     }
 
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Asks xdg-open on a pool thread, since it may wait for the browser it starts; it ends with a failure when the
+    /// desktop knows nothing that opens web pages.
+    /// </summary>
+    public Task<bool> OpenUrl(string url)
     {
-        string address = url.StartsWith(StoreScheme, StringComparison.Ordinal) ? StoreWebPage + url[StoreScheme.Length..] : url;
+        string address = url.StartsWith(StorePage.Prefix, StringComparison.Ordinal) ? StorePage.WebPrefix + url[StorePage.Prefix.Length..] : url;
         if (!System.Uri.TryCreate(address, UriKind.Absolute, out System.Uri? parsed) || (parsed.Scheme != System.Uri.UriSchemeHttps && parsed.Scheme != System.Uri.UriSchemeHttp))
         {
             log.Error("OpenUrl refused " + url);
-            return;
+            return Task.FromResult(false);
         }
         if (!commands.IsAvailable(Opener))
         {
             log.Info("OpenUrl: no " + Opener + " here; the address is " + address);
-            return;
+            return Task.FromResult(false);
         }
+        return Task.Run(() => Open(parsed.AbsoluteUri));
+    }
+
+    public void CopyToClipboard(string text) => DesktopHost.CopyToClipboard(text);
+
+    private bool Open(string address)
+    {
         try
         {
-            commands.Start(Opener, [parsed.AbsoluteUri]);
+            CommandResult result = commands.Run(Opener, [address], Timeout.InfiniteTimeSpan);
+            if (result.ExitCode == 0)
+                return true;
+            log.Error($"OpenUrl {address}: {Opener} failed ({result.ExitCode}) {result.Error.Trim()}");
         }
         catch (IOException e)
         {
             log.Error("OpenUrl " + address + ": " + e.Message);
         }
+        return false;
     }
 }

@@ -169,7 +169,8 @@ public static class ImageCodec
         if (size.Width > 0 && size.Height > 0 && (long)size.Width * size.Height <= MaxPixels)
             return null;
         return ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {codec.Info.Width} × {codec.Info.Height}")
-            with { Width = codec.Info.Width, Height = codec.Info.Height };
+            with
+        { Width = codec.Info.Width, Height = codec.Info.Height };
     }
 
     private static ImageDecodeResult DecodePixels(SKCodec codec, SKSizeI size)

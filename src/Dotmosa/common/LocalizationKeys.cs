@@ -148,4 +148,10 @@ public static class LocalizationKeys
 
     /// <summary>A collection tile's finished pictures ({0}) out of its pictures ({1}).</summary>
     public const string FinishedOfTotal = "finished_of_total";
+
+    /// <summary>The dialog that shows an address nothing on the desktop could open, its buttons and the note after a copy.</summary>
+    public const string LinkTitle = "link_title";
+    public const string LinkCopy = "link_copy";
+    public const string LinkCopied = "link_copied";
+    public const string Close = "close";
 }

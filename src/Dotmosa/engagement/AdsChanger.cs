@@ -24,7 +24,11 @@ public sealed class AdsChanger : Component
     /// <summary>Shows the promoted app's name (scene).</summary>
     public Text adText = null!;
 
-    public string marketUrl = StorePage.Prefix;
+    /// <summary>A desktop has no store app, so a promoted app opens on the store's web page.</summary>
+    public string marketUrl = StorePage.WebPrefix;
+
+    /// <summary>Follows the store link, or shows its address when nothing can (scene).</summary>
+    public LinkDialog links = null!;
 
     /// <summary>The app shown now; the built-in one until a choice is made.</summary>
     public string packageName = DefaultPackage;
@@ -57,7 +61,7 @@ public sealed class AdsChanger : Component
     {
         Services.Analytics.LogEvent(StoredNames.AdsClickedEvent,
             new Dictionary<string, object> { [StoredNames.PackageNameParameter] = packageName });
-        Services.Platform.OpenUrl(marketUrl + packageName);
+        links.Open(marketUrl + packageName);
     }
 
     protected override void Start()

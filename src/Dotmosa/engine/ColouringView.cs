@@ -273,7 +273,7 @@ public sealed class ColouringView : Component
         _cellsLeft[colour].Value = finished ? "" : StoredNames.Decimal(left);
     }
 
-        private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
+    private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
 
     private int ButtonOffset => Math.Max(0, colorParent.Transform.ChildCount - Session.Palette.Count);
 

@@ -36,6 +36,7 @@ public sealed class ImageWorker : Component, IFrameDemand
     private GameObject quadTemplate = null!;
     private MeshRenderer meshRenderer = null!;
     private MeshRenderer gridFrames = null!;
+    private Celebration _celebration = null!;
     private PictureSession? _session;
 
     /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
@@ -90,6 +91,9 @@ public sealed class ImageWorker : Component, IFrameDemand
         meshRenderer = preview;
         gridFrames = cellFrames;
     }
+
+    /// <summary>Hands the screen the confetti that greets a finished colour and a finished picture; once, when the scene is wired.</summary>
+    public void Connect(Celebration celebration) => _celebration = celebration;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -168,14 +172,13 @@ public sealed class ImageWorker : Component, IFrameDemand
         _lastCell = (x, y);
         if (isTap && _session.FillMode && !_session.PickerMode)
         {
-            Show(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
+            Coloured(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
             return;
         }
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
-                view.ShowCells([(y * _session.GridSize) + x]);
-                Changed();
+                Coloured([(y * _session.GridSize) + x]);
                 break;
             case CellAction.Picked:
                 view.ToggleOn(_session.SelectedColour);
@@ -332,7 +335,12 @@ public sealed class ImageWorker : Component, IFrameDemand
         cameraZoom.Fit(n);
 
         ChangeColor(true);
-        CompareImages();
+        // A picture finished before goes straight to its finished screen, with no praise and nothing to save.
+        if (session.TryFinish())
+        {
+            view.HidePalette();
+            finished.ShowFinishedAtOnce();
+        }
         CheckCompletedColor();
     }
 
@@ -378,6 +386,20 @@ public sealed class ImageWorker : Component, IFrameDemand
         Changed();
     }
 
+    /// <summary>The player coloured these cells: shown, saved soon, checked for completion, and greeted by a sound, and confetti for what they finished.</summary>
+    private void Coloured(ReadOnlySpan<int> ids)
+    {
+        if (ids.IsEmpty)
+            return;
+        Show(ids);
+        string sound = ColouringSounds.For(_session!, ids);
+        ColouringSounds.Play(Services, sound);
+        if (sound == StoredNames.PictureFinishedSound)
+            _celebration.PictureFinished();
+        else if (sound == StoredNames.ColourFinishedSound)
+            _celebration.ColourFinished();
+    }
+
     private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];
 
     private void Changed()
@@ -395,7 +417,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         (PictureId id, ImageInfo? stored) = _opening;
         if (id.IsCustom)
             stored ??= Store.Load(id);
-        Texture2D? source = id.IsCustom ? SourceOf(stored) : _app.SourceOf(id);
+        Texture2D? source = id.IsCustom ? BegunPicture.Of(stored) : _app.SourceOf(id);
         if (source is null)
         {
             _app.PictureCouldNotOpen();
@@ -403,7 +425,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         }
         Numbering numbering = NumberingOf(source);
         if (!id.IsCustom && stored is not null && !numbering.Numbers(stored)
-            && SourceOf(stored) is { } begun && NumberingOf(begun) is var own && own.Numbers(stored))
+            && BegunPicture.Of(stored) is { } begun && NumberingOf(begun) is var own && own.Numbers(stored))
         {
             // An update redrew the packed picture after the player began it: the record still holds the picture as
             // it was begun, and the player goes on with that one; kept in the data directory, the list, the replay
@@ -429,26 +451,6 @@ public sealed class ImageWorker : Component, IFrameDemand
     {
         Color32[] pixels = source.GetPixels32();
         return PictureNumbering.Number(pixels, (int)Math.Sqrt(pixels.Length), eps, alphaEdge);
-    }
-
-    /// <summary>
-    /// A custom picture is nothing but its record: its source is the record's right colours. Null for a record whose
-    /// right colours are not all in its palette, which cannot stand for a picture.
-    /// </summary>
-    private static Texture2D? SourceOf(ImageInfo? record)
-    {
-        if (record?.colors is null || record.cells.Any(row => row.Any(cell => cell.originalColorId != -1 && !record.colors.ContainsKey(cell.originalColorId))))
-            return null;
-        int w = record.cells.Length;
-        var texture = new Texture2D(w, w);
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < w; y++)
-        {
-            for (int x = 0; x < w; x++)
-                pixels[(y * w) + x] = record.GetColor(record.cells[y][x].originalColorId);
-        }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>A record that could be finished: the picture's size, every right colour a palette colour.</summary>

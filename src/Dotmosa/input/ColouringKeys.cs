@@ -6,7 +6,7 @@ namespace Dotmosa.Input;
 
 /// <summary>
 /// The keys that act on the open picture: a digit selects that palette colour, ] and [ the next and the previous
-/// one, redo makes again what undo took back, find shows a cell still to colour, and fill turns the fill tool on or off. It lives on the colouring
+/// one, undo takes back the last change and redo makes it again, find shows a cell still to colour, and fill turns the fill tool on or off. It lives on the colouring
 /// screen, so the keys do nothing elsewhere.
 /// </summary>
 public sealed class ColouringKeys : Component
@@ -33,6 +33,9 @@ public sealed class ColouringKeys : Component
             imageWorker.StepColour(1);
         if (input.GetKey(Key.PreviousColour))
             imageWorker.StepColour(-1);
+        // A finished picture takes back nothing.
+        if (input.GetKey(Key.Undo) && imageWorker.CanTap)
+            imageWorker.Undo();
         if (input.GetKey(Key.Redo))
             imageWorker.Redo();
         if (input.GetKey(Key.Find))

@@ -50,6 +50,9 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Shows the game's short messages to the player (a save that failed, a file that could not be read).</summary>
     private Toast toast = null!;
 
+    /// <summary>Follows the privacy link, or shows its address when nothing can.</summary>
+    private LinkDialog links = null!;
+
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     private FilePicture? directPicture;
 
@@ -93,6 +96,7 @@ public sealed class Controls : Component, IAppFlow
         addPhotoDialog = wiring.AddPhoto;
         exitWindow = wiring.Exit;
         helpPanel = wiring.Help;
+        links = wiring.Links;
         sharingButtons = wiring.SharingButtons;
         directPicture = wiring.DirectPicture;
         directPictureRefusal = wiring.DirectPictureRefusal;
@@ -127,7 +131,7 @@ public sealed class Controls : Component, IAppFlow
 
     protected override void OnApplicationQuit() => Store.WaitForWrites();
 
-    /// <summary>The back key, in every frame in which it is held, the help key, and the undo key on the colouring screen.</summary>
+    /// <summary>The back key, in every frame in which it is held, and the help key.</summary>
     protected override void Update()
     {
         InputSystem input = Scene.Input;
@@ -135,8 +139,6 @@ public sealed class Controls : Component, IAppFlow
             OnBackKey();
         if (input.GetKey(Key.Help))
             OnHelpClicked();
-        if (input.GetKey(Key.Undo) && CurrentScreen == Screen.Colouring)
-            worker.Undo();
     }
 
     public void ShowMessage(string text) => toast.Show(text);
@@ -196,11 +198,18 @@ public sealed class Controls : Component, IAppFlow
     public void StandartCollectionImageClicked()
     {
         _catalogue.MarkSeen(_chosen.Collection, _chosen.Picture);
-        if (Store.Exists(_chosen))
+        if (AsksToContinue(_chosen))
             flow.Open(selectionPanel);
         else
-            OnNewClicked();
+            OnContinueClicked();
     }
+
+    /// <summary>
+    /// Only a picture begun and not finished asks whether to go on, and one whose progress cannot be read (going on
+    /// tells why it starts anew): one never coloured opens at once, a finished one on its finished screen.
+    /// </summary>
+    private bool AsksToContinue(PictureId id) =>
+        Store.Exists(id) && (Store.Load(id) is not { } stored || (PictureProgress.IsColoured(stored) && !PictureProgress.Of(stored).IsFinished));
 
     public void OnContinueClicked() => BeginOpening(isNew: false);
 
@@ -465,6 +474,22 @@ public sealed class Controls : Component, IAppFlow
         flow.GoTo(Screen.Finished);
     }
 
+    /// <summary>A picture opened finished: straight to its finished screen, with nothing to report.</summary>
+    public void FinishedPictureOpened() => flow.GoTo(Screen.Finished);
+
+    /// <summary>
+    /// The finished picture coloured again from the start. Its finished record stays on the disk until the first
+    /// change, so going back before one keeps it finished.
+    /// </summary>
+    public void OnColourAgainClicked()
+    {
+        if (worker.Session is not { } open)
+            return;
+        _chosen = open.Id;
+        flow.GoTo(Screen.PictureList);
+        BeginOpening(isNew: true);
+    }
+
     /// <summary>The overlay chooser is up: fingers no longer colour, and the picture shows through the chosen overlay.</summary>
     internal void FinishedShown()
     {
@@ -516,7 +541,7 @@ public sealed class Controls : Component, IAppFlow
             worker.SaveImageToGallery();
     }
 
-    public void OpenPrivacyPolicy() => Services.Platform.OpenUrl(privacyPolicyUrl);
+    public void OpenPrivacyPolicy() => links.Open(privacyPolicyUrl);
 
     private ShareImage Sharing => GameObject.RequireComponent<ShareImage>();
 

@@ -24,6 +24,9 @@ public sealed record ControlsWiring
     public required GameObject Exit { get; init; }
     public required GameObject Help { get; init; }
 
+    /// <summary>Follows the privacy link, or shows its address when nothing can.</summary>
+    public required LinkDialog Links { get; init; }
+
     /// <summary>The finished picture's share buttons: the PNG, the GIF, the gallery.</summary>
     public required Button[] SharingButtons { get; init; }
 

@@ -119,8 +119,22 @@ public sealed class PictureCatalogue(AppServices services, FilePicture? directPi
         return cover;
     }
 
-    /// <summary>Fresh marks: one empty slot per collection of the current catalogue.</summary>
-    public void LoadNewImagesInfoFromFile() => _newImages = new NewImages { collections = new ImagesCollection?[Collections.collections.Length] };
+    /// <summary>
+    /// The stored marks, brought up to the current catalogue (<see cref="NewPictureMarks"/>). A marks file that cannot
+    /// be read is set aside and logged, and the marks start afresh.
+    /// </summary>
+    public void LoadNewImagesInfoFromFile() => _newImages = NewPictureMarks.Follow(StoredMarks(), Collections);
+
+    private NewImages? StoredMarks()
+    {
+        string path = StoredNames.MarksFile(services.DataDirectory);
+        if (UnreadableFiles.Read(path, NewImagesFile.MaxFileBytes, services.Log, services.Clock) is not { } bytes)
+            return null;
+        NewImages? marks = NewImagesFile.TryRead(bytes, out string? error);
+        if (marks is null)
+            UnreadableFiles.KeepAside(path, error ?? "not new-picture marks", services.Log, services.Clock);
+        return marks;
+    }
 
     public void SaveNewImagesInfoToFile()
     {

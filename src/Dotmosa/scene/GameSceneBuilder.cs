@@ -72,6 +72,7 @@ public sealed partial class GameSceneBuilder
         BuildDialogs(overlay.Transform);
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
+        BuildCelebration(overlay.Transform);
         BuildHelp(overlay.Transform);
         BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);
@@ -105,12 +106,15 @@ public sealed partial class GameSceneBuilder
             Selection = _selectionDialog,
             CustomSelection = _customSelectionDialog,
             AddPhoto = _addPhotoDialog,
+            Links = _links,
             Exit = _exitDialog,
             Help = _helpDialog,
             SharingButtons = _sharingButtons,
             DirectPicture = _directPicture,
             DirectPictureRefusal = _directPictureRefusal,
         });
+        _links.flow = _flow;
+        _links.toast = _messages;
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);

@@ -37,6 +37,17 @@ public sealed partial class GameSceneBuilder
         _praise = praise.GameObject;
     }
 
+    /// <summary>The confetti of a finished colour or picture, over the screens and taking no finger.</summary>
+    private void BuildCelebration(Transform overlay)
+    {
+        RectTransform layer = Panels.Fill("celebration", overlay);
+        layer.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
+        layer.GameObject.SetActive(false);
+        var celebration = overlay.GameObject.AddComponent<Celebration>();
+        celebration.Connect(layer, Textures.RoundedTile(32, 0.3f));
+        _worker.Connect(celebration);
+    }
+
     private void BuildColouringPanel(Transform canvas)
     {
         RectTransform panel = Panels.Fill("coloringPanel", canvas);
@@ -198,8 +209,12 @@ public sealed partial class GameSceneBuilder
             waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
         });
-        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
-            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(0, -330));
+        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.SaveToGallery),
+            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(-230, -330));
+        Button again = Panels.PillButton(nameof(_controls.OnColourAgainClicked), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.StartOver),
+            _controls.OnColourAgainClicked, Palette.Paper, Palette.Ink, V(230, -330));
+        foreach (Button half in new[] { gallery, again })
+            half.GetComponentInChildren<Text>()!.FontSize = 38;
         _sharingButtons = [png, gif, gallery];
 
         RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);

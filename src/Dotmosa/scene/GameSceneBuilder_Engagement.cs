@@ -26,6 +26,8 @@ public sealed partial class GameSceneBuilder
         Addresses addresses = _options.Addresses;
         _promotion = BuildPromotion(main.Find("collectionsObject")!);
         _rateUsDialog = BuildRateUs(overlay);
+        _links = BuildLinkDialog(overlay);
+        _promotion.links = _links;
         if (addresses.Privacy is not null)
             _controls.privacyPolicyUrl = addresses.Privacy;
         GameObject consent = BuildConsent(overlay);
@@ -76,6 +78,21 @@ public sealed partial class GameSceneBuilder
         button.Click += changer.OnAdClicked;
         card.GameObject.Name = nameof(changer.OnAdClicked);
         return changer;
+    }
+
+    /// <summary>The address nothing could open, with a button that copies it; hidden until a link cannot be followed.</summary>
+    private LinkDialog BuildLinkDialog(Transform overlay)
+    {
+        (RectTransform shade, RectTransform card) = Panels.Dialog(LinkDialog.ObjectName, overlay, 760, T(LocalizationKeys.LinkTitle));
+        RectTransform line = Panels.Rect("Address", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -300), V(-100, 120));
+        Panels.Fill(line, Palette.Paper, 24);
+        LinkDialog dialog = shade.GameObject.AddComponent(new LinkDialog { address = Panels.ChildLabel(line.Transform, "Label", "", 36, Palette.Ink) });
+        Panels.PillButton(nameof(dialog.CopyAddress), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.LinkCopy), dialog.CopyAddress,
+            offset: V(0, 230));
+        Panels.PillButton(nameof(dialog.CloseLink), card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Close), dialog.CloseLink,
+            Palette.Paper, Palette.Ink, V(0, 90));
+        shade.GameObject.SetActive(false);
+        return dialog;
     }
 
     private GameObject BuildRateUs(Transform overlay)

@@ -24,6 +24,7 @@ public sealed partial class GameSceneBuilder
     private GameObject _exitDialog = null!;
     private GameObject _helpDialog = null!;
     private GameObject _rateUsDialog = null!;
+    private LinkDialog _links = null!;
     private Toast _messages = null!;
     private AdsChanger _promotion = null!;
     private Button[] _sharingButtons = [];
@@ -47,6 +48,7 @@ public sealed partial class GameSceneBuilder
         flow.Add(new DialogEntry(_helpDialog, Over: null));
         flow.Add(new DialogEntry(_settingsPanel, Over: null));
         flow.Add(new DialogEntry(_exitDialog, Over: null));
+        flow.Add(new DialogEntry(_links.GameObject, Over: null));
         flow.Add(new DialogEntry(_addPhotoDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_selectionDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_customSelectionDialog, Screen.PictureList));

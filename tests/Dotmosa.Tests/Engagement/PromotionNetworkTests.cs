@@ -81,7 +81,7 @@ public sealed class PromotionNetworkTests : IDisposable
         Assert.Equal(s_picture.GetPixels32(), panel.adTexture.Texture!.GetPixels32());
 
         next.Click(nameof(AdsChanger.OnAdClicked));
-        Assert.Equal("market://details?id=app.good", next.Platform.OpenedUrls[^1]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=app.good", next.Platform.OpenedUrls[^1]);
         Settle(next);
     }
 
@@ -97,7 +97,7 @@ public sealed class PromotionNetworkTests : IDisposable
         first.Click(nameof(AdsChanger.OnAdClicked));
 
         Assert.Equal(0, first.Preferences.GetInt(StoredNames.AdsVersionKey));
-        Assert.Equal("market://details?id=com.kelvaroe.zembrit", first.Platform.OpenedUrls[^1]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.kelvaroe.zembrit", first.Platform.OpenedUrls[^1]);
         if (logged.Length > 0)
             Assert.Contains(first.Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
 

@@ -200,7 +200,7 @@ public sealed class PromotionTests : IDisposable
         }
 
         panel.OnAdClicked();
-        Assert.Equal(["market://details?id=" + package], _app.Platform.OpenedUrls);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + package], _app.Platform.OpenedUrls);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public sealed class PromotionTests : IDisposable
 
         panel.OnAdClicked();
 
-        Assert.Equal(["market://details?id=com.kelvaroe.zembrit"], _app.Platform.OpenedUrls);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.kelvaroe.zembrit"], _app.Platform.OpenedUrls);
         var clicked = Assert.Single(_app.Analytics.Events);
         Assert.Equal(StoredNames.AdsClickedEvent, clicked.Name);
         Assert.Equal(new Dictionary<string, object> { ["packageName"] = "com.kelvaroe.zembrit" }, clicked.Parameters);
@@ -263,6 +263,7 @@ public sealed class PromotionTests : IDisposable
         changer.adTexture = scene.CreateObject("Picture", panel.Transform).AddComponent<Image>();
         changer.adText = scene.CreateObject("Name", panel.Transform).AddComponent<Text>();
         changer.adText.Value = SceneText;
+        changer.links = scene.CreateObject(LinkDialog.ObjectName).AddComponent<LinkDialog>();
         return changer;
     }
 

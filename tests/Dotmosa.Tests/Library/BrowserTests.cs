@@ -64,8 +64,8 @@ public sealed class BrowserTests
         Assert.Equal(0, host.Preferences.GetInt(StoredNames.NumStartedKey, -5));
         Assert.Equal(2, host.Preferences.GetInt(StoredNames.VersionKey));
         NewImages marks = NewImagesFile.TryLoad(StoredNames.MarksFile(host.DataDirectory), out _)!;
-        Assert.Equal(host.Controls.Catalogue.collections.Length, marks.collections.Length);
-        Assert.All(marks.collections, Assert.Null);
+        Assert.Equal(host.Controls.Catalogue.collections.Select(static c => c.pictureName.Length), marks.collections.Select(static m => m!.isNewImage.Length));
+        Assert.All(marks.collections, static m => Assert.DoesNotContain(true, m!.isNewImage));
         Assert.Empty(Directory.GetFiles(host.DataDirectory, "image*b*.txt"));
         Assert.True(host.IsShown("collectionsObject"));
         Assert.Equal(60, host.Platform.TargetFrameRate);
@@ -247,9 +247,9 @@ public sealed class BrowserTests
             }
             ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), record);
         });
+        // Finished for its own grid, but not for this picture: it opens at once, and starts anew.
         OpenCollection(host, 0);
         host.Click("Picture0");
-        host.Click("OnContinueClicked");
         host.Step(3);
 
         Assert.True(host.Worker.CanTap);
@@ -337,7 +337,9 @@ public sealed class BrowserTests
         using GameHost host = GameHost.Start(h =>
         {
             UseCatalogue(h, 1);
-            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), FreshRecord());
+            ImageInfo begun = FreshRecord();
+            begun.cells[0][0].currentColorId = 1;
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), begun);
         });
         OpenCollection(host, 0);
         host.Click("Picture0");

@@ -195,7 +195,8 @@ public sealed class CustomCollectionTests
         AddPhoto(host, new Color32(200, 0, 0, 255));
         AddPhoto(host, new Color32(0, 200, 0, 255));
 
-        Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());    }
+        Assert.Equal(["Picture0", "Picture1", "Picture2"], host.ShownTiles());
+    }
 
     [Fact]
     public void The_add_photo_dialog_offers_sizes_from_64_and_64_and_a_photo_takes_the_size_chosen_there()
