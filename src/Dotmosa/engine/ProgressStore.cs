@@ -124,6 +124,9 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     /// <summary>Whether a write started by <see cref="SaveInBackground"/> has not ended yet.</summary>
     public bool IsWriting => _writes.IsWriting;
 
+    /// <summary>Whether a write started by <see cref="SaveInBackground"/> is still to be reported by <see cref="ReportFinishedWrites"/>.</summary>
+    public bool HasWritesToReport => _writes.HasWritesToReport;
+
     /// <summary>Calls back the writes that have ended since the last call; once a frame while pictures are saved.</summary>
     public void ReportFinishedWrites() => _writes.ReportFinished();
 
