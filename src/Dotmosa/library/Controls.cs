@@ -344,7 +344,7 @@ public sealed class Controls : Component, IAppFlow
         catch (JavaException e)
         {
             Services.Log.Error("Exeption in receiving image:" + e.Message);
-            PhotoDialogNote.Value = Localized(LocalizationKeys.PickerUnavailable);
+            PhotoDialog.Note = Localized(LocalizationKeys.PickerUnavailable);
         }
     }
 
@@ -428,12 +428,12 @@ public sealed class Controls : Component, IAppFlow
     private void TellAboutPhoto(string message)
     {
         if (flow.IsOpen(addPhotoDialog))
-            PhotoDialogNote.Value = message;
+            PhotoDialog.Note = message;
         else
             ShowMessage(message);
     }
 
-    private Text PhotoDialogNote => addPhotoDialog.RequireComponent<CheckAvailablePhotos>().remText;
+    private CheckAvailablePhotos PhotoDialog => addPhotoDialog.RequireComponent<CheckAvailablePhotos>();
 
     private IEnumerator<Wait> BuildCustomList()
     {
