@@ -72,20 +72,29 @@ public sealed class NrbfInt32Dictionary<TValue> : INrbfValueWriter
         {
             throw new InvalidDataException($"dictionary with {hashSize} buckets and{(hasPairs ? "" : " no")} pairs");
         }
-        var result = hashSize > 0 ? new Dictionary<int, TValue>(hashSize) : [];
-        if (hasPairs)
-        {
-            foreach (SerializationRecord? pairRecord in NrbfReader.ReadArray(dictionary.GetArrayRecord(PairsMember), _pairsType, hashSize))
+        IEnumerable<(int, TValue)> pairs = hasPairs
+            ? NrbfReader.ReadArray(dictionary.GetArrayRecord(PairsMember), _pairsType, hashSize).Select(pairRecord =>
             {
                 ClassRecord pair = _pairClass.Expect(pairRecord);
-                int key = pair.GetInt32(KeyMember);
-                if (!result.TryAdd(key, readValue(pair.GetSerializationRecord(ValueMember))))
-                {
-                    throw new InvalidDataException($"dictionary key {key} repeated");
-                }
+                return (pair.GetInt32(KeyMember), readValue(pair.GetSerializationRecord(ValueMember)));
+            })
+            : [];
+        return Restore(hashSize, pairs, dictionary.GetInt32(VersionMember));
+    }
+
+    /// <summary>A dictionary as <see cref="Read"/> gives one back: the recorded bucket count, the pairs in order, the recorded counter.</summary>
+    /// <exception cref="InvalidDataException">A key is repeated.</exception>
+    public static Dictionary<int, TValue> Restore(int hashSize, IEnumerable<(int Key, TValue Value)> pairs, int version)
+    {
+        var result = hashSize > 0 ? new Dictionary<int, TValue>(hashSize) : [];
+        foreach ((int key, TValue value) in pairs)
+        {
+            if (!result.TryAdd(key, value))
+            {
+                throw new InvalidDataException($"dictionary key {key} repeated");
             }
         }
-        DictionaryFields<int, TValue>.Version(result) = dictionary.GetInt32(VersionMember);
+        DictionaryFields<int, TValue>.Version(result) = version;
         return result;
     }
 

@@ -44,12 +44,15 @@ public sealed class NrbfList<T> : INrbfValueWriter
         {
             throw new InvalidDataException($"list size {size} outside its {items.Length} slots");
         }
-        var result = new List<T>(items.Length);
-        for (int i = 0; i < size; i++)
-        {
-            result.Add(readItem(items[i]));
-        }
-        ListFields<T>.Version(result) = list.GetInt32(VersionMember);
+        return Restore(items.Length, items.Take(size).Select(readItem), list.GetInt32(VersionMember));
+    }
+
+    /// <summary>A list as <see cref="Read"/> gives one back: <paramref name="capacity"/> slots, the items, the recorded counter.</summary>
+    public static List<T> Restore(int capacity, IEnumerable<T> items, int version)
+    {
+        var result = new List<T>(capacity);
+        result.AddRange(items);
+        ListFields<T>.Version(result) = version;
         return result;
     }
 

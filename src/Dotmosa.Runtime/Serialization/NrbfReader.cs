@@ -11,13 +11,17 @@ namespace Dotmosa.Runtime.Serialization;
 /// </summary>
 public static class NrbfReader
 {
+    /// <summary>A quicker reading of a payload, tried before the decoder: null leaves the payload to it.</summary>
+    public delegate T? QuickRead<T>(ReadOnlySpan<byte> payload)
+        where T : class;
+
     private static readonly PayloadOptions Options = new()
     {
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 16 },
     };
 
     /// <summary>Reads the file at <paramref name="path"/>, refusing one longer than <paramref name="maxBytes"/> or not a regular file.</summary>
-    public static T? TryLoad<T>(string path, int maxBytes, Func<SerializationRecord, T> map, out string? error)
+    public static T? TryLoad<T>(string path, int maxBytes, Func<SerializationRecord, T> map, out string? error, QuickRead<T>? quick = null)
         where T : class
     {
         CappedRead read = CappedFile.Read(path, maxBytes);
@@ -26,20 +30,26 @@ public static class NrbfReader
             error = read.Problem ?? "no such file";
             return null;
         }
-        return TryRead(payload, maxBytes, map, out error);
+        return TryRead(payload, maxBytes, map, out error, quick);
     }
 
     /// <summary>
     /// Decodes <paramref name="payload"/> and maps its root, refusing a payload longer than <paramref name="maxBytes"/>:
     /// the decoder's memory grows with the payload before any mapping check can run.
     /// </summary>
-    public static unsafe T? TryRead<T>(ReadOnlySpan<byte> payload, int maxBytes, Func<SerializationRecord, T> map, out string? error)
+    public static unsafe T? TryRead<T>(ReadOnlySpan<byte> payload, int maxBytes, Func<SerializationRecord, T> map, out string? error,
+        QuickRead<T>? quick = null)
         where T : class
     {
         if (payload.IsEmpty || payload.Length > maxBytes)
         {
             error = payload.IsEmpty ? "no bytes" : TooLarge(payload.Length, maxBytes);
             return null;
+        }
+        if (quick?.Invoke(payload) is { } quickly)
+        {
+            error = null;
+            return quickly;
         }
         try
         {

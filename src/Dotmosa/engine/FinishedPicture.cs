@@ -113,6 +113,13 @@ public sealed class FinishedPicture : Component
     /// <summary>The completion: after a moment the camera glides back over the whole picture on white, praise shows, the chooser follows.</summary>
     public void StartCompletion() => _completion = StartRoutine(ImageCompleted());
 
+    /// <summary>A picture opened finished: the whole picture on white at once, and its finished screen.</summary>
+    public void ShowFinishedAtOnce()
+    {
+        cameraZoom.ShowWholePicture(0);
+        worker.App.FinishedPictureOpened();
+    }
+
     /// <summary>Ends the completion sequence where it stands; the praise it showed goes with it.</summary>
     public void StopCompletion()
     {

@@ -30,6 +30,9 @@ public interface IAppFlow
     /// <summary>The open picture was finished and the completion zoom has begun.</summary>
     void PictureFinished();
 
+    /// <summary>The picture opened was finished already: its finished screen follows, without the completion.</summary>
+    void FinishedPictureOpened();
+
     /// <summary>The replay's GIF is written and may be shared.</summary>
     void ReplayWritten();
 }

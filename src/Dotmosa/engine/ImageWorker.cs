@@ -332,7 +332,12 @@ public sealed class ImageWorker : Component, IFrameDemand
         cameraZoom.Fit(n);
 
         ChangeColor(true);
-        CompareImages();
+        // A picture finished before goes straight to its finished screen, with no praise and nothing to save.
+        if (session.TryFinish())
+        {
+            view.HidePalette();
+            finished.ShowFinishedAtOnce();
+        }
         CheckCompletedColor();
     }
 
@@ -395,7 +400,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         (PictureId id, ImageInfo? stored) = _opening;
         if (id.IsCustom)
             stored ??= Store.Load(id);
-        Texture2D? source = id.IsCustom ? SourceOf(stored) : _app.SourceOf(id);
+        Texture2D? source = id.IsCustom ? BegunPicture.Of(stored) : _app.SourceOf(id);
         if (source is null)
         {
             _app.PictureCouldNotOpen();
@@ -403,7 +408,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         }
         Numbering numbering = NumberingOf(source);
         if (!id.IsCustom && stored is not null && !numbering.Numbers(stored)
-            && SourceOf(stored) is { } begun && NumberingOf(begun) is var own && own.Numbers(stored))
+            && BegunPicture.Of(stored) is { } begun && NumberingOf(begun) is var own && own.Numbers(stored))
         {
             // An update redrew the packed picture after the player began it: the record still holds the picture as
             // it was begun, and the player goes on with that one; kept in the data directory, the list, the replay
@@ -429,26 +434,6 @@ public sealed class ImageWorker : Component, IFrameDemand
     {
         Color32[] pixels = source.GetPixels32();
         return PictureNumbering.Number(pixels, (int)Math.Sqrt(pixels.Length), eps, alphaEdge);
-    }
-
-    /// <summary>
-    /// A custom picture is nothing but its record: its source is the record's right colours. Null for a record whose
-    /// right colours are not all in its palette, which cannot stand for a picture.
-    /// </summary>
-    private static Texture2D? SourceOf(ImageInfo? record)
-    {
-        if (record?.colors is null || record.cells.Any(row => row.Any(cell => cell.originalColorId != -1 && !record.colors.ContainsKey(cell.originalColorId))))
-            return null;
-        int w = record.cells.Length;
-        var texture = new Texture2D(w, w);
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < w; y++)
-        {
-            for (int x = 0; x < w; x++)
-                pixels[(y * w) + x] = record.GetColor(record.cells[y][x].originalColorId);
-        }
-        texture.Apply();
-        return texture;
     }
 
     /// <summary>A record that could be finished: the picture's size, every right colour a palette colour.</summary>

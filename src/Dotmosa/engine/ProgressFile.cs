@@ -37,6 +37,9 @@ public static class ProgressFile
     private const int BytesPerRow = 32;
     private const int SlackBytes = 1 << 20;
 
+    /// <summary>Array slots of a quick reading: the largest grid's rows and cells, the longest order, the most palette buckets.</summary>
+    private const int MaxArraySlots = MaxGridSize + (MaxGridSize * MaxGridSize) + MaxQueueCapacity + MaxPaletteBuckets;
+
     /// <summary>Largest progress file read at all: the largest grid with a full colouring order.</summary>
     public const int MaxFileBytes = (BytesPerCellOrEntry * ((MaxGridSize * MaxGridSize) + MaxQueueCapacity)) + (BytesPerRow * MaxGridSize) + SlackBytes;
 
@@ -83,15 +86,122 @@ public static class ProgressFile
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
     public static ImageInfo? TryLoad(string path, out string? error) =>
-        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error)?.Record;
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error, ReadAsWritten)?.Record;
 
     /// <summary>The record in the file with the layout it was stored in, or null with the reason when it is missing or unreadable.</summary>
     public static StoredRecord? TryLoadStored(string path, out string? error) =>
-        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error);
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error, ReadAsWritten);
 
     /// <summary>The record in <paramref name="payload"/>, or null with the reason when it is unreadable.</summary>
     public static ImageInfo? TryRead(ReadOnlySpan<byte> payload, out string? error) =>
+        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error, ReadAsWritten)?.Record;
+
+    /// <summary>The decoder's reading alone, without the quick one tried first: what the quick one must agree with.</summary>
+    internal static ImageInfo? TryReadWithDecoder(ReadOnlySpan<byte> payload, out string? error) =>
         NrbfReader.TryRead(payload, MaxFileBytes, Read, out error)?.Record;
+
+    /// <summary>
+    /// The record of a file exactly as <see cref="Save"/> writes it (and BinaryFormatter too), read without the
+    /// decoder's object for every cell and entry: the flat scan is mapped with every check of <see cref="Read"/>, and the
+    /// record is written again, which must give the file byte for byte, so it is the record the decoder would have
+    /// read. Null for any other file, damaged, older or merely unusual: the decoder then reads or refuses it.
+    /// </summary>
+    internal static StoredRecord? ReadAsWritten(ReadOnlySpan<byte> payload)
+    {
+        try
+        {
+            if (NrbfScan.TryScan(payload, MaxArraySlots) is not { } scan || MapScan(scan) is not { } info)
+                return null;
+            using NrbfWriter writer = Write(info);
+            return writer.WrittenBytes.SequenceEqual(payload) ? new StoredRecord(info, HasOrder: true) : null;
+        }
+        // Whatever stops the quick reading (a check, a number out of range, a record beyond the writer's limits), the
+        // decoder reads the file again and says why.
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static ImageInfo? MapScan(NrbfScan scan)
+    {
+        if (!scan.TryClass(scan.RootId, out NrbfScan.Shape shape, out int root) || !IsShapeOf(shape, ImageInfoClass))
+            return null;
+        int[]? rows = scan.Array(scan.Value(root, 0));
+        if (rows is null || rows.Length == 0 || rows.Length > MaxGridSize)
+            return null;
+        var info = new ImageInfo(rows.Length)
+        {
+            colors = scan.Value(root, 1) is 0 ? null : MapPalette(scan, scan.Value(root, 1)),
+            number = checked((int)scan.Value(root, 3)),
+            collection = checked((int)scan.Value(root, 4)),
+        };
+        int n = rows.Length, paletteSize = info.colors?.Count ?? 0;
+        for (int y = 0; y < n; y++)
+        {
+            int[] row = scan.Array(rows[y]) is { Length: var length } cells && length == n ? cells : throw new InvalidDataException();
+            for (int x = 0; x < n; x++)
+            {
+                int at = Values(scan, row[x], CellClass);
+                ImageCell cell = info.cells[y][x];
+                cell.numColored = checked((int)scan.Value(at, 0));
+                cell.currentColorId = ColorId(checked((int)scan.Value(at, 1)));
+                cell.originalColorId = RightColour(checked((int)scan.Value(at, 2)), paletteSize, x, y);
+            }
+        }
+        int queue = Values(scan, scan.Value(root, 2), 3);
+        int[] items = scan.Array(scan.Value(queue, 0)) ?? throw new InvalidDataException();
+        long size = scan.Value(queue, 1);
+        if (items.Length > MaxQueueCapacity || size < 0 || size > items.Length)
+            return null;
+        info.coloringQueue = NrbfList<PixelChange>.Restore(items.Length, items.Take((int)size).Select(item =>
+        {
+            int at = Values(scan, item, PixelChangeClass);
+            return new PixelChange(CellId(checked((int)scan.Value(at, 0)), n * n),
+                ColorId(checked((int)scan.Value(at, 1))), ColorId(checked((int)scan.Value(at, 2))));
+        }), checked((int)scan.Value(queue, 2)));
+        return info;
+    }
+
+    private static Dictionary<int, ColorArray> MapPalette(NrbfScan scan, long id)
+    {
+        int dictionary = Values(scan, id, 3);
+        long hashSize = scan.Value(dictionary, 2);
+        if (hashSize is < 1 or > MaxPaletteBuckets)
+            throw new InvalidDataException();
+        int[] pairs = scan.TryClass(id, out NrbfScan.Shape shape, out _) && shape.Members.Length == 4
+            ? scan.Array(scan.Value(dictionary, 3)) ?? throw new InvalidDataException()
+            : throw new InvalidDataException();
+        Dictionary<int, ColorArray> palette = NrbfInt32Dictionary<ColorArray>.Restore((int)hashSize, pairs.Select(pair =>
+        {
+            int at = Values(scan, pair, 2);
+            int colour = Values(scan, scan.Value(at, 1), ColorArrayClass);
+            byte[] rgba = scan.Bytes(scan.Value(colour, 0)) is { Length: 4 } bytes ? bytes : throw new InvalidDataException();
+            return (checked((int)scan.Value(at, 0)), new ColorArray(rgba[0], rgba[1], rgba[2], rgba[3]));
+        }), checked((int)scan.Value(dictionary, 0)));
+        CheckPaletteIds(palette);
+        return palette;
+    }
+
+    /// <summary>Where the values of class object <paramref name="id"/> start, when it has at least <paramref name="members"/> members.</summary>
+    private static int Values(NrbfScan scan, long id, int members) =>
+        scan.TryClass(id, out NrbfScan.Shape shape, out int values) && shape.Members.Length >= members ? values : throw new InvalidDataException();
+
+    /// <summary>Where the values of class object <paramref name="id"/> start, when it is recorded as <paramref name="expected"/>.</summary>
+    private static int Values(NrbfScan scan, long id, NrbfClass expected) =>
+        scan.TryClass(id, out NrbfScan.Shape shape, out int values) && IsShapeOf(shape, expected) ? values : throw new InvalidDataException();
+
+    private static bool IsShapeOf(NrbfScan.Shape shape, NrbfClass expected)
+    {
+        if (shape.Name != expected.Name || shape.Library != expected.Library || shape.Members.Length != expected.Members.Length)
+            return false;
+        for (int m = 0; m < shape.Members.Length; m++)
+        {
+            if (shape.Members[m] != expected.Members[m].Name)
+                return false;
+        }
+        return true;
+    }
 
     private static NrbfWriter Write(ImageInfo info)
     {
@@ -176,6 +286,12 @@ public static class ProgressFile
             return null;
         }
         Dictionary<int, ColorArray> palette = Palette.Read(record, ReadColor, MaxPaletteBuckets);
+        CheckPaletteIds(palette);
+        return palette;
+    }
+
+    private static void CheckPaletteIds(Dictionary<int, ColorArray> palette)
+    {
         int expected = 0;
         foreach (int key in palette.Keys)
         {
@@ -184,7 +300,6 @@ public static class ProgressFile
                 throw new InvalidDataException($"palette id {key} where {expected - 1} belongs");
             }
         }
-        return palette;
     }
 
     private static ColorArray ReadColor(SerializationRecord? record)
@@ -214,11 +329,7 @@ public static class ProgressFile
                 ImageCell cell = cells[y][x];
                 cell.numColored = record.GetInt32(nameof(ImageCell.numColored));
                 cell.currentColorId = ColorId(record.GetInt32(nameof(ImageCell.currentColorId)));
-                cell.originalColorId = ColorId(record.GetInt32(nameof(ImageCell.originalColorId)));
-                if (cell.originalColorId >= paletteSize)
-                {
-                    throw new InvalidDataException($"cell ({x}, {y}) must get colour {cell.originalColorId}, outside the palette");
-                }
+                cell.originalColorId = RightColour(record.GetInt32(nameof(ImageCell.originalColorId)), paletteSize, x, y);
             }
         }
     }
@@ -226,14 +337,15 @@ public static class ProgressFile
     private static PixelChange ReadChange(SerializationRecord? record, int cellCount)
     {
         ClassRecord change = PixelChangeClass.Expect(record);
-        int id = change.GetInt32(nameof(PixelChange.id));
-        if ((uint)id >= (uint)cellCount)
-        {
-            throw new InvalidDataException($"colouring entry for cell {id} outside the grid");
-        }
-        return new PixelChange(id, ColorId(change.GetInt32(nameof(PixelChange.color1))),
-            ColorId(change.GetInt32(nameof(PixelChange.color2))));
+        return new PixelChange(CellId(change.GetInt32(nameof(PixelChange.id)), cellCount),
+            ColorId(change.GetInt32(nameof(PixelChange.color1))), ColorId(change.GetInt32(nameof(PixelChange.color2))));
     }
+
+    private static int CellId(int id, int cellCount) =>
+        (uint)id < (uint)cellCount ? id : throw new InvalidDataException($"colouring entry for cell {id} outside the grid");
+
+    private static int RightColour(int id, int paletteSize, int x, int y) =>
+        ColorId(id) < paletteSize ? id : throw new InvalidDataException($"cell ({x}, {y}) must get colour {id}, outside the palette");
 
     private static int ColorId(int id) => id >= -1 ? id : throw new InvalidDataException($"colour id {id}");
 }

@@ -202,11 +202,18 @@ public sealed class Controls : Component, IAppFlow
     public void StandartCollectionImageClicked()
     {
         _catalogue.MarkSeen(_chosen.Collection, _chosen.Picture);
-        if (Store.Exists(_chosen))
+        if (AsksToContinue(_chosen))
             flow.Open(selectionPanel);
         else
-            OnNewClicked();
+            OnContinueClicked();
     }
+
+    /// <summary>
+    /// Only a picture begun and not finished asks whether to go on, and one whose progress cannot be read (going on
+    /// tells why it starts anew): one never coloured opens at once, a finished one on its finished screen.
+    /// </summary>
+    private bool AsksToContinue(PictureId id) =>
+        Store.Exists(id) && (Store.Load(id) is not { } stored || (PictureProgress.IsColoured(stored) && !PictureProgress.Of(stored).IsFinished));
 
     public void OnContinueClicked() => BeginOpening(isNew: false);
 
@@ -470,6 +477,22 @@ public sealed class Controls : Component, IAppFlow
             [StoredNames.ImageParameter] = id.Picture,
         });
         flow.GoTo(Screen.Finished);
+    }
+
+    /// <summary>A picture opened finished: straight to its finished screen, with nothing to report.</summary>
+    public void FinishedPictureOpened() => flow.GoTo(Screen.Finished);
+
+    /// <summary>
+    /// The finished picture coloured again from the start. Its finished record stays on the disk until the first
+    /// change, so going back before one keeps it finished.
+    /// </summary>
+    public void OnColourAgainClicked()
+    {
+        if (worker.Session is not { } open)
+            return;
+        _chosen = open.Id;
+        flow.GoTo(Screen.PictureList);
+        BeginOpening(isNew: true);
     }
 
     /// <summary>The overlay chooser is up: fingers no longer colour, and the picture shows through the chosen overlay.</summary>

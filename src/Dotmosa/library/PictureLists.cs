@@ -134,9 +134,9 @@ public sealed class PictureLists : Component
     }
 
     /// <summary>
-    /// A picture's preview: its source image in grey, with the colour each cell has received in its progress file,
-    /// and the record it painted (null for none, or one that could not be used). An empty progress file is deleted;
-    /// any other unreadable one leaves the preview without a picture and stays.
+    /// A picture's preview: its picture in grey (the one begun, once there is progress), with the colour each cell has
+    /// received in its progress file, and the record it painted (null for none, or one that could not be used). An
+    /// empty progress file is deleted; any other unreadable one leaves the preview without a picture and stays.
     /// </summary>
     private (Material Material, ImageInfo? Record) Preview(PictureCatalogue catalogue, int collection, int picture)
     {
@@ -149,12 +149,18 @@ public sealed class PictureLists : Component
         if (Store.Exists(id) && !Store.DeleteIfEmpty(id))
         {
             record = Store.Load(id);
-            if (record is null || record.cells.Length != source.Width)
+            Texture2D? begun = BegunPicture.Of(record);
+            // An update may have redrawn the picture since it was begun: the player goes on with the one in the record.
+            bool redrawn = begun is not null && begun.Width != source.Width && BegunPicture.IsNumberedInReadingOrder(record!);
+            if (begun is null || (begun.Width != source.Width && !redrawn))
             {
                 Services.Log.Error("Preview without progress " + Store.PathOf(id) + (record is null ? "" : ": does not fit its picture"));
                 return (material, null);
             }
-            Finished.Note(id, record);
+            if (redrawn)
+                catalogue.KeepSource(collection, picture, begun);
+            source = begun;
+            Finished.Note(id, record!);
         }
         material.MainTexture = PreviewPainter.Paint(PreviewPainter.Grey(source.Pixels32), source.Width, record);
         return (material, record);
@@ -168,7 +174,7 @@ public sealed class PictureLists : Component
     {
         PictureTile tile = button.RequireComponent<PictureTile>();
         PictureProgress progress = record is null ? default : PictureProgress.Of(record);
-        bool coloured = record is not null && (progress.Done > 0 || record.coloringQueue is { Count: > 0 });
+        bool coloured = record is not null && PictureProgress.IsColoured(record);
         if (coloured)
             tile.ShowProgress(string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.ProgressPercent), progress.Percent), progress.IsFinished);
         else

@@ -198,8 +198,12 @@ public sealed partial class GameSceneBuilder
             waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
         });
-        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.SaveToGallery),
-            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(0, -330));
+        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.SaveToGallery),
+            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(-230, -330));
+        Button again = Panels.PillButton(nameof(_controls.OnColourAgainClicked), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.StartOver),
+            _controls.OnColourAgainClicked, Palette.Paper, Palette.Ink, V(230, -330));
+        foreach (Button half in new[] { gallery, again })
+            half.GetComponentInChildren<Text>()!.FontSize = 38;
         _sharingButtons = [png, gif, gallery];
 
         RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);

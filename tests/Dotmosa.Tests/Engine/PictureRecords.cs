@@ -55,4 +55,13 @@ internal static class PictureRecords
         }
         return record;
     }
+
+    /// <summary>A copy of <paramref name="file"/> with one to <paramref name="most"/> bytes changed at random places.</summary>
+    public static byte[] WithFlippedBytes(byte[] file, Random random, int most)
+    {
+        byte[] damaged = (byte[])file.Clone();
+        for (int flips = random.Next(1, most + 1); flips > 0; flips--)
+            damaged[random.Next(damaged.Length)] ^= (byte)random.Next(1, 256);
+        return damaged;
+    }
 }

@@ -28,11 +28,7 @@ public class ProgressFileCorruptionTests
         int unreadable = 0;
         for (int round = 0; round < 3000; round++)
         {
-            byte[] damaged = (byte[])Small.Clone();
-            for (int flips = random.Next(1, 4); flips > 0; flips--)
-            {
-                damaged[random.Next(damaged.Length)] ^= (byte)random.Next(1, 256);
-            }
+            byte[] damaged = PictureRecords.WithFlippedBytes(Small, random, 3);
 
             ImageInfo? read = ReadWithinMemoryBound(damaged, out string? error);
 

@@ -247,9 +247,9 @@ public sealed class BrowserTests
             }
             ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), record);
         });
+        // Finished for its own grid, but not for this picture: it opens at once, and starts anew.
         OpenCollection(host, 0);
         host.Click("Picture0");
-        host.Click("OnContinueClicked");
         host.Step(3);
 
         Assert.True(host.Worker.CanTap);
@@ -337,7 +337,9 @@ public sealed class BrowserTests
         using GameHost host = GameHost.Start(h =>
         {
             UseCatalogue(h, 1);
-            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), FreshRecord());
+            ImageInfo begun = FreshRecord();
+            begun.cells[0][0].currentColorId = 1;
+            ProgressFile.Save(StoredNames.ProgressFile(h.DataDirectory, 0, 0), begun);
         });
         OpenCollection(host, 0);
         host.Click("Picture0");

@@ -2,6 +2,8 @@ using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 
@@ -29,7 +31,7 @@ public sealed class RedrawnPictureTests
             keptPath = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
             Texture2D begun = redrawn ? TwoColours() : h.Services.Resources.LoadTexture(catalogue.collections[0].picturePath[0])!;
             begunSide = begun.Width;
-            ProgressFile.Save(h.ProgressPath(0, 0), BegunRecord(begun));
+            ProgressFile.Save(h.ProgressPath(0, 0), BegunRecord(begun, finished: false));
         });
         host.Click("Collection0");
         host.Step(2);
@@ -52,17 +54,49 @@ public sealed class RedrawnPictureTests
         }
     }
 
-    /// <summary>A record of <paramref name="picture"/> as the game numbers it, with its first opaque cell coloured right.</summary>
-    private static ImageInfo BegunRecord(Texture2D picture)
+    [Fact]
+    public void A_finished_picture_redrawn_at_another_size_stays_finished_on_its_tiles()
+    {
+        string keptPath = "";
+        using GameHost first = GameHost.Start(h =>
+        {
+            PicturesCollections catalogue = CatalogueReader.TryParse(h.Services.Resources.LoadText(StoredNames.CatalogueResource), out _)!;
+            keptPath = StoredNames.StoredSourceImage(h.DataDirectory, catalogue.collections[0].picturePath[0]);
+            ProgressFile.Save(h.ProgressPath(0, 0), BegunRecord(TwoColours(), finished: true));
+        });
+        first.Click("Collection0");
+        first.Step(2);
+        bool tickShown = Badge(first, "Picture0").Children.Single(c => c.GameObject.Name == "Done").GameObject.ActiveSelf;
+
+        using GameHost second = first.NextRun();
+
+        int pictures = second.Controls.Catalogue.collections[0].pictureName.Length;
+        Assert.True(tickShown);
+        Assert.True(File.Exists(keptPath));
+        Assert.Equal("1 / " + pictures, Badge(second, "Collection0").GameObject.GetComponentInChildren<Text>()!.Value);
+    }
+
+    private static Transform Badge(GameHost host, string tile) => host.Scene.Find(tile)!.Transform.GetChild(3);
+
+    /// <summary>
+    /// A record of <paramref name="picture"/> as the game numbers it, every cell coloured right when
+    /// <paramref name="finished"/>, else its first opaque cell only.
+    /// </summary>
+    private static ImageInfo BegunRecord(Texture2D picture, bool finished)
     {
         int n = picture.Width;
         Numbering numbering = PictureNumbering.Number(picture.GetPixels32(), n, GameSceneBuilder.ColourTolerance, GameSceneBuilder.AlphaEdge);
         ImageInfo record = numbering.FreshRecord(n);
         record.AddPallette(numbering.Palette);
-        int first = Array.FindIndex(numbering.RightIds, id => id >= 0);
-        ImageCell cell = record.cells[first / n][first % n];
-        record.coloringQueue.Add(new PixelChange(first, -1, cell.originalColorId));
-        cell.currentColorId = cell.originalColorId;
+        for (int i = 0; i < n * n; i++)
+        {
+            ImageCell cell = record.cells[i / n][i % n];
+            if (cell.originalColorId >= 0 && (finished || record.coloringQueue.Count == 0))
+            {
+                record.coloringQueue.Add(new PixelChange(i, -1, cell.originalColorId));
+                cell.currentColorId = cell.originalColorId;
+            }
+        }
         return record;
     }
 
