@@ -72,6 +72,7 @@ internal static class Program
         }
         finally
         {
+            (services.Audio as IDisposable)?.Dispose();
             (services.Http as IDisposable)?.Dispose();
             (services.Log as IDisposable)?.Dispose();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
@@ -21,6 +22,8 @@ internal sealed class HeadlessGame : IDisposable
     {
         Directory = directory;
         AppServices services = HeadlessServices.Create(directory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", DateTime.Now);
+        // The benchmarks measure the game's own work, not a recording of the sounds it asks for.
+        services.Preferences.SetInt(StoredNames.SoundKey, 0);
         Scene = new Scene(services) { ScreenSize = new Vector2(540, 960) };
         GameSceneBuilder.Build(Scene, new GameOptions(picture));
         Step(4);

@@ -1,4 +1,5 @@
 using Dotmosa.Common;
+using Dotmosa.Desktop.Audio;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Services;
@@ -37,6 +38,7 @@ public static class DesktopServices
             Platform = new DesktopPlatform(host, new ProcessCommandRunner(), log),
             Random = new SystemRandom(),
             Clock = new SystemClock(),
+            Audio = new RaylibAudio(resources, log),
         };
     }
 }

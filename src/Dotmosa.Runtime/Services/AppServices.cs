@@ -33,4 +33,6 @@ public sealed class AppServices
     public required IRandom Random { get; init; }
 
     public required IClock Clock { get; init; }
+
+    public required IAudio Audio { get; init; }
 }

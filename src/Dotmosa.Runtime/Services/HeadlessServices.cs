@@ -28,6 +28,7 @@ public static class HeadlessServices
             Platform = new RecordingPlatform(),
             Random = new SystemRandom(7),
             Clock = new FakeClock(now),
+            Audio = new RecordingAudio(),
         };
     }
 }

@@ -113,6 +113,10 @@ public static partial class StoredNames
     public const string CameraResource = "camera";
     public const string AddCustomResource = "addCustom";
     public const string ZembritResource = "Zembrit";
+    public const string TapSound = "Sounds/tap.wav";
+    public const string WrongColourSound = "Sounds/wrong.wav";
+    public const string ColourFinishedSound = "Sounds/colour.wav";
+    public const string PictureFinishedSound = "Sounds/finished.wav";
 
     // Analytics events and their parameters.
     public const string OpenCollectionEvent = "open_collection";

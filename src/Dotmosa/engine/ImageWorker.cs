@@ -36,6 +36,7 @@ public sealed class ImageWorker : Component, IFrameDemand
     private GameObject quadTemplate = null!;
     private MeshRenderer meshRenderer = null!;
     private MeshRenderer gridFrames = null!;
+    private Celebration _celebration = null!;
     private PictureSession? _session;
 
     /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
@@ -90,6 +91,9 @@ public sealed class ImageWorker : Component, IFrameDemand
         meshRenderer = preview;
         gridFrames = cellFrames;
     }
+
+    /// <summary>Hands the screen the confetti that greets a finished colour and a finished picture; once, when the scene is wired.</summary>
+    public void Connect(Celebration celebration) => _celebration = celebration;
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -168,14 +172,13 @@ public sealed class ImageWorker : Component, IFrameDemand
         _lastCell = (x, y);
         if (isTap && _session.FillMode && !_session.PickerMode)
         {
-            Show(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
+            Coloured(CollectionsMarshal.AsSpan(_session.Fill(x, y)));
             return;
         }
         switch (_session.Colour(x, y, isTap))
         {
             case CellAction.Changed:
-                view.ShowCells([(y * _session.GridSize) + x]);
-                Changed();
+                Coloured([(y * _session.GridSize) + x]);
                 break;
             case CellAction.Picked:
                 view.ToggleOn(_session.SelectedColour);
@@ -381,6 +384,20 @@ public sealed class ImageWorker : Component, IFrameDemand
             return;
         view.ShowCells(changedIds);
         Changed();
+    }
+
+    /// <summary>The player coloured these cells: shown, saved soon, checked for completion, and greeted by a sound, and confetti for what they finished.</summary>
+    private void Coloured(ReadOnlySpan<int> ids)
+    {
+        if (ids.IsEmpty)
+            return;
+        Show(ids);
+        string sound = ColouringSounds.For(_session!, ids);
+        ColouringSounds.Play(Services, sound);
+        if (sound == StoredNames.PictureFinishedSound)
+            _celebration.PictureFinished();
+        else if (sound == StoredNames.ColourFinishedSound)
+            _celebration.ColourFinished();
     }
 
     private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];

@@ -73,6 +73,7 @@ public sealed partial class GameSceneBuilder
         BuildPhotoChooser(overlay.Transform);
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
+        BuildCelebration(overlay.Transform);
         BuildHelp(overlay.Transform);
         BuildSettings(overlay.Transform, questions[1].RequireComponent<Dotmosa.Engagement.MyGDPR>());
         BuildTopLayers(overlay.Transform);

@@ -37,6 +37,17 @@ public sealed partial class GameSceneBuilder
         _praise = praise.GameObject;
     }
 
+    /// <summary>The confetti of a finished colour or picture, over the screens and taking no finger.</summary>
+    private void BuildCelebration(Transform overlay)
+    {
+        RectTransform layer = Panels.Fill("celebration", overlay);
+        layer.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
+        layer.GameObject.SetActive(false);
+        var celebration = overlay.GameObject.AddComponent<Celebration>();
+        celebration.Connect(layer, Textures.RoundedTile(32, 0.3f));
+        _worker.Connect(celebration);
+    }
+
     private void BuildColouringPanel(Transform canvas)
     {
         RectTransform panel = Panels.Fill("coloringPanel", canvas);

@@ -53,8 +53,9 @@ public sealed partial class GameSceneBuilder
         loading.GameObject.SetActive(false);
         _loadingCover = loading.GameObject;
 
-        // Above the palette bar and below the middle dialogs' buttons (the consent question's among them), so it hides neither.
-        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 0), V(0.5f, 0), V(0.5f, 0), V(0, 370), V(940, 160));
+        // Just under the top bars, so it hides neither the palette and its tools, the sharing buttons, nor the middle
+        // dialogs' buttons (the consent question's among them).
+        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -(ListHeaderHeight + 20)), V(940, 160));
         Panels.Fill(toast, new Color(0.16f, 0.16f, 0.2f, 0.94f), 50, takesFingers: false);
         Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();

@@ -39,6 +39,7 @@ public sealed class TestServices : IDisposable
             Platform = Platform,
             Random = random ?? new SystemRandom(1),
             Clock = Clock,
+            Audio = new RecordingAudio(),
         };
     }
 
