@@ -433,12 +433,12 @@ public sealed class Controls : Component, IAppFlow
     private void TellAboutPhoto(string message)
     {
         if (flow.IsOpen(addPhotoDialog))
-            PhotoDialogNote.Value = message;
+            PhotoDialog.Note = message;
         else
             ShowMessage(message);
     }
 
-    private Text PhotoDialogNote => addPhotoDialog.RequireComponent<CheckAvailablePhotos>().remText;
+    private CheckAvailablePhotos PhotoDialog => addPhotoDialog.RequireComponent<CheckAvailablePhotos>();
 
     private IEnumerator<Wait> BuildCustomList()
     {
