@@ -10,13 +10,10 @@ namespace Dotmosa.Common;
 /// turn, so that each is seen for its full time (a failed export followed at once by a failed save shows both); the
 /// same text already showing or waiting is not repeated.
 /// </summary>
-public sealed class Toast : Component
+public sealed class Toast(Text label, CanvasGroup group) : Component
 {
     private const float ShownSeconds = 3;
     private const float FadeSeconds = 0.4f;
-
-    public Text label = null!;
-    public CanvasGroup group = null!;
 
     private readonly Queue<string> _waiting = new();
     private Routine? _showing;

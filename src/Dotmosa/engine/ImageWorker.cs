@@ -22,7 +22,8 @@ public sealed class ImageWorker : Component, IFrameDemand
     /// <summary>The longest a change waits in memory before it is written.</summary>
     public const float AutosaveSeconds = 2;
 
-    private const string SavedLogLine = "receivedImage 6";
+    /// <summary>Logged once each save of the open picture is written: after every stroke that changed a cell, and by the autosave.</summary>
+    public const string SavedLogLine = "receivedImage 6";
 
     public int eps;
     public byte alphaEdge;
@@ -248,8 +249,8 @@ public sealed class ImageWorker : Component, IFrameDemand
         finished.StartCompletion();
     }
 
-    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
-    public bool SaveImageSharing() => finished.SaveImageSharing();
+    /// <summary>Writes the share PNG of the finished picture on a worker; <paramref name="written"/> is told whether the disk took it.</summary>
+    public void SaveImageSharing(Action<bool> written) => finished.SaveImageSharing(written);
 
     public void SaveImageToGallery() => finished.SaveImageToGallery();
 

@@ -4,10 +4,15 @@ using Dotmosa.Runtime.UI;
 namespace Dotmosa.Library;
 
 /// <summary>On the add-photo dialog: each time it opens, the add button is offered and the note is cleared.</summary>
-public sealed class CheckAvailablePhotos : Component
+/// <param name="remText">The dialog's own line for why a photo gave no picture.</param>
+public sealed class CheckAvailablePhotos(GameObject addButton, Text remText) : Component
 {
-    public GameObject addButton = null!;
-    public Text remText = null!;
+    /// <summary>The dialog's note, until it next opens.</summary>
+    public string Note
+    {
+        get => remText.Value;
+        set => remText.Value = value;
+    }
 
     protected override void OnEnable()
     {

@@ -17,7 +17,10 @@ public sealed class ImagesController : Component
     public const string PluginClass = "com.mycompany.images.Plugin";
     private const string LaunchMethod = "launch";
 
-    public Controls controls = null!;
+    private Controls controls = null!;
+
+    /// <summary>Hands the picker the app flow its photos go to; once, when the scene is wired.</summary>
+    public void Connect(Controls app) => controls = app;
 
     /// <summary>Launches the photo picker; a failure of the call reaches the caller.</summary>
     public void GetImage()

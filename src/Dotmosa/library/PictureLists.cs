@@ -116,9 +116,7 @@ public sealed class PictureLists : Component
             (Material material, ImageInfo? record) = Preview(catalogue, collection, i);
             button.RequireComponent<PictureTile>().Preview = material;
             ShowProgress(button, record);
-            ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-            script.c = controls;
-            script.num = i;
+            button.RequireComponent<ImageParametersScript>().Show(controls, i);
         }
     }
 
@@ -253,9 +251,7 @@ public sealed class PictureLists : Component
             _pictureButtons[m] = button;
         }
         button.SetActive(true);
-        ImageParametersScript script = button.RequireComponent<ImageParametersScript>();
-        script.c = controls;
-        script.num = m;
+        button.RequireComponent<ImageParametersScript>().Show(controls, m);
         return button;
     }
 

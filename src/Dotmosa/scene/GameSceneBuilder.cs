@@ -154,7 +154,8 @@ public sealed partial class GameSceneBuilder
     private ImagesController BuildPicker()
     {
         var gameObject = new GameObject(ImagesController.ObjectName);
-        ImagesController picker = gameObject.AddComponent(new ImagesController { controls = _controls });
+        ImagesController picker = gameObject.AddComponent<ImagesController>();
+        picker.Connect(_controls);
         _scene.Add(gameObject);
         return picker;
     }

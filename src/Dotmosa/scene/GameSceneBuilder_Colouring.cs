@@ -4,6 +4,7 @@ using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
+using Dotmosa.Widgets;
 
 namespace Dotmosa.SceneSetup;
 
@@ -61,7 +62,7 @@ public sealed partial class GameSceneBuilder
             _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
         Button redo = Panels.PillButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Redo),
             _worker.Redo, Palette.Paper, Palette.Ink, V(-400, 0));
-        top.GameObject.AddComponent(new ShownWhile { target = redo.GameObject, isShown = () => _worker.CanRedo });
+        top.GameObject.AddComponent(new ShownWhile(redo.GameObject, () => _worker.CanRedo));
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
 
@@ -99,11 +100,8 @@ public sealed partial class GameSceneBuilder
     private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
     {
         Button button = Panels.PillButton(name, parent, V(0, 1), V(230, 100), T(text), clicked, Palette.Paper, Palette.Ink, V(x, ToolRowMiddle));
-        button.GameObject.AddComponent(new LitWhile
+        button.GameObject.AddComponent(new LitWhile(isOn, button.GameObject.RequireComponent<Image>(), button.GetComponentInChildren<Text>()!)
         {
-            isOn = isOn,
-            fill = button.GameObject.RequireComponent<Image>(),
-            label = button.GetComponentInChildren<Text>()!,
             onFill = Palette.Calm,
             onInk = Color.White,
         });
@@ -118,7 +116,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(track, Palette.Edge, takesFingers: false);
         RectTransform fill = Panels.Rect("ProgressFill", track.Transform, V(0, 0), V(0, 1), V(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Panels.Fill(fill, Palette.Calm, takesFingers: false);
-        text.GameObject.AddComponent(new ProgressLabel { worker = _worker, label = label, fill = fill, formatKey = LocalizationKeys.ProgressPercent });
+        text.GameObject.AddComponent(new ProgressLabel(_worker, label, fill) { formatKey = LocalizationKeys.ProgressPercent });
     }
 
     /// <summary>
@@ -131,7 +129,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(track, Palette.Edge, 7, takesFingers: false);
         RectTransform thumb = Panels.Rect("Thumb", track.Transform, V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, V(0, 40));
         Panels.Fill(thumb, Palette.SoftInk, 7, takesFingers: false);
-        palette.GameObject.AddComponent(new ScrollHint { scroll = scroll, view = view, track = track, thumb = thumb });
+        palette.GameObject.AddComponent(new ScrollHint(scroll, view, track, thumb));
     }
 
     /// <summary>
@@ -201,10 +199,8 @@ public sealed partial class GameSceneBuilder
             _controls.ShareImage, offset: V(0, -80));
         Button gif = Panels.PillButton(nameof(_controls.ShareGIF), panel.Transform, V(0.5f, 1), V(900, 110), T(LocalizationKeys.ShareAnimation),
             _controls.ShareGIF, Palette.Calm, offset: V(0, -205));
-        gif.GameObject.AddComponent(new WaitingLabel
+        gif.GameObject.AddComponent(new WaitingLabel(gif, gif.GetComponentInChildren<Text>()!)
         {
-            control = gif,
-            label = gif.GetComponentInChildren<Text>()!,
             readyKey = LocalizationKeys.ShareAnimation,
             waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
@@ -226,6 +222,6 @@ public sealed partial class GameSceneBuilder
             _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
         privacy.GetComponentInChildren<Text>()!.FontSize = 40;
         top.GameObject.SetActive(false);
-        canvas.GameObject.AddComponent(new ShownWhileAny { target = top.GameObject, watched = [panel.GameObject, _maskChooser] });
+        canvas.GameObject.AddComponent(new ShownWhileAny(top.GameObject, [panel.GameObject, _maskChooser]));
     }
 }

@@ -5,6 +5,7 @@ using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
+using Dotmosa.Widgets;
 
 namespace Dotmosa.SceneSetup;
 
@@ -41,7 +42,7 @@ public sealed partial class GameSceneBuilder
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
             ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
-        exit.AddComponent(new HidesBeneath { beneath = [.. beneath.Select(static d => d.AddComponent<CanvasGroup>())] });
+        exit.AddComponent(new HidesBeneath([.. beneath.Select(static d => d.AddComponent<CanvasGroup>())]));
         _exitDialog = exit;
     }
 
@@ -60,7 +61,7 @@ public sealed partial class GameSceneBuilder
         Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        _messages = toast.GameObject.AddComponent(new Toast { label = label, group = group });
+        _messages = toast.GameObject.AddComponent(new Toast(label, group));
         toast.GameObject.SetActive(false);
     }
 
@@ -81,7 +82,7 @@ public sealed partial class GameSceneBuilder
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
             () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
-        shade.GameObject.AddComponent(new CheckAvailablePhotos { addButton = add.GameObject, remText = remText });
+        shade.GameObject.AddComponent(new CheckAvailablePhotos(add.GameObject, remText));
         shade.GameObject.SetActive(false);
         _addPhotoDialog = shade.GameObject;
     }

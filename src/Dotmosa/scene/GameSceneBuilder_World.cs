@@ -103,7 +103,7 @@ public sealed partial class GameSceneBuilder
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
         Text text = label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
-        label.AddComponent(new TextVisibility { t = text });
+        label.AddComponent(new TextVisibility(text));
         return label;
     }
 

@@ -19,7 +19,7 @@ public sealed class SharedUtilitiesTests
         GameObject label = scene.CreateObject("label", canvas.Transform);
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
         Text text = label.AddComponent<Text>();
-        label.AddComponent(new TextVisibility { t = text });
+        label.AddComponent(new TextVisibility(text));
 
         scene.Step(0.016f);
         Assert.True(text.Enabled);

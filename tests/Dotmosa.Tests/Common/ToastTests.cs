@@ -1,4 +1,5 @@
 using Dotmosa.Common;
+using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Common;
@@ -14,6 +15,7 @@ public sealed class ToastTests
     {
         using GameHost host = GameHost.Start();
         Toast toast = host.Toast;
+        CanvasGroup group = toast.GameObject.RequireComponent<CanvasGroup>();
 
         host.Controls.ShowMessage("first");
         host.Wait(secondAfter);
@@ -25,7 +27,7 @@ public sealed class ToastTests
         for (int frame = 0; frame < (int)(2.9f / GameHost.Frame); frame++)
         {
             Assert.Equal("second", toast.Shown);
-            Assert.Equal(1, toast.group.Alpha);
+            Assert.Equal(1, group.Alpha);
             host.Step();
         }
         host.Wait(1);

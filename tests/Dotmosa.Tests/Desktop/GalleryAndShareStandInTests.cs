@@ -100,7 +100,7 @@ public sealed class GalleryAndShareStandInTests
     private static Toast AddToast(StandInRig rig)
     {
         GameObject holder = rig.Scene.CreateObject("Toast");
-        Toast toast = holder.AddComponent(new Toast { label = holder.AddComponent<Text>(), group = holder.AddComponent<CanvasGroup>() });
+        Toast toast = holder.AddComponent(new Toast(holder.AddComponent<Text>(), holder.AddComponent<CanvasGroup>()));
         holder.SetActive(false);
         return toast;
     }

@@ -88,7 +88,7 @@ public sealed class IdleSleepTests
         using GameHost host = GameHost.Start();
         var loop = new Loop(host);
         loop.Settle();
-        CanvasGroup group = host.Toast.group;
+        CanvasGroup group = host.Toast.GameObject.RequireComponent<CanvasGroup>();
 
         host.Controls.ShowMessage("saved");
         double shownAt = loop.Clock;

@@ -1,16 +1,15 @@
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.UI;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>
 /// Keeps the dialogs beneath a dialog out of sight while it is up, so that no card or button of theirs shows round
 /// its edges; they come back as they were when it closes. Only this writes their groups, so one that opens
 /// meanwhile stays hidden too.
 /// </summary>
-public sealed class HidesBeneath : Component
+public sealed class HidesBeneath(CanvasGroup[] beneath) : Component
 {
-    public CanvasGroup[] beneath = [];
 
     protected override void OnEnable() => Show(false);
 

@@ -2,21 +2,15 @@ using System.Numerics;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.UI;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>
 /// A scroll bar that shows only while a vertical scroll view holds more than it shows: the thumb's length is the
 /// shown share of the content, its place the view's place in it.
 /// </summary>
-public sealed class ScrollHint : Component
+/// <param name="view">The scroll view's own rectangle, the part of the content shown.</param>
+public sealed class ScrollHint(ScrollView scroll, RectTransform view, RectTransform track, RectTransform thumb) : Component
 {
-    public ScrollView scroll = null!;
-
-    /// <summary>The scroll view's own rectangle, the part of the content shown.</summary>
-    public RectTransform view = null!;
-
-    public RectTransform track = null!;
-    public RectTransform thumb = null!;
 
     protected override void LateUpdate()
     {

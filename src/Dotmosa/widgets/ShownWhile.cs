@@ -1,12 +1,10 @@
 using Dotmosa.Runtime.Core;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>Keeps a button shown exactly while it has something to do; it sits on the button's parent, which stays shown.</summary>
-public sealed class ShownWhile : Component
+public sealed class ShownWhile(GameObject target, Func<bool> isShown) : Component
 {
-    public GameObject target = null!;
-    public Func<bool> isShown = static () => true;
 
     protected override void LateUpdate()
     {

@@ -2,17 +2,14 @@ using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>
 /// Shows a button lit (its fill and label in the "on" colours) while a mode that it switches is on, such as the
 /// colour picker, and in the colours it was built with otherwise. It only reads the mode; the button's click sets it.
 /// </summary>
-public sealed class LitWhile : Component
+public sealed class LitWhile(Func<bool> isOn, Image fill, Text label) : Component
 {
-    public Func<bool> isOn = static () => false;
-    public Image fill = null!;
-    public Text label = null!;
     public Color onFill;
     public Color onInk;
 

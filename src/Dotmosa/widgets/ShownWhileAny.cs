@@ -1,12 +1,10 @@
 using Dotmosa.Runtime.Core;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>Keeps a piece of layout shown exactly while any of the panels it serves is shown (a bar shared by two panels).</summary>
-public sealed class ShownWhileAny : Component
+public sealed class ShownWhileAny(GameObject target, GameObject[] watched) : Component
 {
-    public GameObject target = null!;
-    public GameObject[] watched = [];
 
     protected override void LateUpdate()
     {

@@ -2,17 +2,15 @@ using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>
 /// Gives a button that is held back until something is ready (the GIF share, while the animation is written) a
 /// dark label that says so, readable on the faded button, and its own label again once it can be pressed. It only
 /// reads the button; others enable it.
 /// </summary>
-public sealed class WaitingLabel : Component
+public sealed class WaitingLabel(Selectable control, Text label) : Component
 {
-    public Selectable control = null!;
-    public Text label = null!;
     /// <summary>The localisation keys of the two labels, looked up as shown so a change of language holds at once.</summary>
     public string readyKey = "";
     public string waitingKey = "";

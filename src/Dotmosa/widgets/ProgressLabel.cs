@@ -3,19 +3,15 @@ using Dotmosa.Engine;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.UI;
 
-namespace Dotmosa.SceneSetup;
+namespace Dotmosa.Widgets;
 
 /// <summary>
 /// The colouring screen's progress: a percentage and a bar that fills with it. It reads the counts the open
 /// picture keeps as cells change, and writes the label only when the percentage moves.
 /// </summary>
-public sealed class ProgressLabel : Component
+/// <param name="fill">The bar's fill, stretched from the left edge to the fraction done.</param>
+public sealed class ProgressLabel(ImageWorker worker, Text label, RectTransform fill) : Component
 {
-    public ImageWorker worker = null!;
-    public Text label = null!;
-
-    /// <summary>The bar's fill, stretched from the left edge to the fraction done.</summary>
-    public RectTransform fill = null!;
 
     /// <summary>The localisation key of the text, with {0} for the whole percentage.</summary>
     public string formatKey = "";
