@@ -22,7 +22,8 @@ public sealed class ImageWorker : Component, IFrameDemand
     /// <summary>The longest a change waits in memory before it is written.</summary>
     public const float AutosaveSeconds = 2;
 
-    private const string SavedLogLine = "receivedImage 6";
+    /// <summary>Logged once each save of the open picture is written: after every stroke that changed a cell, and by the autosave.</summary>
+    public const string SavedLogLine = "receivedImage 6";
 
     public int eps;
     public byte alphaEdge;

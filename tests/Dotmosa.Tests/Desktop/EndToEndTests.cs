@@ -13,6 +13,7 @@ using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
 using SkiaSharp;
+using Xunit.Abstractions;
 
 namespace Dotmosa.Tests.Desktop;
 
@@ -21,10 +22,12 @@ namespace Dotmosa.Tests.Desktop;
 /// smallest picture coloured cell by cell, an overlay, the GIF, back to the list. Where to click comes from a twin
 /// of the game, the same scene run headless at the same window size and given the same input, so no position is
 /// written into the test; the real game's files and last frame are what is checked. It runs alone, after the other
-/// tests, so their load does not slow the real game's frames below the pace of the input.
+/// tests, so their load does not slow the real game's frames below the pace of the input. Each stroke waits for the
+/// game to say it has saved it, and a stroke it never heard is sent again; a failed run keeps its folder and log and
+/// names the cells that are wrong.
 /// </summary>
 [Collection(AloneCollection.Name)]
-public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IDisposable
+public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : IClassFixture<XvfbServer>, IDisposable
 {
     /// <summary>The window opens at its default size on a fresh data directory, the size the twin is given.</summary>
     private const int WindowHeight = DesktopHost.DefaultHeight;
@@ -35,15 +38,22 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     private static readonly TimeSpan s_logTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan s_gifTimeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long a stroke waits for the game's word that it saved it, before it is sent again; how often.</summary>
+    private static readonly TimeSpan s_strokeTimeout = TimeSpan.FromSeconds(8);
+    private const int StrokeAttempts = 3;
+
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
     private GameHost? _twin;
     private XdoTool? _xdo;
     private int _paletteSize;
+    private bool _keepDirectory;
 
     /// <summary>How far the waits have read, so each finds the next report: the real game's log lines, the twin's events.</summary>
     private int _logLinesRead, _twinEventsRead;
 
     private string DataDirectory => Path.Combine(_directory, "data");
+
+    private string LogPath => Path.Combine(DataDirectory, "dotmosa.log");
 
     private GameHost Twin => _twin!;
 
@@ -52,7 +62,10 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     public void Dispose()
     {
         _twin?.Dispose();
-        Directory.Delete(_directory, recursive: true);
+        if (_keepDirectory)
+            output.WriteLine($"The run's folder and the game's log are kept in {_directory}.");
+        else
+            Directory.Delete(_directory, recursive: true);
     }
 
     [Fact]
@@ -65,45 +78,59 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         _twin = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
         (int collection, int picture) = SmallestPictureOfAShownCollection();
 
-        using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--data-dir", "data", "--offline", "--screenshot", "last.png");
-        DesktopApp.Result end;
         try
         {
-            _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
-            AnswerTheConsentQuestion();
-            Press("Collection" + collection, settle: 0.8f);
-            // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
-            WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
-            ScrollUntilShown("Picture" + picture);
-            Press("Picture" + picture, settle: 1.5f);
-            WaitForEvent(StoredNames.OpenImageEvent, $"{{collection={collection},image={picture}}}");
-            Assert.True(Twin.Worker.CanTap, "the picture opened");
-            // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
-            PressKey("plus", Key.ZoomIn);
-            ColourEveryCell();
-            // Reported once the progress is saved, as the overlay chooser opens.
-            WaitForEvent(StoredNames.ImageCompletedEvent, $"{{collection={collection},image={picture}}}");
-            AssertFinishedRecord(collection, picture);
-            Assert.True(Twin.IsShown("selectMaskPanel"), "the finished picture offers its overlays");
-            Press("1", settle: 0.3f);
-            Press("OnApplyButtonClicked", settle: 0.5f);
-            WaitForFinishedGif(StoredNames.ReplayGif(DataDirectory, collection, picture), s_gifTimeout);
-            PressKey("Escape", Key.Back);
-            WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
-            ScrollUntilShown("Picture" + picture);
-            Xdo.MoveTo(new Vector2(5, 5)).Send();
-            Wait(0.3f);
-        }
-        finally
-        {
-            // Ended as closing the window does, also after a failed step, so no game outlives its test.
-            end = DesktopApp.Stop(game);
-        }
-        Assert.True(end.ExitCode == 0, end.Errors);
+            using Process game = DesktopApp.Start(xvfb.Display!, _directory, "--data-dir", "data", "--offline", "--screenshot", "last.png");
+            DesktopApp.Result end;
+            try
+            {
+                PlayThrough(collection, picture);
+            }
+            finally
+            {
+                // Ended as closing the window does, also after a failed step, so no game outlives its test.
+                end = DesktopApp.Stop(game);
+            }
+            Assert.True(end.ExitCode == 0, end.Errors);
 
+            AssertFinishedRecord(collection, picture);
+            AssertShareFiles(collection, picture);
+            AssertThePictureListShowsItFinished(collection, picture);
+        }
+        catch
+        {
+            _keepDirectory = true;
+            throw;
+        }
+    }
+
+    /// <summary>The player's road, in both games.</summary>
+    private void PlayThrough(int collection, int picture)
+    {
+        _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
+        AnswerTheConsentQuestion();
+        Press("Collection" + collection, settle: 0.8f);
+        // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
+        WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
+        ScrollUntilShown("Picture" + picture);
+        Press("Picture" + picture, settle: 1.5f);
+        WaitForEvent(StoredNames.OpenImageEvent, $"{{collection={collection},image={picture}}}");
+        Assert.True(Twin.Worker.CanTap, "the picture opened");
+        // A step closer with the keyboard: were the key lost, the cells would not be where the twin shows them.
+        PressKey("plus", Key.ZoomIn);
+        ColourEveryCell();
+        // Reported once the progress is saved, as the overlay chooser opens.
+        WaitForEvent(StoredNames.ImageCompletedEvent, $"{{collection={collection},image={picture}}}");
         AssertFinishedRecord(collection, picture);
-        AssertShareFiles(collection, picture);
-        AssertThePictureListShowsItFinished(collection, picture);
+        Assert.True(Twin.IsShown("selectMaskPanel"), "the finished picture offers its overlays");
+        Press("1", settle: 0.3f);
+        Press("OnApplyButtonClicked", settle: 0.5f);
+        WaitForFinishedGif(StoredNames.ReplayGif(DataDirectory, collection, picture), s_gifTimeout);
+        PressKey("Escape", Key.Back);
+        WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
+        ScrollUntilShown("Picture" + picture);
+        Xdo.MoveTo(new Vector2(5, 5)).Send();
+        Wait(0.3f);
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
@@ -132,35 +159,102 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         Assert.False(Twin.IsShown("gpdrPanel"));
     }
 
-    /// <summary>Each colour in turn: its palette button, then a drag along every run of its cells in a row, a click for a run of one.</summary>
+    /// <summary>
+    /// Each colour in turn: its palette button, then a stroke along every run of its cells in a row, a run of one
+    /// crossed within its cell. A stroke paints and never clears, so one the game did not hear is sent again; and
+    /// when the saved progress shows a run not in its colour (the palette press was lost), the colour is pressed
+    /// again and those runs stroked again.
+    /// </summary>
     private void ColourEveryCell()
     {
-        ImageWorker worker = Twin.Worker;
-        PictureSession session = worker.Session!;
+        PictureSession session = Twin.Worker.Session!;
         ImageCell[][] cells = session.Record.cells;
-        int size = session.GridSize;
         _paletteSize = session.Palette.Count;
+        // Within a cell, the stroke runs across most of it: farther than the pointer may move in a tap.
+        float across = 0.4f * (Twin.CellOnScreen(1, 0).X - Twin.CellOnScreen(0, 0).X);
+        Assert.True(2 * across > Twin.Scene.Input.TapSlopPixels(Twin.Scene.ScreenSize), $"a cell of {2.5f * across} pixels is too small to stroke within");
+        // Only a save after a stroke is its word; none before the first counts.
+        _logLinesRead = Encoding.UTF8.GetString(ReadShared(LogPath)).Split('\n').Length - 1;
         for (int colour = 0; colour < _paletteSize; colour++)
         {
-            Press(StoredNames.Decimal(colour), settle: 0.1f);
-            for (int y = 0; y < size; y++)
+            List<(int Y, int X, int End)> runs = RunsOf(cells, colour);
+            for (int attempt = 1; runs.Count > 0; attempt++)
             {
-                for (int x = 0; x < size; x++)
+                Assert.True(attempt <= StrokeAttempts, $"Colour {colour} is still not where it belongs after {StrokeAttempts} tries. {WrongCells()}");
+                Press(StoredNames.Decimal(colour), settle: 0.1f);
+                foreach ((int y, int x, int end) in runs)
                 {
-                    if (cells[y][x].originalColorId != colour || (x > 0 && cells[y][x - 1].originalColorId == colour))
-                        continue;
-                    int end = x;
-                    while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
-                        end++;
+                    Vector2 from = Twin.CellOnScreen(x, y), to = Twin.CellOnScreen(end, y);
                     if (end == x)
-                        ClickScreen(Twin.CellOnScreen(x, y));
-                    else
-                        DragScreen(Twin.CellOnScreen(x, y), Twin.CellOnScreen(end, y));
+                        (from, to) = (from - new Vector2(across, 0), to + new Vector2(across, 0));
+                    Stroke(from, to);
                 }
+                runs = [.. runs.Where(run => !IsSavedInColour(run, colour))];
             }
-            Xdo.Send();
         }
         Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
+    }
+
+    /// <summary>The runs of cells of this colour in each row, from the bottom row up, each as its row, first and last cell.</summary>
+    private static List<(int Y, int X, int End)> RunsOf(ImageCell[][] cells, int colour)
+    {
+        var runs = new List<(int, int, int)>();
+        int size = cells.Length;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                if (cells[y][x].originalColorId != colour || (x > 0 && cells[y][x - 1].originalColorId == colour))
+                    continue;
+                int end = x;
+                while (end + 1 < size && cells[y][end + 1].originalColorId == colour)
+                    end++;
+                runs.Add((y, x, end));
+            }
+        }
+        return runs;
+    }
+
+    /// <summary>Whether the real game's saved progress, written before it said so, has the run in its colour.</summary>
+    private bool IsSavedInColour((int Y, int X, int End) run, int colour)
+    {
+        PictureSession twin = Twin.Worker.Session!;
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, twin.Id.Collection, twin.Id.Picture), out _);
+        return saved is not null && Enumerable.Range(run.X, run.End - run.X + 1).All(x => saved.cells[run.Y][x].currentColorId == colour);
+    }
+
+    /// <summary>A drag in both games, sent again while the real game does not say it saved it.</summary>
+    private void Stroke(Vector2 from, Vector2 to)
+    {
+        DragScreen(from, to);
+        for (int attempt = 1; ; attempt++)
+        {
+            Xdo.Drag(ToWindow(from), ToWindow(to)).Send();
+            if (TryWaitForLogLine(ImageWorker.SavedLogLine, s_strokeTimeout))
+                return;
+            if (attempt == StrokeAttempts)
+                Assert.Fail($"The game never said it saved the stroke from {from} to {to}, sent {StrokeAttempts} times. {WrongCells()}");
+        }
+    }
+
+    /// <summary>The cells of the real game's last saved progress that differ from the twin's, for a failure's message.</summary>
+    private string WrongCells()
+    {
+        PictureSession twin = Twin.Worker.Session!;
+        ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, twin.Id.Collection, twin.Id.Picture), out string? error);
+        if (saved is null)
+            return "The game saved no progress: " + error;
+        var wrong = new List<string>();
+        for (int y = 0; y < twin.GridSize; y++)
+        {
+            for (int x = 0; x < twin.GridSize; x++)
+            {
+                int expected = twin.Record.cells[y][x].currentColorId, got = saved.cells[y][x].currentColorId;
+                if (expected != got)
+                    wrong.Add($"({x}, {y}) {got} not {expected}");
+            }
+        }
+        return $"{wrong.Count} cells of the saved progress differ from the twin's: {string.Join(", ", wrong.Take(40))}";
     }
 
     /// <summary>Rolls the wheel over the list's middle, a notch at a time in both games, until the named tile is wholly on screen.</summary>
@@ -207,9 +301,9 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         Twin.Step(2);
     }
 
+    /// <summary>The twin's half of a drag; the real game's is sent by <see cref="Stroke"/>.</summary>
     private void DragScreen(Vector2 from, Vector2 to)
     {
-        Xdo.Drag(ToWindow(from), ToWindow(to));
         InputSystem input = Twin.Scene.Input;
         input.PointerDown(WindowInputFinger, from, FingerKind.Mouse);
         Twin.Step(3);
@@ -230,20 +324,25 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
     /// <summary>Waits for the real game's next log line with this text, after the lines found before.</summary>
     private void WaitForLogLine(string text, TimeSpan timeout)
     {
-        string log = Path.Combine(DataDirectory, "dotmosa.log");
+        if (!TryWaitForLogLine(text, timeout))
+            throw new TimeoutException($"The game's log had no '{text}' line within {timeout.TotalSeconds} s.");
+    }
+
+    private bool TryWaitForLogLine(string text, TimeSpan timeout)
+    {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            string[] lines = Encoding.UTF8.GetString(ReadShared(log)).Split('\n');
+            string[] lines = Encoding.UTF8.GetString(ReadShared(LogPath)).Split('\n');
             int found = Array.FindIndex(lines, _logLinesRead, l => l.Contains(text, StringComparison.Ordinal));
             if (found >= 0)
             {
                 _logLinesRead = found + 1;
-                return;
+                return true;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
-        throw new TimeoutException($"The game's log had no '{text}' line within {timeout.TotalSeconds} s.");
+        return false;
     }
 
     /// <summary>Waits for the real game to report this analytics event next, then runs the twin until it reports it too.</summary>
@@ -299,8 +398,10 @@ public sealed class EndToEndTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, 
         ImageInfo? saved = ProgressFile.TryLoad(StoredNames.ProgressFile(DataDirectory, collection, picture), out string? error);
         Assert.True(saved is not null, $"the real game saved no progress: {error}");
         ImageCell[] all = [.. saved.cells.SelectMany(static row => row)];
-        int wrong = all.Count(static cell => cell.currentColorId != cell.originalColorId);
-        Assert.True(wrong == 0, $"the real game has {wrong} of {all.Length} cells not in their colour after the twin's input");
+        string[] wrong = [.. all.Select((cell, i) => (cell, i)).Where(static c => c.cell.currentColorId != c.cell.originalColorId)
+            .Select(c => $"({c.i % saved.cells.Length}, {c.i / saved.cells.Length}) {c.cell.currentColorId} not {c.cell.originalColorId}")];
+        Assert.True(wrong.Length == 0,
+            $"the real game has {wrong.Length} of {all.Length} cells not in their colour after the twin's input: {string.Join(", ", wrong.Take(40))}");
         // The colouring order replays every cell (a stroke may paint a cell twice, with equal colours before and after).
         Assert.Equal(all.Count(static c => c.originalColorId >= 0), saved.coloringQueue.Where(static e => e.color2 >= 0).Select(static e => e.id).Distinct().Count());
     }
