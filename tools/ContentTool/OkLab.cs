@@ -3,9 +3,21 @@ namespace ContentTool;
 /// <summary>A colour in the Oklab space, where straight-line distance roughly follows how different two colours look.</summary>
 internal readonly record struct OkLab(double L, double A, double B)
 {
-    public static OkLab FromRgb(byte red, byte green, byte blue)
+    /// <summary>
+    /// The share of white that a screen's surroundings add to every colour in the sRGB standard's reference viewing
+    /// conditions (1 % viewing flare). It lifts the darkest colours together, so that near-black and black, far apart
+    /// in plain Oklab, come out as close as they look on a screen.
+    /// </summary>
+    private const double ViewingFlare = 0.01;
+
+    public static OkLab FromRgb(byte red, byte green, byte blue) => FromLinear(ToLinear(red), ToLinear(green), ToLinear(blue));
+
+    /// <summary>The colour as seen on a screen, with <see cref="ViewingFlare"/> added: what two palette colours are compared by.</summary>
+    public static OkLab SeenFromRgb(byte red, byte green, byte blue) =>
+        FromLinear(ToLinear(red) + ViewingFlare, ToLinear(green) + ViewingFlare, ToLinear(blue) + ViewingFlare);
+
+    private static OkLab FromLinear(double r, double g, double b)
     {
-        double r = ToLinear(red), g = ToLinear(green), b = ToLinear(blue);
         double l = Math.Cbrt((0.4122214708 * r) + (0.5363325363 * g) + (0.0514459929 * b));
         double m = Math.Cbrt((0.2119034982 * r) + (0.6806995451 * g) + (0.1073969566 * b));
         double s = Math.Cbrt((0.0883024619 * r) + (0.2817188376 * g) + (0.6299787005 * b));

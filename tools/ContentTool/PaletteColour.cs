@@ -5,6 +5,9 @@ internal readonly record struct PaletteColour(byte R, byte G, byte B)
 {
     public OkLab Lab => OkLab.FromRgb(R, G, B);
 
+    /// <summary>The entry as seen on a screen (see <see cref="OkLab.SeenFromRgb"/>), which decides whether two entries can be told apart.</summary>
+    public OkLab Seen => OkLab.SeenFromRgb(R, G, B);
+
     public static PaletteColour FromLab(OkLab colour)
     {
         var (r, g, b) = colour.ToRgb();

@@ -51,7 +51,7 @@ internal static class PictureWriter
             for (int j = i + 1; j < count; j++)
             {
                 if (!palette[i].IsSeparateFrom(palette[j], Quantiser.ChannelSeparation)
-                    || palette[i].Lab.Distance(palette[j].Lab) < PixelArtMaker.MinDistance)
+                    || palette[i].Seen.Distance(palette[j].Seen) < PixelArtMaker.MinDistance)
                 {
                     yield return $"{entry.ResourcePath}: colours {i} and {j} are too alike";
                 }

@@ -11,7 +11,7 @@ internal static class PixelArtMaker
     public const int MinColours = 8;
     public const int MaxColours = 48;
 
-    /// <summary>Below this Oklab distance two entries are hard to tell apart on a number button, and are merged.</summary>
+    /// <summary>Below this Oklab distance, as seen on a screen, two entries are hard to tell apart on a number button, and are merged.</summary>
     public const double MinDistance = 0.06;
 
     /// <summary>Source pixels at or above this alpha count as drawn; the same cut decides opaque cells.</summary>

@@ -173,7 +173,7 @@ internal static class Quantiser
         {
             for (int j = i + 1; j < centres.Count; j++)
             {
-                double d = written[i].Lab.Distance(written[j].Lab);
+                double d = written[i].Seen.Distance(written[j].Seen);
                 bool alike = d < minDistance || !written[i].IsSeparateFrom(written[j], ChannelSeparation);
                 if (alike && d < closest)
                 {

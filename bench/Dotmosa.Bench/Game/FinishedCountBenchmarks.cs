@@ -43,7 +43,7 @@ public class FinishedCountBenchmarks
     private static readonly RecordingLog Log = new();
 
     private FinishedPictures Counter() =>
-        new(new ProgressStore(_directory, Log, static () => Clock.Now), _directory, Log, Clock);
+        new(new ProgressStore(_directory, Log, static () => Clock.Now, new FileWrites()), _directory, Log, Clock);
 
     private static readonly FakeClock Clock = new(new DateTime(2026, 1, 1));
 

@@ -7,10 +7,11 @@ namespace Dotmosa.Bench.Game;
 
 /// <summary>
 /// Every frame of the game from the apply button to the replay's last GIF frame, timed one by one, for a finished
-/// picture of 40 scattered colours through the disc overlay: the frame that writes the share PNG, and the longest and
-/// median of the frames after it, which prepare and write the replay. The replay runs the same frames every time, so
-/// each frame's time is the least of several runs: what is left of a shared machine's pauses is the frame's own work.
-/// Run as <c>dotnet run -c Release --project bench/Dotmosa.Bench -- replay-frames 64 512</c>.
+/// picture of 40 scattered colours through the disc overlay: the longest frame before the replay starts (the share
+/// image enlarged, then frames that wait while a worker encodes and writes it), and the longest and median of the
+/// replay's frames. The replay runs the same frames every time, so each of its frames' time is the least of several
+/// runs: what is left of a shared machine's pauses is the frame's own work. Run as
+/// <c>dotnet run -c Release --project bench/Dotmosa.Bench -- replay-frames 64 512</c>.
 /// </summary>
 internal static class ReplayFrameTimes
 {
@@ -23,37 +24,38 @@ internal static class ReplayFrameTimes
     {
         foreach (int side in sides)
         {
-            (double[] frames, int entries) = Measure(side);
+            Measure(side);
+            double sharing = double.MaxValue;
+            double[] replay = [];
+            int entries = 0;
             for (int run = 0; run < Runs; run++)
             {
-                (double[] again, _) = Measure(side);
-                for (int i = 0; i < frames.Length; i++)
-                    frames[i] = run == 0 ? again[i] : Math.Min(frames[i], again[i]);
+                (double[] before, double[] frames, entries) = Measure(side);
+                sharing = Math.Min(sharing, before.Max());
+                replay = run == 0 ? frames : [.. replay.Zip(frames, Math.Min)];
             }
-            int share = Array.IndexOf(frames, frames.Max());
-            double[] replay = frames[(share + 1)..];
             double longest = replay.Max();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{side} × {side}, {entries} entries: share PNG frame {frames[share]:F1} ms; then {replay.Length} frames, " +
+                $"{side} × {side}, {entries} entries: longest frame before the replay {sharing:F2} ms; {replay.Length} replay frames, " +
                 $"longest {longest:F2} ms (frame {Array.IndexOf(replay, longest) + 1}), median {replay.Order().ElementAt(replay.Length / 2):F2} ms"));
         }
     }
 
-    private static (double[] Frames, int Entries) Measure(int side)
+    private static (double[] Before, double[] Replay, int Entries) Measure(int side)
     {
         using HeadlessGame game = HeadlessGame.WithPicture(side, 40);
         game.FinishPicture();
         game.Scene.Find("masksParent")!.Transform.GetChild(DiscOverlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         game.Step(2);
         game.Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
-        List<double> frames = [];
+        List<double> before = [], replay = [];
         do
         {
             long begun = Stopwatch.GetTimestamp();
             game.Step();
-            frames.Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
+            (game.Replay.IsRecording || replay.Count > 0 ? replay : before).Add(Stopwatch.GetElapsedTime(begun).TotalMilliseconds);
         }
-        while (frames.Count < 30 || game.Replay.IsRecording);
-        return ([.. frames], game.Worker.Session!.Record.coloringQueue.Count);
+        while (replay.Count == 0 || game.Replay.IsRecording);
+        return ([.. before], [.. replay], game.Worker.Session!.Record.coloringQueue.Count);
     }
 }

@@ -131,25 +131,26 @@ public sealed class FinishedPicture : Component
         goodJob.SetActive(false);
     }
 
-    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
-    public bool SaveImageSharing()
+    /// <summary>
+    /// Writes the share PNG of the finished picture: its cells copied on the frame, enlarged, encoded and written on a
+    /// worker. <paramref name="written"/> is told on a later frame whether the disk took it (the player told when not).
+    /// </summary>
+    public void SaveImageSharing(Action<bool> written)
     {
         PictureId id = worker.Session!.Id;
         string path = StoredNames.ShareImage(Services.DataDirectory, id.Collection, id.Picture);
-        byte[] png = ImageCodec.EncodePng(ExpandTexture(worker.WorkTexture, ShareReferenceSize, _currentMaskNum).Texture);
-        bool written;
-        try
+        Texture2D cells = worker.WorkTexture.Clone();
+        int mask = _currentMaskNum;
+        worker.App.Writes.Start(path, file =>
+            AtomicFile.WriteAllBytes(file, ImageCodec.EncodePng(ExpandTexture(cells, ShareReferenceSize, mask).Texture)), error =>
         {
-            AtomicFile.WriteAllBytes(path, png);
-            written = true;
-        }
-        catch (Exception e) when (FileFailure.Is(e))
-        {
-            Services.Log.Error("SaveError " + path + ": " + e.Message);
-            worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
-            written = false;
-        }
-        return written;
+            if (error is not null)
+            {
+                Services.Log.Error("SaveError " + path + ": " + error);
+                worker.App.ShowMessage(Services.Localization.Get(LocalizationKeys.ExportFailedIn(Services.DataDirectory)));
+            }
+            written(error is null);
+        });
     }
 
     public void SaveImageToGallery()

@@ -12,6 +12,9 @@ public interface IAppFlow
     /// <summary>The progress files.</summary>
     ProgressStore Store { get; }
 
+    /// <summary>The files written on workers: the share image, and the progress files through <see cref="Store"/>.</summary>
+    FileWrites Writes { get; }
+
     /// <summary>The source image of a catalogue picture, or null when it has none that may be used.</summary>
     Texture2D? SourceOf(PictureId id);
 

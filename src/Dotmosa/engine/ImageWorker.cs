@@ -249,8 +249,8 @@ public sealed class ImageWorker : Component, IFrameDemand
         finished.StartCompletion();
     }
 
-    /// <summary>Writes the share PNG of the finished picture; false (after telling the player) when the disk refused it.</summary>
-    public bool SaveImageSharing() => finished.SaveImageSharing();
+    /// <summary>Writes the share PNG of the finished picture on a worker; <paramref name="written"/> is told whether the disk took it.</summary>
+    public void SaveImageSharing(Action<bool> written) => finished.SaveImageSharing(written);
 
     public void SaveImageToGallery() => finished.SaveImageToGallery();
 

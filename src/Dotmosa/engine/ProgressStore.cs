@@ -11,11 +11,9 @@ namespace Dotmosa.Engine;
 /// the player removes a photo. An unreadable one is kept aside under another name, never deleted or overwritten.
 /// A file is read, replaced or moved only once no worker writes it any more.
 /// </summary>
-public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime> now)
+public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime> now, FileWrites writes)
 {
     private const string FilePattern = "image*b*.txt";
-
-    private readonly ProgressWrites _writes = new();
 
     public string PathOf(PictureId id) => StoredNames.ProgressFile(dataDirectory, id.Collection, id.Picture);
 
@@ -38,7 +36,7 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     public bool TrySave(PictureId id, ImageInfo record)
     {
         string path = Settled(id);
-        return Saved(path, ProgressWrites.Write(path, record));
+        return Saved(path, FileWrites.Write(path, file => ProgressFile.Save(file, record)));
     }
 
     /// <summary>Moves an unreadable file aside so that the picture can start anew without losing it.</summary>
@@ -111,6 +109,9 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
             ? StoredNames.Decimal(bytes.Length) + ":" + Convert.ToHexString(SHA256.HashData(bytes))
             : null;
 
+    /// <summary>The file system's stamp of the picture's file, which changes with any change of its content; null when it has none.</summary>
+    public FileStamp? StampOf(PictureId id) => FileStamp.Of(Settled(id));
+
     /// <summary>
     /// Writes <paramref name="copy"/> on a worker, after any write of the same file. The copy must stay unchanged until
     /// <paramref name="done"/> is called, on the frame, with whether the disk took it (the reason logged when not).
@@ -118,17 +119,17 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     public void SaveInBackground(PictureId id, ImageInfo copy, Action<bool> done)
     {
         string path = PathOf(id);
-        _writes.Start(path, copy, error => done(Saved(path, error)));
+        writes.Start(path, file => ProgressFile.Save(file, copy), error => done(Saved(path, error)));
     }
 
     /// <summary>Whether a write started by <see cref="SaveInBackground"/> has not ended yet.</summary>
-    public bool IsWriting => _writes.IsWriting;
+    public bool IsWriting => writes.IsWriting;
 
     /// <summary>Calls back the writes that have ended since the last call; once a frame while pictures are saved.</summary>
-    public void ReportFinishedWrites() => _writes.ReportFinished();
+    public void ReportFinishedWrites() => writes.ReportFinished();
 
     /// <summary>Returns once every write has ended and been reported: before the files are listed, and at quit.</summary>
-    public void WaitForWrites() => _writes.WaitForAll();
+    public void WaitForWrites() => writes.WaitForAll();
 
     private bool Saved(string path, string? error)
     {
@@ -140,7 +141,7 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     private string Settled(PictureId id)
     {
         string path = PathOf(id);
-        _writes.WaitFor(path);
+        writes.WaitFor(path);
         return path;
     }
 }

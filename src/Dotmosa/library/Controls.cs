@@ -70,6 +70,7 @@ public sealed class Controls : Component, IAppFlow
 
     private PictureCatalogue _catalogue = null!;
     private ProgressStore? _store;
+    private readonly FileWrites _writes = new();
 
     /// <summary>The collection whose list is shown (or was last), and the picture last chosen in it, which its dialogs act on.</summary>
     private PictureId _chosen;
@@ -107,7 +108,10 @@ public sealed class Controls : Component, IAppFlow
 
 
     /// <summary>The progress files, shared with the colouring screen.</summary>
-    public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now);
+    public ProgressStore Store => _store ??= new ProgressStore(Services.DataDirectory, Services.Log, () => Services.Clock.Now, _writes);
+
+    /// <summary>The files written on workers, progress files among them; the store waits for them before it reads.</summary>
+    public FileWrites Writes => _writes;
 
     protected override void Awake()
     {
@@ -507,7 +511,11 @@ public sealed class Controls : Component, IAppFlow
     private IEnumerator<Wait> StartCreateGif()
     {
         yield return Wait.Seconds(GifStartDelay);
-        if (worker.SaveImageSharing())
+        bool? written = null;
+        worker.SaveImageSharing(saved => written = saved);
+        while (written is null)
+            yield return Wait.NextFrame;
+        if (written.Value)
             flow.GoTo(Screen.Sharing);
         else
             flow.Uncover();

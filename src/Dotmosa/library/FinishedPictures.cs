@@ -10,7 +10,8 @@ namespace Dotmosa.Library;
 /// Which pictures are finished, for the collection tiles. Decoding a progress file takes milliseconds, so what was
 /// learnt is kept, by file name with a fingerprint of the file's whole content, in memory and in a small summary file
 /// beside the progress files: a count lists the data directory once and decodes only a progress file whose content
-/// it has not seen. A file swapped for another of the same size and time still tells its own count. The summary is
+/// it has not seen. A file swapped for another of the same size and time still tells its own count. While the file
+/// system's stamp of a file (<see cref="FileStamp"/>) is as it was, not even the fingerprint is taken. The summary is
 /// only a cache; a missing or damaged one is rebuilt from the progress files.
 /// </summary>
 public sealed class FinishedPictures(ProgressStore store, string dataDirectory, ILog log, IClock clock)
@@ -43,13 +44,17 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
     /// </summary>
     public bool IsFinished(PictureId id, Func<int>? gridSize)
     {
-        if (!Exists(id) || store.Fingerprint(id) is not { } fingerprint)
+        if (!Exists(id))
             return false;
         Dictionary<string, Known> known = _known ??= LoadSummary();
         string name = NameOf(id);
-        if (!known.TryGetValue(name, out Known k) || k.Fingerprint != fingerprint)
+        FileStamp? stamp = store.StampOf(id);
+        bool seen = known.TryGetValue(name, out Known k);
+        if (!seen || stamp is null || k.Stamp != stamp)
         {
-            k = Learn(store.Load(id), fingerprint);
+            if (store.Fingerprint(id) is not { } fingerprint)
+                return false;
+            k = seen && k.Fingerprint == fingerprint ? k with { Stamp = stamp } : Learn(store.Load(id), fingerprint, stamp);
             known[name] = k;
             _changed = true;
         }
@@ -62,7 +67,7 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         if (store.Fingerprint(id) is not { } fingerprint)
             return;
         Dictionary<string, Known> known = _known ??= LoadSummary();
-        known[NameOf(id)] = Learn(record, fingerprint);
+        known[NameOf(id)] = Learn(record, fingerprint, store.StampOf(id));
         _changed = true;
     }
 
@@ -84,8 +89,8 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         }
     }
 
-    private static Known Learn(ImageInfo? record, string fingerprint) =>
-        new(fingerprint, record?.cells.Length ?? 0, record is not null && PictureProgress.Of(record).IsFinished);
+    private static Known Learn(ImageInfo? record, string fingerprint, FileStamp? stamp) =>
+        new(fingerprint, stamp, record?.cells.Length ?? 0, record is not null && PictureProgress.Of(record).IsFinished);
 
     private string NameOf(PictureId id) => Path.GetFileName(store.PathOf(id));
 
@@ -106,6 +111,6 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         return new Dictionary<string, Known>(StringComparer.Ordinal);
     }
 
-    /// <summary>What a progress file of this content told: its record's side and whether every cell was right.</summary>
-    public readonly record struct Known(string Fingerprint, int GridSize, bool Finished);
+    /// <summary>What a progress file of this content (and, when last seen, this stamp) told: its record's side and whether every cell was right.</summary>
+    public readonly record struct Known(string Fingerprint, FileStamp? Stamp, int GridSize, bool Finished);
 }

@@ -12,7 +12,7 @@ public sealed class PackedContentTests
     /// <summary>The game gives two pixels one palette entry when every channel differs by less than this.</summary>
     private const int GameTolerance = 10;
 
-    /// <summary>Below this Oklab distance two palette colours are hard to tell apart on a number button.</summary>
+    /// <summary>Below this Oklab distance, as seen on a screen, two palette colours are hard to tell apart on a number button.</summary>
     private const double MinPerceivedDistance = 0.06;
 
     /// <summary>The largest built-in picture side; larger pictures are for files the player opens.</summary>
@@ -160,7 +160,11 @@ public sealed class PackedContentTests
         return [.. colours];
     }
 
-    /// <summary>Euclidean distance in Oklab (Björn Ottosson's matrices), where equal steps look about equally different.</summary>
+    /// <summary>
+    /// Euclidean distance in Oklab (Björn Ottosson's matrices), where equal steps look about equally different, of the
+    /// colours as seen on a screen: with the sRGB standard's 1 % viewing flare added, near-black and black come out as
+    /// close as they look.
+    /// </summary>
     private static double PerceivedDistance((byte R, byte G, byte B) first, (byte R, byte G, byte B) second)
     {
         double[] p = ToOklab(first), q = ToOklab(second);
@@ -170,7 +174,8 @@ public sealed class PackedContentTests
     private static double[] ToOklab((byte R, byte G, byte B) colour)
     {
         static double Linear(byte c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow(((c / 255.0) + 0.055) / 1.055, 2.4);
-        double[] rgb = [Linear(colour.R), Linear(colour.G), Linear(colour.B)];
+        const double ViewingFlare = 0.01;
+        double[] rgb = [Linear(colour.R) + ViewingFlare, Linear(colour.G) + ViewingFlare, Linear(colour.B) + ViewingFlare];
         double[,] toCone = { { 0.4122214708, 0.5363325363, 0.0514459929 }, { 0.2119034982, 0.6806995451, 0.1073969566 }, { 0.0883024619, 0.2817188376, 0.6299787005 } };
         double[,] toLab = { { 0.2104542553, 0.7936177850, -0.0040720468 }, { 1.9779984951, -2.4285922050, 0.4505937099 }, { 0.0259040371, 0.7827717662, -0.8086757660 } };
         double[] cone = [.. Enumerable.Range(0, 3).Select(r => Math.Cbrt(Enumerable.Range(0, 3).Sum(c => toCone[r, c] * rgb[c])))];

@@ -18,14 +18,14 @@ public sealed class BackgroundSaveTests : IDisposable
     public void Writes_of_one_file_follow_each_other_in_the_order_they_were_started()
     {
         string path = _directory.File("image0b0.txt");
-        var writes = new ProgressWrites();
+        var writes = new FileWrites();
         List<(int Write, string? Error)> reported = [];
         ImageInfo[] records = [.. Enumerable.Range(1, 12).Select(static k => PictureRecords.ColouredThenUndone(32, k * 500, 0))];
 
         for (int k = 0; k < records.Length; k++)
         {
             int write = k;
-            writes.Start(path, records[k], error => reported.Add((write, error)));
+            writes.Start(path, file => ProgressFile.Save(file, records[write]), error => reported.Add((write, error)));
         }
         writes.WaitForAll();
 
@@ -39,10 +39,10 @@ public sealed class BackgroundSaveTests : IDisposable
     public void A_write_the_disk_refuses_is_reported_on_the_frame_with_its_reason()
     {
         string path = Path.Combine(_directory.Path, "no-such-folder", "image0b0.txt");
-        var writes = new ProgressWrites();
+        var writes = new FileWrites();
         string? reason = null;
 
-        writes.Start(path, PictureRecords.Fresh(2, 2), error => reason = error);
+        writes.Start(path, file => ProgressFile.Save(file, PictureRecords.Fresh(2, 2)), error => reason = error);
         writes.WaitForAll();
 
         Assert.NotNull(reason);

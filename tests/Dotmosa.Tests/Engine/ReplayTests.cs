@@ -31,6 +31,23 @@ public sealed class ReplayTests
 
     private static SKCodec Decode(GameHost host) => SKCodec.Create(new MemoryStream(File.ReadAllBytes(GifPath(host))));
 
+    [Fact]
+    public void The_sharing_panel_shows_once_the_share_image_a_worker_writes_is_on_the_disk()
+    {
+        using GameHost host = Finished(16);
+        string share = StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture);
+
+        host.Controls.OnApplyButtonClicked();
+        // The scene's own steps leave the worker's write running, as the game's frames do.
+        Assert.False(host.IsShown("sharingPanel"));
+        for (int frames = 0; !host.IsShown("sharingPanel") && frames < 1_000_000; frames++)
+            host.Scene.Step(GameHost.Frame);
+
+        Assert.True(host.IsShown("sharingPanel"));
+        using SKCodec png = SKCodec.Create(new MemoryStream(File.ReadAllBytes(share)));
+        Assert.Equal((1024, 1024), (png.Info.Width, png.Info.Height));
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(30, 33)]

@@ -3,27 +3,27 @@ using Dotmosa.Runtime.Files;
 namespace Dotmosa.Engine;
 
 /// <summary>
-/// Progress files written on workers, one write of a file at a time: a write waits for the one before it of the same
-/// file. Everything but the writing itself happens on the frame, where the finished writes are told to their
-/// starters in <see cref="ReportFinished"/>.
+/// Files written whole on workers (progress files, the share image), one write of a file at a time: a write waits for
+/// the one before it of the same file. Everything but the writing itself happens on the frame, where the finished
+/// writes are told to their starters in <see cref="ReportFinished"/>.
 /// </summary>
-public sealed class ProgressWrites
+public sealed class FileWrites
 {
     private readonly Dictionary<string, Task> _lastOfFile = [];
     private readonly List<(Task<string?> Write, Action<string?> Done)> _unreported = [];
 
     /// <summary>
-    /// Writes <paramref name="record"/> to <paramref name="path"/> on a worker, after any write of that file still
-    /// running. The record must stay unchanged until the write is done; <paramref name="done"/> is then called on the
+    /// Runs <paramref name="write"/> of <paramref name="path"/> on a worker, after any write of that file still
+    /// running; what it writes must stay unchanged until it is done. <paramref name="done"/> is then called on the
     /// frame with null, or with the reason the disk refused it (the old file then intact).
     /// </summary>
-    public void Start(string path, ImageInfo record, Action<string?> done)
+    public void Start(string path, Action<string> write, Action<string?> done)
     {
         Task before = _lastOfFile.GetValueOrDefault(path) ?? Task.CompletedTask;
-        Task<string?> write = before.ContinueWith(_ => Write(path, record), CancellationToken.None,
+        Task<string?> writing = before.ContinueWith(_ => Write(path, write), CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
-        _lastOfFile[path] = write;
-        _unreported.Add((write, done));
+        _lastOfFile[path] = writing;
+        _unreported.Add((writing, done));
     }
 
     /// <summary>Whether a write started with <see cref="Start"/> is still running or waiting.</summary>
@@ -56,12 +56,12 @@ public sealed class ProgressWrites
         }
     }
 
-    /// <summary>Writes the record whole, here and now; null, or the reason the disk refused it.</summary>
-    internal static string? Write(string path, ImageInfo record)
+    /// <summary>Runs <paramref name="write"/> of <paramref name="path"/> here and now; null, or the reason the disk refused it.</summary>
+    public static string? Write(string path, Action<string> write)
     {
         try
         {
-            ProgressFile.Save(path, record);
+            write(path);
             return null;
         }
         catch (Exception e) when (FileFailure.Is(e))
