@@ -15,6 +15,7 @@ public static partial class CappedFile
     private const int OpenNonBlocking = 0x800;
     private const int OpenCloseOnExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
+    private const int CurrentDirectory = -100;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
     private const int StatxSizeOfStruct = 256;
@@ -40,6 +41,20 @@ public static partial class CappedFile
         {
             return e is FileNotFoundException or DirectoryNotFoundException ? CappedRead.Missing : CappedRead.Refused("cannot read it: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Whether something other than a regular file (a FIFO, a device, a directory, or a link to one) is at
+    /// <paramref name="path"/>: opening such a thing to write may wait for ever or write where no file is. False when
+    /// nothing is there.
+    /// </summary>
+    public static bool IsOtherThanRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return Directory.Exists(path);
+        Span<byte> status = stackalloc byte[StatxSizeOfStruct];
+        return Statx(CurrentDirectory, path, 0, StatxType, status) == 0
+            && (BitConverter.ToUInt16(status[StatxModeOffset..]) & FileTypeMask) != RegularFileType;
     }
 
     /// <returns>The open file, or null with <paramref name="refusal"/> saying why not.</returns>

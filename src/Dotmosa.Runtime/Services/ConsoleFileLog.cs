@@ -24,6 +24,11 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         {
             return;
         }
+        if (CappedFile.IsOtherThanRegular(filePath))
+        {
+            Terminal.WriteLine($"log: cannot open {filePath}, logging to the console only (it is not a regular file)");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);

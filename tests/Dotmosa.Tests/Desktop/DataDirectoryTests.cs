@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dotmosa.Common;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Tests.Engine;
 using Dotmosa.Tests.Services;
 
@@ -60,6 +61,21 @@ public sealed class DataDirectoryTests(XvfbServer xvfb) : IClassFixture<XvfbServ
         string line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("Dotmosa: taken cannot be used as the data directory: ", line, StringComparison.Ordinal);
         Assert.Equal("a file of the player's", File.ReadAllText(_directory.File("taken")));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_data_directory_that_cannot_be_written_is_played_all_the_same()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "preferences.json"), $$"""{"{{StoredNames.ConsentAnswerKey}}": 1, "{{StoredNames.VersionKey}}": 2}""");
+
+        DesktopApp.Result result;
+        using (new UnwritableDirectory(Data))
+            result = Run("--frames", "10", "--data-dir", "data");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.False(File.Exists(Path.Combine(Data, DataDirectoryLock.FileName)));
     }
 
     private DesktopApp.Result Run(params string[] arguments)

@@ -51,15 +51,17 @@ public sealed class HostileFilesTests(XvfbServer xvfb) : IClassFixture<XvfbServe
     }
 
     [Fact]
-    public void Preferences_that_are_a_fifo_are_set_aside_and_the_game_starts_with_defaults()
+    public void Preferences_and_a_log_that_are_fifos_hold_up_nothing_and_the_game_starts_with_defaults()
     {
         Directory.CreateDirectory(Data);
         string preferences = Path.Combine(Data, "preferences.json");
         SpecialFiles.MakeFifo(preferences);
+        SpecialFiles.MakeFifo(Path.Combine(Data, "dotmosa.log"));
 
         DesktopApp.Result result = Run(until: null, "--frames", "10", "--data-dir", "data");
 
         Assert.True(result.ExitCode == 0, result.Errors);
+        Assert.Contains("dotmosa.log, logging to the console only (it is not a regular file)", result.Errors, StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(Data, "preferences.json.corrupt-*"));
         Assert.StartsWith("{", File.ReadAllText(preferences), StringComparison.Ordinal);
     }
