@@ -55,7 +55,8 @@ measure() {
 
 nothing() { :; }
 open_collection() { xdotool mousemove --window "$1" 397 280 click 1; }
-zoom_in() { xdotool mousemove --window "$1" 270 430; for _ in 1 2 3 4 5 6 7 8; do xdotool click 4; sleep 0.05; done; }
+# Wheel notches at the centre until the numbers show: 8 on 64 x 64, 14 on 128 x 128.
+zoom_in() { xdotool mousemove --window "$1" 270 430; for _ in $(seq "$notches"); do xdotool click 4; sleep 0.05; done; }
 
 screens() {
     local label=$1 dll=$2
@@ -64,7 +65,9 @@ screens() {
     dotnet "$dll" --data-dir "$finished" --offline --picture "$work/finished.png" --script "$here/finish.script" >/dev/null 2>&1
     measure "$label: collection list" nothing dotnet "$dll" --data-dir "$(data_dir)" --offline
     measure "$label: picture list" open_collection dotnet "$dll" --data-dir "$(data_dir)" --offline
+    notches=8
     measure "$label: colouring 64 x 64, zoomed in" zoom_in dotnet "$dll" --data-dir "$(data_dir)" --offline --picture "$here/../Startup/picture64.png"
+    notches=14
     measure "$label: colouring 128 x 128, zoomed in" zoom_in dotnet "$dll" --data-dir "$(data_dir)" --offline --picture "$work/picture128.png"
     measure "$label: finished" nothing dotnet "$dll" --data-dir "$finished" --offline --picture "$work/finished.png"
 }

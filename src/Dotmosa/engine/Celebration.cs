@@ -11,7 +11,7 @@ namespace Dotmosa.Engine;
 /// when a colour is. It takes no finger, so play goes on beneath it, and the next press of a finger or button ends it.
 /// Pieces move by the frame's time and start from the scene's random numbers, so a scripted run plays the same.
 /// </summary>
-public sealed class Celebration : Component
+public sealed class Celebration : Component, IFrameDemand
 {
     private const float PictureSeconds = 3, ColourSeconds = 1.1f, FadeSeconds = 0.4f;
     private const int PicturePieces = 90, ColourPieces = 28;
@@ -30,6 +30,9 @@ public sealed class Celebration : Component
 
     /// <summary>Confetti is on the screen.</summary>
     public bool IsPlaying => _layer.GameObject.ActiveSelf;
+
+    /// <summary>Flying pieces need every frame until they are gone.</summary>
+    public float SecondsUntilNeeded => IsPlaying ? 0 : float.PositiveInfinity;
 
     /// <summary>The layer the pieces fly in (full screen, over the colouring screen and its panels) and their shape; once, when the scene is wired.</summary>
     public void Connect(RectTransform layer, Texture2D shape)

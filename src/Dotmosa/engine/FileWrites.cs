@@ -29,6 +29,9 @@ public sealed class FileWrites
     /// <summary>Whether a write started with <see cref="Start"/> is still running or waiting.</summary>
     public bool IsWriting => _unreported.Any(static pending => !pending.Write.IsCompleted);
 
+    /// <summary>Whether a write started with <see cref="Start"/> has not been reported by <see cref="ReportFinished"/> yet, ended or not.</summary>
+    public bool HasWritesToReport => _unreported.Count > 0;
+
     /// <summary>Returns once no write of <paramref name="path"/> runs, so that the file may be read or replaced.</summary>
     public void WaitFor(string path)
     {

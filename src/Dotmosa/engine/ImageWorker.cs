@@ -295,8 +295,8 @@ public sealed class ImageWorker : Component, IFrameDemand
         Store.WaitForWrites();
     }
 
-    /// <summary>Unsaved changes are written when their wait runs out, input or not.</summary>
-    public float SecondsUntilNeeded => _saveDue ?? float.PositiveInfinity;
+    /// <summary>Unsaved changes are written when their wait runs out, and a write is told how it went when it ends, input or not.</summary>
+    public float SecondsUntilNeeded => Store.HasWritesToReport ? 0 : _saveDue ?? float.PositiveInfinity;
 
     protected override void Update()
     {

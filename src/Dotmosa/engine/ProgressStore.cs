@@ -125,6 +125,9 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     /// <summary>Whether a write started by <see cref="SaveInBackground"/> has not ended yet.</summary>
     public bool IsWriting => writes.IsWriting;
 
+    /// <summary>Whether a write started by <see cref="SaveInBackground"/> is still to be reported by <see cref="ReportFinishedWrites"/>.</summary>
+    public bool HasWritesToReport => writes.HasWritesToReport;
+
     /// <summary>Calls back the writes that have ended since the last call; once a frame while pictures are saved.</summary>
     public void ReportFinishedWrites() => writes.ReportFinished();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dotmosa.Desktop.Hosting;
+using Dotmosa.Engine;
+using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Hosting;
@@ -128,6 +130,46 @@ public sealed class IdleSleepTests
         Assert.Equal(clickAt, loop.Window.Slices);
         Assert.InRange(loop.Frames - framesAtClick, 1, 5);
     }
+
+    [Fact]
+    public void The_confetti_of_a_finished_picture_flies_with_no_more_input()
+    {
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(2, new Color32(200, 40, 90, 255)));
+        var loop = new Loop(host);
+        loop.Settle();
+        Celebration confetti = host.Scene.FindObjectOfType<Celebration>()!;
+
+        for (int x = 0; x < 2; x++)
+        {
+            for (int y = 0; y < 2; y++)
+                host.TapCell(x, y);
+        }
+        Assert.True(confetti.IsPlaying, "the finished picture rains confetti");
+        int slices = loop.Window.Slices;
+        double startedAt = loop.Clock;
+
+        // Every frame of the rain is drawn, none slept through, until it has fallen; then the game sleeps again.
+        Assert.True(loop.RunUntil(() => !confetti.IsPlaying, frames: 400), "the confetti ends by itself");
+        Assert.Equal(slices, loop.Window.Slices);
+        Assert.InRange(loop.Clock - startedAt, 2.9, 3.1);
+    }
+
+    [Fact]
+    public void A_tap_is_saved_when_its_autosave_is_due_and_the_write_is_reported_when_it_ends_with_no_more_input()
+    {
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(3, new Color32(200, 40, 90, 255)));
+        var loop = new Loop(host);
+        loop.Settle();
+        float sleptBefore = loop.Window.Slept;
+
+        host.TapCell(1, 1);
+
+        // The wait for the autosave is slept; the write runs on a worker, and frames come until it is reported.
+        Assert.True(loop.RunUntil(() => Saves(host) > 0, frames: 200_000), "the save is reported");
+        Assert.InRange(loop.Window.Slept - sleptBefore, ImageWorker.AutosaveSeconds - 0.1f, ImageWorker.AutosaveSeconds + 0.1f);
+    }
+
+    private static int Saves(GameHost host) => host.Log.Lines.Count(static l => l.Contains("receivedImage 6", StringComparison.Ordinal));
 
     [Fact]
     public void A_finger_held_down_keeps_every_frame_coming()
