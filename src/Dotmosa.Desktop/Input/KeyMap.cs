@@ -7,7 +7,8 @@ namespace Dotmosa.Desktop.Input;
 internal static class KeyMap
 {
     /// <summary>Keys whose auto-repeat repeats their meaning.</summary>
-    public static readonly KeyboardKey[] RepeatingKeys = [KeyboardKey.Escape, KeyboardKey.Z, KeyboardKey.Y];
+    public static readonly KeyboardKey[] RepeatingKeys =
+        [KeyboardKey.Escape, KeyboardKey.Z, KeyboardKey.Y, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Backspace];
 
     /// <summary>Keys that act in every frame in which they are down.</summary>
     public static readonly (KeyboardKey Key, Key Meaning)[] HeldKeys =
@@ -18,10 +19,16 @@ internal static class KeyMap
         (KeyboardKey.Down, Key.PanDown),
     ];
 
-    /// <summary>A key press by its place on the keyboard: Esc, F1 and the Ctrl shortcuts.</summary>
+    /// <summary>A key press by its place on the keyboard: Esc, F1, the arrows, Enter, Backspace and the Ctrl shortcuts.</summary>
     public static Key? ForKey(KeyboardKey key, bool control, bool shift) => key switch
     {
         KeyboardKey.Escape => Key.Back,
+        KeyboardKey.Left => Key.MoveLeft,
+        KeyboardKey.Right => Key.MoveRight,
+        KeyboardKey.Up => Key.MoveUp,
+        KeyboardKey.Down => Key.MoveDown,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Confirm,
+        KeyboardKey.Backspace => Key.ParentFolder,
         KeyboardKey.F1 => Key.Help,
         KeyboardKey.Z when control => shift ? Key.Redo : Key.Undo,
         KeyboardKey.Y when control => Key.Redo,

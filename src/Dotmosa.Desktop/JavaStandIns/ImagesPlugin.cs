@@ -8,13 +8,13 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// "com.mycompany.images.Plugin": <c>launch()</c> opens the desktop's file chooser (zenity, else kdialog) on a pool
 /// thread and returns at once; the pick is answered as a scene message to the receiving object, "OnImageReceived"
 /// with the path or "OnException" with the error. A cancelled chooser answers nothing. While a chooser is open,
-/// another launch is ignored. Without any chooser the launch itself fails, so that the caller can tell the player
-/// at once to drop a photo instead. A file dropped on the window or named on the command line reaches the same
+/// another launch is ignored. Without any chooser the launch itself fails, so that the game can open its own
+/// chooser at once. A file dropped on the window or named on the command line reaches the same
 /// receiver through <see cref="ReceiveFile"/>.
 /// </summary>
 public sealed class ImagesPlugin : JavaStandIn
 {
-    public const string NoChooser = "no file chooser on this desktop; drop a photo on the window instead";
+    public const string NoChooser = "no file chooser on this desktop";
 
     private const int Cancelled = 1;
 

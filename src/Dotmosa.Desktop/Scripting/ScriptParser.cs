@@ -118,6 +118,13 @@ public static class ScriptParser
         ["find"] = Key.Find,
         ["fill"] = Key.Fill,
         ["help"] = Key.Help,
+        // An arrow's press, as a list moves its choice by it; "left" and the rest are the arrows held, panning.
+        ["moveleft"] = Key.MoveLeft,
+        ["moveright"] = Key.MoveRight,
+        ["moveup"] = Key.MoveUp,
+        ["movedown"] = Key.MoveDown,
+        ["enter"] = Key.Confirm,
+        ["backspace"] = Key.ParentFolder,
     };
 
     private static Key KeyNamed(int number, string word) =>

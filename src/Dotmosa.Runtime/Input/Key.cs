@@ -45,6 +45,18 @@ public enum Key
     /// <summary>F1 or ?: the help overlay.</summary>
     Help,
 
+    /// <summary>Arrow keys, once per press or repeat: move a choice in a list.</summary>
+    MoveLeft,
+    MoveRight,
+    MoveUp,
+    MoveDown,
+
+    /// <summary>Enter: takes the chosen item.</summary>
+    Confirm,
+
+    /// <summary>Backspace: the folder that holds the one shown.</summary>
+    ParentFolder,
+
     /// <summary>The digit keys, in order: <c>Key.Digit0 + n</c> is digit n.</summary>
     Digit0,
     Digit1,

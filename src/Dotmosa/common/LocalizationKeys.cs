@@ -40,7 +40,6 @@ public static class LocalizationKeys
     public const string PhotoFileUnreadable = "photo_file_unreadable";
     public const string CustomFull = "custom_full";
     public const string PictureMissing = "picture_missing";
-    public const string PickerUnavailable = "picker_unavailable";
     public const string PhotoAdded = "photo_added";
     public const string OwnPictureRefused = "own_picture_refused";
 
@@ -154,4 +153,14 @@ public static class LocalizationKeys
     public const string LinkCopy = "link_copy";
     public const string LinkCopied = "link_copied";
     public const string Close = "close";
+
+    /// <summary>The game's own photo chooser: its title, its places, the Up button and its notes on a folder.</summary>
+    public const string ChooserTitle = "chooser_title";
+    public const string PlaceHome = "place_home";
+    public const string PlacePictures = "place_pictures";
+    public const string PlaceDownloads = "place_downloads";
+    public const string PlaceDesktop = "place_desktop";
+    public const string FolderUp = "folder_up";
+    public const string ChooserEmpty = "chooser_empty";
+    public const string ChooserUnreadable = "chooser_unreadable";
 }

@@ -15,6 +15,9 @@ public static partial class StoredNames
     public const string InternetVersionKey = "InternetVersion";
     public const string RateKey = "rate";
     public const string RateDateKey = "rateDate";
+
+    /// <summary>The folder the game's own photo chooser showed last, where it opens next time.</summary>
+    public const string ChooserFolderKey = "chooserFolder";
     public const string ConsentAnswerKey = "result_gdpr";
     public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
     public const string AdsVersionKey = "adsVersion";

@@ -53,6 +53,9 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Follows the privacy link, or shows its address when nothing can.</summary>
     private LinkDialog links = null!;
 
+    /// <summary>The game's own photo chooser, for a desktop without one.</summary>
+    private PhotoChooser photoChooser = null!;
+
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     private FilePicture? directPicture;
 
@@ -98,6 +101,7 @@ public sealed class Controls : Component, IAppFlow
         exitWindow = wiring.Exit;
         helpPanel = wiring.Help;
         links = wiring.Links;
+        photoChooser = wiring.Chooser;
         sharingButtons = wiring.SharingButtons;
         directPicture = wiring.DirectPicture;
         directPictureRefusal = wiring.DirectPictureRefusal;
@@ -347,8 +351,9 @@ public sealed class Controls : Component, IAppFlow
         }
         catch (JavaException e)
         {
-            Services.Log.Error("Exeption in receiving image:" + e.Message);
-            PhotoDialog.Note = Localized(LocalizationKeys.PickerUnavailable);
+            // Without a chooser of the desktop's, the game's own one always works.
+            Services.Log.Info("Photo picker: " + e.Message + "; the game's own chooser opens");
+            photoChooser.Open();
         }
     }
 

@@ -27,6 +27,9 @@ public sealed record ControlsWiring
     /// <summary>Follows the privacy link, or shows its address when nothing can.</summary>
     public required LinkDialog Links { get; init; }
 
+    /// <summary>The game's own photo chooser, for a desktop without one.</summary>
+    public required PhotoChooser Chooser { get; init; }
+
     /// <summary>The finished picture's share buttons: the PNG, the GIF, the gallery.</summary>
     public required Button[] SharingButtons { get; init; }
 

@@ -1,4 +1,5 @@
 using Dotmosa.Engagement;
+using Dotmosa.Library;
 
 namespace Dotmosa.SceneSetup;
 
@@ -10,6 +11,9 @@ public sealed record GameOptions(string? PicturePath)
 
     /// <summary>Where the game's requests go and which page the privacy button opens; by default the components' own.</summary>
     public Addresses Addresses { get; init; } = new();
+
+    /// <summary>The player's places that the game's own photo chooser offers; by default the desktop's.</summary>
+    public UserFolders Folders { get; init; } = UserFolders.FromEnvironment(Environment.GetEnvironmentVariable);
 
     /// <summary>Whether the daily reminders are scheduled; scripted and counted runs leave the player's reminders alone.</summary>
     public bool Reminders { get; init; } = true;

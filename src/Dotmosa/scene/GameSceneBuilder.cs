@@ -70,6 +70,7 @@ public sealed partial class GameSceneBuilder
         BuildLists(main.Transform);
         BuildColouringUi(colouringUi.Transform);
         BuildDialogs(overlay.Transform);
+        BuildPhotoChooser(overlay.Transform);
         GameObject[] questions = BuildEngagement(main.Transform, overlay.Transform);
         BuildExitDialog(overlay.Transform, questions);
         BuildCelebration(overlay.Transform);
@@ -107,12 +108,14 @@ public sealed partial class GameSceneBuilder
             CustomSelection = _customSelectionDialog,
             AddPhoto = _addPhotoDialog,
             Links = _links,
+            Chooser = _photoChooser,
             Exit = _exitDialog,
             Help = _helpDialog,
             SharingButtons = _sharingButtons,
             DirectPicture = _directPicture,
             DirectPictureRefusal = _directPictureRefusal,
         });
+        ConnectPhotoChooser(picker);
         _links.flow = _flow;
         _links.toast = _messages;
         controls.AddComponent(_lists);

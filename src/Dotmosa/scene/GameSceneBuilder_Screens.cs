@@ -49,6 +49,7 @@ public sealed partial class GameSceneBuilder
         flow.Add(new DialogEntry(_settingsPanel, Over: null));
         flow.Add(new DialogEntry(_exitDialog, Over: null));
         flow.Add(new DialogEntry(_links.GameObject, Over: null));
+        flow.Add(new DialogEntry(_photoChooserDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_addPhotoDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_selectionDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_customSelectionDialog, Screen.PictureList));

@@ -14,7 +14,7 @@ public sealed class PhotoPickerStandInTests
         JavaException error = Assert.Throws<JavaException>(() => Launch(rig));
         rig.Scene.Step(0.02f);
 
-        Assert.Equal("UnsupportedOperationException: no file chooser on this desktop; drop a photo on the window instead", error.Message);
+        Assert.Equal("UnsupportedOperationException: no file chooser on this desktop", error.Message);
         Assert.Empty(rig.Receiver.Answers);
     }
 

@@ -66,7 +66,7 @@ public sealed class ScriptParserTests
     [InlineData("tap 1,5 2", 1, "'1,5' is not a number")]
     [InlineData("tap NaN 2", 1, "'NaN' is not a number")]
     [InlineData("click", 1, "click needs the name of an object")]
-    [InlineData("key space", 1, "unknown key 'space' (the keys are: esc, undo, redo, zoomin, zoomout, fit, left, right, up, down, next, previous, find, fill, help, 0 … 9)")]
+    [InlineData("key space", 1, "unknown key 'space' (the keys are: esc, undo, redo, zoomin, zoomout, fit, left, right, up, down, next, previous, find, fill, help, moveleft, moveright, moveup, movedown, enter, backspace, 0 … 9)")]
     [InlineData("key 10", 1, "unknown key '10'")]
     [InlineData("wait -1", 1, "wait cannot last -1 seconds")]
     [InlineData("frames 0", 1, "'0' is not a whole number above 0")]
