@@ -16,8 +16,9 @@ public class ReplayStepBenchmarks
     private HeadlessGame _game = null!;
 
     /// <summary>
-    /// The frame after the replay's start, at 60 frames a second: 1 to 6 prepare (a share of about 3 ms each), the
-    /// first replay step falls on 7, and every seventh frame is one (182: the 26th); 364 writes the closing frames.
+    /// The frame after the replay's start, at 60 frames a second: the first ones prepare the opening frame, four parts of
+    /// the encoder's work each (until the work was counted in parts, frames 1 to 6 at about 3 ms each, the first step on
+    /// 7); then about every seventh frame is a replay step (182 among them), and 364 lies by the closing frames.
     /// </summary>
     [Params(1, 2, 3, 4, 5, 6, 7, 182, 364)]
     public int Frame { get; set; }

@@ -1,3 +1,4 @@
+using Dotmosa.Desktop.Hosting;
 using Dotmosa.Runtime.Services;
 using Raylib_cs;
 
@@ -45,7 +46,11 @@ internal sealed class RaylibAudio(IResources resources, ILog log) : IAudio, IDis
     {
         if (_ready is null)
         {
+            // A machine without sound is told once in the log, not by the libraries on the terminal.
+            AlsaErrors.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(DesktopHost.TraceLogLevel);
             _ready = Raylib.IsAudioDeviceReady();
             if (_ready == false)
                 log.Info(LogTag, "no audio device, so the game plays silently");

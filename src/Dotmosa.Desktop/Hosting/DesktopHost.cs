@@ -39,6 +39,9 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>A script of steps typed or recorded by hand is far smaller.</summary>
     private const int MaxScriptBytes = 1 << 20;
 
+    /// <summary>What the window library may print on the terminal: its warnings (a window that cannot open) and errors.</summary>
+    internal const TraceLogLevel TraceLogLevel = Raylib_cs.TraceLogLevel.Warning;
+
     private const int MinimumWidth = 180;
     private const int MinimumHeight = 320;
 
@@ -288,7 +291,7 @@ public sealed class DesktopHost(HostOptions options)
 
     private void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, WindowTitle);
         // Esc is the back key, not the way out.

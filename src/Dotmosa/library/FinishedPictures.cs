@@ -123,7 +123,7 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
             }
             catch (JsonException e)
             {
-                log.Error("ProgressSummary " + SummaryPath + " is rebuilt: " + e.Message);
+                UnreadableFiles.KeepAside(SummaryPath, "not a progress summary, it is rebuilt: " + e.Message, log, clock);
             }
         }
         return new Dictionary<string, Known>(StringComparer.Ordinal);

@@ -49,6 +49,19 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     }
 
     [Fact]
+    public void A_start_offline_with_a_tap_and_its_sound_keeps_what_the_player_cannot_act_on_in_the_log()
+    {
+        WriteTapScript("frames 5");
+
+        DesktopApp.Result result = Run("--script", "tap.txt", "--data-dir", "data", "--picture", "eight.png");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        // Offline, and on a machine without sound perhaps: nothing the player can mend, so the terminal stays empty.
+        Assert.Equal(("", ""), (result.Output, result.Errors));
+        Assert.Contains("offline", File.ReadAllText(Path.Combine(_directory, "data", "dotmosa.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_tap_on_a_picture_opened_from_a_file_is_kept_when_the_run_ends()
     {
         WriteTapScript("frames 5");

@@ -26,7 +26,7 @@ public sealed class PromotionNetworkTests : IDisposable
     // The game's own timeout, so that a busy machine never fails a good request.
     private readonly HttpClientHttp _http = new(TimeSpan.FromSeconds(10), Cap);
 
-    // Shortened for the hosts that never answer; still ample for the answers that come.
+    // Shortened for the hosts that never answer only: on a busy machine even a refusal from the cap can take seconds.
     private readonly HttpClientHttp _impatient = new(TimeSpan.FromSeconds(3), Cap);
 
     public void Dispose()
@@ -92,7 +92,8 @@ public sealed class PromotionNetworkTests : IDisposable
         ServeGoodHost();
         ServeBadHost(host);
 
-        using GameHost first = GameHost.Start(options: Options(), http: _impatient);
+        HttpClientHttp http = host.Contains("never comes", StringComparison.Ordinal) ? _impatient : _http;
+        using GameHost first = GameHost.Start(options: Options(), http: http);
         Settle(first);
         first.Click(nameof(AdsChanger.OnAdClicked));
 
@@ -102,7 +103,7 @@ public sealed class PromotionNetworkTests : IDisposable
             Assert.Contains(first.Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
 
         // The panel has chosen at its start; the downloads of this run do not matter to it.
-        using GameHost next = first.NextRun(Options(), _impatient);
+        using GameHost next = first.NextRun(Options(), http);
         AdsChanger panel = next.Promotion;
         for (int draw = 0; draw < 20; draw++)
         {
