@@ -16,8 +16,8 @@ public static class Enlargement
 
     /// <summary>
     /// A new picture of <paramref name="t"/> with every cell an s × s block (s = referenceSize / width, rounded
-    /// half to even), drawn through <paramref name="overlay"/> on white (square below <see cref="SmallestShapedBlock"/>);
-    /// every pixel opaque. See-through pixels
+    /// half to even), drawn through <paramref name="overlay"/> at the block's size on white, its outline blended into the
+    /// white (square below <see cref="SmallestShapedBlock"/>); every pixel opaque. See-through pixels
     /// darker than <paramref name="alphaEdge"/> in every channel become white, the others keep their colour.
     /// </summary>
     public static EnlargedPicture Enlarge(Texture2D t, int referenceSize, Texture2D overlay, byte alphaEdge)
@@ -41,12 +41,7 @@ public static class Enlargement
     public static EnlargedPicture Blank(int width, int height, int referenceSize, Texture2D overlay)
     {
         int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
-        Texture2D mask = overlay.Clone();
-        if (mask.Width != s)
-        {
-            mask.FilterMode = FilterMode.Point;
-            mask.Resize(s, s);
-        }
+        Texture2D mask = OverlayMask.AtBlock(overlay, s);
         if (s < SmallestShapedBlock)
         {
             mask.Fill(Color32.White);

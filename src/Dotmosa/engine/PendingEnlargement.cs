@@ -7,7 +7,8 @@ public sealed class PendingEnlargement
 {
     private readonly Color32[] _source;
     private readonly int _sourceWidth;
-    private readonly bool[] _inShape;
+    /// <summary>How much of each pixel of a block the overlay covers, 0 … 255.</summary>
+    private readonly byte[] _coverage;
     private int _nextRow;
 
     internal PendingEnlargement(EnlargedPicture picture, Color32[] source, int sourceWidth)
@@ -16,9 +17,9 @@ public sealed class PendingEnlargement
         _source = source;
         _sourceWidth = sourceWidth;
         ReadOnlySpan<Color32> maskTexels = picture.Mask.Pixels32;
-        _inShape = new bool[maskTexels.Length];
-        for (int i = 0; i < _inShape.Length; i++)
-            _inShape[i] = maskTexels[i].A == 255;
+        _coverage = new byte[maskTexels.Length];
+        for (int i = 0; i < _coverage.Length; i++)
+            _coverage[i] = maskTexels[i].A;
     }
 
     /// <summary>The enlargement; whole once <see cref="IsDone"/>.</summary>
@@ -37,7 +38,7 @@ public sealed class PendingEnlargement
         for (int y = _nextRow; y < end; y++)
         {
             // The overlay is scaled to the block, so each block of the row shows the same row of it.
-            ReadOnlySpan<bool> maskRow = _inShape.AsSpan((y % s) * s, s);
+            ReadOnlySpan<byte> maskRow = _coverage.AsSpan((y % s) * s, s);
             ReadOnlySpan<Color32> sourceRow = _source.AsSpan((y / s) * _sourceWidth, _sourceWidth);
             Span<Color32> outRow = output.Slice(y * outWidth, outWidth);
             for (int cell = 0; cell < sourceRow.Length; cell++)
@@ -45,12 +46,19 @@ public sealed class PendingEnlargement
                 Color32 colour = sourceRow[cell];
                 Span<Color32> block = outRow.Slice(cell * s, s);
                 for (int x = 0; x < s; x++)
-                    block[x] = maskRow[x] ? colour : Color32.White;
+                    block[x] = maskRow[x] switch { 255 => colour, 0 => Color32.White, byte a => OnWhite(colour, a) };
             }
         }
         _nextRow = end;
         if (IsDone)
             result.Apply();
         return IsDone;
+    }
+
+    /// <summary><paramref name="colour"/> covering <paramref name="coverage"/> / 255 of a white pixel.</summary>
+    private static Color32 OnWhite(Color32 colour, byte coverage)
+    {
+        static byte Mix(byte channel, int a) => (byte)(255 - (((255 - channel) * a) + 127) / 255);
+        return new Color32(Mix(colour.R, coverage), Mix(colour.G, coverage), Mix(colour.B, coverage), 255);
     }
 }
