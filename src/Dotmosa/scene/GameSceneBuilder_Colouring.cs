@@ -103,7 +103,7 @@ public sealed partial class GameSceneBuilder
     private void RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset)
     {
         Button remove = Panels.PillButton(nameof(_controls.OnRemoveOpenPhotoClicked), parent, anchor, V(330, 100), T(LocalizationKeys.RemoveThisPhoto),
-            _controls.OnRemoveOpenPhotoClicked, Palette.Paper, Palette.AccentDark, offset);
+            _controls.OnRemoveOpenPhotoClicked, Color.White, Palette.AccentDark, offset);
         remove.GetComponentInChildren<Text>()!.FontSize = 36;
         parent.GameObject.AddComponent(new ShownWhile(remove.GameObject, () => _worker.Session is { Id.IsCustom: true }));
     }
