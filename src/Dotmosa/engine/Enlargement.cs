@@ -40,6 +40,19 @@ public static class Enlargement
     /// </summary>
     public static EnlargedPicture Blank(int width, int height, int referenceSize, Texture2D overlay)
     {
+        (int s, Texture2D mask) = ShapeOf(width, referenceSize, overlay);
+        var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
+        result.Fill(Color32.White);
+        result.Apply();
+        return new EnlargedPicture(result, s, mask);
+    }
+
+    /// <summary>
+    /// The block size of an enlargement of a picture <paramref name="width"/> cells wide to about
+    /// <paramref name="referenceSize"/> pixels, and the overlay scaled to one block (all white below <see cref="SmallestShapedBlock"/>).
+    /// </summary>
+    public static (int Block, Texture2D Mask) ShapeOf(int width, int referenceSize, Texture2D overlay)
+    {
         int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
         Texture2D mask = overlay.Clone();
         if (mask.Width != s)
@@ -52,22 +65,56 @@ public static class Enlargement
             mask.Fill(Color32.White);
             mask.Apply();
         }
-        var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
-        result.Fill(Color32.White);
-        result.Apply();
-        return new EnlargedPicture(result, s, mask);
+        return (s, mask);
+    }
+
+    /// <summary>Which pixels of a block show the cell's colour: those the scaled overlay covers fully.</summary>
+    internal static bool[] InShape(Texture2D mask)
+    {
+        ReadOnlySpan<Color32> maskTexels = mask.Pixels32;
+        var inShape = new bool[maskTexels.Length];
+        for (int i = 0; i < inShape.Length; i++)
+            inShape[i] = maskTexels[i].A == 255;
+        return inShape;
+    }
+
+    /// <summary>
+    /// Row <paramref name="y"/> (from the bottom) of the enlargement of <paramref name="cells"/>, a picture
+    /// <paramref name="width"/> cells wide made opaque, in blocks of <paramref name="s"/> pixels, into <paramref name="row"/>.
+    /// </summary>
+    internal static void DrawRow(int y, ReadOnlySpan<Color32> cells, int width, ReadOnlySpan<bool> inShape, int s, Span<Color32> row)
+    {
+        // The overlay is scaled to the block, so each block of the row shows the same row of it.
+        ReadOnlySpan<bool> maskRow = inShape.Slice((y % s) * s, s);
+        ReadOnlySpan<Color32> sourceRow = cells.Slice((y / s) * width, width);
+        for (int cell = 0; cell < sourceRow.Length; cell++)
+        {
+            Color32 colour = sourceRow[cell];
+            Span<Color32> block = row.Slice(cell * s, s);
+            for (int x = 0; x < s; x++)
+                block[x] = maskRow[x] ? colour : Color32.White;
+        }
+    }
+
+    /// <summary>
+    /// Makes every cell opaque: see-through cells darker than <paramref name="alphaEdge"/> in every channel become
+    /// white, the others keep their colour.
+    /// </summary>
+    internal static void MakeOpaque(Span<Color32> cells, byte alphaEdge)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Color32 p = cells[i];
+            if (p.A == 255)
+                continue;
+            cells[i] = p.R < alphaEdge && p.G < alphaEdge && p.B < alphaEdge ? Color32.White : p with { A = 255 };
+        }
     }
 
     private static Color32[] OpaqueCopy(Texture2D t, byte alphaEdge)
     {
         Color32[] pixels = t.GetPixels32();
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 p = pixels[i];
-            if (p.A == 255)
-                continue;
-            pixels[i] = p.R < alphaEdge && p.G < alphaEdge && p.B < alphaEdge ? Color32.White : p with { A = 255 };
-        }
+        MakeOpaque(pixels, alphaEdge);
         return pixels;
     }
 }

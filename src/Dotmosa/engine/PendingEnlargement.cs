@@ -15,10 +15,7 @@ public sealed class PendingEnlargement
         Picture = picture;
         _source = source;
         _sourceWidth = sourceWidth;
-        ReadOnlySpan<Color32> maskTexels = picture.Mask.Pixels32;
-        _inShape = new bool[maskTexels.Length];
-        for (int i = 0; i < _inShape.Length; i++)
-            _inShape[i] = maskTexels[i].A == 255;
+        _inShape = Enlargement.InShape(picture.Mask);
     }
 
     /// <summary>The enlargement; whole once <see cref="IsDone"/>.</summary>
@@ -35,19 +32,7 @@ public sealed class PendingEnlargement
         Span<Color32> output = result.Pixels32;
         int end = Math.Min(result.Height, _nextRow + rows);
         for (int y = _nextRow; y < end; y++)
-        {
-            // The overlay is scaled to the block, so each block of the row shows the same row of it.
-            ReadOnlySpan<bool> maskRow = _inShape.AsSpan((y % s) * s, s);
-            ReadOnlySpan<Color32> sourceRow = _source.AsSpan((y / s) * _sourceWidth, _sourceWidth);
-            Span<Color32> outRow = output.Slice(y * outWidth, outWidth);
-            for (int cell = 0; cell < sourceRow.Length; cell++)
-            {
-                Color32 colour = sourceRow[cell];
-                Span<Color32> block = outRow.Slice(cell * s, s);
-                for (int x = 0; x < s; x++)
-                    block[x] = maskRow[x] ? colour : Color32.White;
-            }
-        }
+            Enlargement.DrawRow(y, _source, _sourceWidth, _inShape, s, output.Slice(y * outWidth, outWidth));
         _nextRow = end;
         if (IsDone)
             result.Apply();
