@@ -163,4 +163,11 @@ public static class LocalizationKeys
     public const string FolderUp = "folder_up";
     public const string ChooserEmpty = "chooser_empty";
     public const string ChooserUnreadable = "chooser_unreadable";
+
+    /// <summary>My works: its button and title, its two tabs, and what an empty tab says.</summary>
+    public const string MyWorks = "my_works";
+    public const string WorksInProgress = "works_in_progress";
+    public const string WorksFinished = "works_finished";
+    public const string WorksNoneBegun = "works_none_begun";
+    public const string WorksNoneFinished = "works_none_finished";
 }

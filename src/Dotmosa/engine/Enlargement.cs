@@ -16,8 +16,8 @@ public static class Enlargement
 
     /// <summary>
     /// A new picture of <paramref name="t"/> with every cell an s × s block (s = referenceSize / width, rounded
-    /// half to even), drawn through <paramref name="overlay"/> on white (square below <see cref="SmallestShapedBlock"/>);
-    /// every pixel opaque. See-through pixels
+    /// half to even), drawn through <paramref name="overlay"/> at the block's size on white, its outline blended into the
+    /// white (square below <see cref="SmallestShapedBlock"/>); every pixel opaque. See-through pixels
     /// darker than <paramref name="alphaEdge"/> in every channel become white, the others keep their colour.
     /// </summary>
     public static EnlargedPicture Enlarge(Texture2D t, int referenceSize, Texture2D overlay, byte alphaEdge)
@@ -54,12 +54,7 @@ public static class Enlargement
     public static (int Block, Texture2D Mask) ShapeOf(int width, int referenceSize, Texture2D overlay)
     {
         int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
-        Texture2D mask = overlay.Clone();
-        if (mask.Width != s)
-        {
-            mask.FilterMode = FilterMode.Point;
-            mask.Resize(s, s);
-        }
+        Texture2D mask = OverlayMask.AtBlock(overlay, s);
         if (s < SmallestShapedBlock)
         {
             mask.Fill(Color32.White);
@@ -68,31 +63,31 @@ public static class Enlargement
         return (s, mask);
     }
 
-    /// <summary>Which pixels of a block show the cell's colour: those the scaled overlay covers fully.</summary>
-    internal static bool[] InShape(Texture2D mask)
+    /// <summary>How much of each pixel of a block the scaled overlay covers, 0 … 255.</summary>
+    internal static byte[] CoverageOf(Texture2D mask)
     {
         ReadOnlySpan<Color32> maskTexels = mask.Pixels32;
-        var inShape = new bool[maskTexels.Length];
-        for (int i = 0; i < inShape.Length; i++)
-            inShape[i] = maskTexels[i].A == 255;
-        return inShape;
+        var coverage = new byte[maskTexels.Length];
+        for (int i = 0; i < coverage.Length; i++)
+            coverage[i] = maskTexels[i].A;
+        return coverage;
     }
 
     /// <summary>
     /// Row <paramref name="y"/> (from the bottom) of the enlargement of <paramref name="cells"/>, a picture
     /// <paramref name="width"/> cells wide made opaque, in blocks of <paramref name="s"/> pixels, into <paramref name="row"/>.
     /// </summary>
-    internal static void DrawRow(int y, ReadOnlySpan<Color32> cells, int width, ReadOnlySpan<bool> inShape, int s, Span<Color32> row)
+    internal static void DrawRow(int y, ReadOnlySpan<Color32> cells, int width, ReadOnlySpan<byte> coverage, int s, Span<Color32> row)
     {
         // The overlay is scaled to the block, so each block of the row shows the same row of it.
-        ReadOnlySpan<bool> maskRow = inShape.Slice((y % s) * s, s);
+        ReadOnlySpan<byte> maskRow = coverage.Slice((y % s) * s, s);
         ReadOnlySpan<Color32> sourceRow = cells.Slice((y / s) * width, width);
         for (int cell = 0; cell < sourceRow.Length; cell++)
         {
             Color32 colour = sourceRow[cell];
             Span<Color32> block = row.Slice(cell * s, s);
             for (int x = 0; x < s; x++)
-                block[x] = maskRow[x] ? colour : Color32.White;
+                block[x] = maskRow[x] switch { 255 => colour, 0 => Color32.White, byte a => OnWhite(colour, a) };
         }
     }
 
@@ -116,5 +111,12 @@ public static class Enlargement
         Color32[] pixels = t.GetPixels32();
         MakeOpaque(pixels, alphaEdge);
         return pixels;
+    }
+
+    /// <summary><paramref name="colour"/> covering <paramref name="coverage"/> / 255 of a white pixel.</summary>
+    private static Color32 OnWhite(Color32 colour, byte coverage)
+    {
+        static byte Mix(byte channel, int a) => (byte)(255 - (((255 - channel) * a) + 127) / 255);
+        return new Color32(Mix(colour.R, coverage), Mix(colour.G, coverage), Mix(colour.B, coverage), 255);
     }
 }

@@ -7,7 +7,8 @@ public sealed class PendingEnlargement
 {
     private readonly Color32[] _source;
     private readonly int _sourceWidth;
-    private readonly bool[] _inShape;
+    /// <summary>How much of each pixel of a block the overlay covers, 0 … 255.</summary>
+    private readonly byte[] _coverage;
     private int _nextRow;
 
     internal PendingEnlargement(EnlargedPicture picture, Color32[] source, int sourceWidth)
@@ -15,7 +16,7 @@ public sealed class PendingEnlargement
         Picture = picture;
         _source = source;
         _sourceWidth = sourceWidth;
-        _inShape = Enlargement.InShape(picture.Mask);
+        _coverage = Enlargement.CoverageOf(picture.Mask);
     }
 
     /// <summary>The enlargement; whole once <see cref="IsDone"/>.</summary>
@@ -32,7 +33,7 @@ public sealed class PendingEnlargement
         Span<Color32> output = result.Pixels32;
         int end = Math.Min(result.Height, _nextRow + rows);
         for (int y = _nextRow; y < end; y++)
-            Enlargement.DrawRow(y, _source, _sourceWidth, _inShape, s, output.Slice(y * outWidth, outWidth));
+            Enlargement.DrawRow(y, _source, _sourceWidth, _coverage, s, output.Slice(y * outWidth, outWidth));
         _nextRow = end;
         if (IsDone)
             result.Apply();

@@ -18,7 +18,7 @@ public sealed class ShareImageFile
     private readonly Color32[] _cells;
     private readonly int _width;
     private readonly int _block;
-    private readonly bool[] _inShape;
+    private readonly byte[] _coverage;
     private readonly byte _alphaEdge;
 
     /// <summary>Copies <paramref name="cells"/> and the scaled overlay, so that the write needs neither texture.</summary>
@@ -28,7 +28,7 @@ public sealed class ShareImageFile
         _cells = s_pixels.Rent(cells.Width * cells.Height);
         cells.Pixels32.CopyTo(_cells);
         (_block, Texture2D mask) = Enlargement.ShapeOf(_width, referenceSize, overlay);
-        _inShape = Enlargement.InShape(mask);
+        _coverage = Enlargement.CoverageOf(mask);
         _alphaEdge = alphaEdge;
     }
 
@@ -46,7 +46,7 @@ public sealed class ShareImageFile
             Span<Color32> cells = _cells.AsSpan(0, _width * _width);
             Enlargement.MakeOpaque(cells, _alphaEdge);
             for (int y = 0; y < side; y++)
-                Enlargement.DrawRow(y, cells, _width, _inShape, _block, pixels.AsSpan((side - 1 - y) * side, side));
+                Enlargement.DrawRow(y, cells, _width, _coverage, _block, pixels.AsSpan((side - 1 - y) * side, side));
             AtomicFile.Write(path, stream => ImageCodec.WritePng(stream, pixels, side, side));
         }
         finally

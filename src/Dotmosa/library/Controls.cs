@@ -56,6 +56,12 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>The game's own photo chooser, for a desktop without one.</summary>
     private PhotoChooser photoChooser = null!;
 
+    /// <summary>My works, which a picture opened from it goes back to.</summary>
+    private MyWorksScreen works = null!;
+
+    /// <summary>The open picture was chosen in My works rather than in its collection's list.</summary>
+    private bool _openedFromWorks;
+
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     private FilePicture? directPicture;
 
@@ -102,6 +108,7 @@ public sealed class Controls : Component, IAppFlow
         helpPanel = wiring.Help;
         links = wiring.Links;
         photoChooser = wiring.Chooser;
+        works = wiring.Works;
         sharingButtons = wiring.SharingButtons;
         directPicture = wiring.DirectPicture;
         directPictureRefusal = wiring.DirectPictureRefusal;
@@ -192,6 +199,7 @@ public sealed class Controls : Component, IAppFlow
     public void OnImageButtonClicked(int n)
     {
         _chosen = _chosen with { Picture = n };
+        _openedFromWorks = false;
         Services.Analytics.LogEvent(StoredNames.OpenImageEvent, new Dictionary<string, object>
         {
             [StoredNames.CollectionParameter] = _chosen.Collection,
@@ -246,6 +254,11 @@ public sealed class Controls : Component, IAppFlow
     public void OnBackToImages()
     {
         worker.SaveImage();
+        if (_openedFromWorks)
+        {
+            flow.GoTo(Screen.MyWorks);
+            return;
+        }
         // A picture opened from a file belongs to no list: the way back leads to the collections.
         if (_chosen.IsFromFile)
         {
@@ -263,9 +276,25 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>The colouring screen is up: fingers colour the picture.</summary>
     internal void ColouringShown() => touchController.Enabled = true;
 
+    /// <summary>My works, read afresh each time it is shown.</summary>
+    public void OnMyWorksClicked() => flow.GoTo(Screen.MyWorks);
+
+    internal void MyWorksShown() => works.Refresh(_catalogue);
+
+    /// <summary>A tile of My works: the picture continues where it was, or a finished one opens on its finished screen.</summary>
+    public void OpenWork(PictureId id)
+    {
+        _chosen = id;
+        _openedFromWorks = true;
+        if (!id.IsCustom)
+            _catalogue.MarkSeen(id.Collection, id.Picture);
+        BeginOpening(isNew: false);
+    }
+
     /// <summary>Back from a picture list to the collection list; the start sequence runs again.</summary>
     public void OnBackToCollections()
     {
+        _openedFromWorks = false;
         flow.GoTo(Screen.CollectionList);
         if (Services.Preferences.GetInt(StoredNames.NumStartedKey) > 1 && RateUsPanel.ShouldAsk(Services))
             flow.Open(rateUsPanel);
@@ -297,7 +326,7 @@ public sealed class Controls : Component, IAppFlow
             return;
         switch (CurrentScreen)
         {
-            case Screen.PictureList:
+            case Screen.PictureList or Screen.MyWorks:
                 OnBackToCollections();
                 break;
             case Screen.Colouring or Screen.Finished or Screen.Sharing:

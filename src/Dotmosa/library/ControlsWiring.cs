@@ -30,6 +30,9 @@ public sealed record ControlsWiring
     /// <summary>The game's own photo chooser, for a desktop without one.</summary>
     public required PhotoChooser Chooser { get; init; }
 
+    /// <summary>My works: every picture with progress.</summary>
+    public required MyWorksScreen Works { get; init; }
+
     /// <summary>The finished picture's share buttons: the PNG, the GIF, the gallery.</summary>
     public required Button[] SharingButtons { get; init; }
 

@@ -42,23 +42,37 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
     /// <paramref name="gridSize"/> cells a side, asked only of a finished record (null: any size, as for a photo,
     /// which is nothing but its record). False for a missing or unreadable file.
     /// </summary>
-    public bool IsFinished(PictureId id, Func<int>? gridSize)
+    public bool IsFinished(PictureId id, Func<int>? gridSize) =>
+        Progress(id) is { Finished: true } k && (gridSize is null || k.GridSize == gridSize());
+
+    /// <summary>The pictures present at the last listing, each with what its file told; unreadable ones left out.</summary>
+    public IEnumerable<(PictureId Id, Known Progress)> Present()
+    {
+        foreach (PictureId id in _present)
+        {
+            if (Progress(id) is { } known)
+                yield return (id, known);
+        }
+    }
+
+    /// <summary>What the picture's progress file tells, from the summary while its stamp or content is as seen; null for a missing or unreadable file.</summary>
+    private Known? Progress(PictureId id)
     {
         if (!Exists(id))
-            return false;
+            return null;
         Dictionary<string, Known> known = _known ??= LoadSummary();
         string name = NameOf(id);
         FileStamp? stamp = store.StampOf(id);
-        bool seen = known.TryGetValue(name, out Known k);
+        bool seen = known.TryGetValue(name, out Known k) && k.Percent is not null;
         if (!seen || stamp is null || k.Stamp != stamp)
         {
             if (store.Fingerprint(id) is not { } fingerprint)
-                return false;
+                return null;
             k = seen && k.Fingerprint == fingerprint ? k with { Stamp = stamp } : Learn(store.Load(id), fingerprint, stamp);
             known[name] = k;
             _changed = true;
         }
-        return k.Finished && (gridSize is null || k.GridSize == gridSize());
+        return k;
     }
 
     /// <summary>A record just read elsewhere, so that no count need read it again.</summary>
@@ -89,8 +103,12 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         }
     }
 
-    private static Known Learn(ImageInfo? record, string fingerprint, FileStamp? stamp) =>
-        new(fingerprint, stamp, record?.cells.Length ?? 0, record is not null && PictureProgress.Of(record).IsFinished);
+    private static Known Learn(ImageInfo? record, string fingerprint, FileStamp? stamp)
+    {
+        PictureProgress progress = record is null ? default : PictureProgress.Of(record);
+        return new(fingerprint, stamp, record?.cells.Length ?? 0, record is not null && progress.IsFinished, progress.Percent,
+            record is not null && PictureProgress.IsColoured(record));
+    }
 
     private string NameOf(PictureId id) => Path.GetFileName(store.PathOf(id));
 
@@ -105,12 +123,16 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
             }
             catch (JsonException e)
             {
-                log.Error("ProgressSummary " + SummaryPath + " is rebuilt: " + e.Message);
+                UnreadableFiles.KeepAside(SummaryPath, "not a progress summary, it is rebuilt: " + e.Message, log, clock);
             }
         }
         return new Dictionary<string, Known>(StringComparer.Ordinal);
     }
 
-    /// <summary>What a progress file of this content (and, when last seen, this stamp) told: its record's side and whether every cell was right.</summary>
-    public readonly record struct Known(string Fingerprint, FileStamp? Stamp, int GridSize, bool Finished);
+    /// <summary>
+    /// What a progress file of this content (and, when last seen, this stamp) told: its record's side, whether every
+    /// cell was right, the whole percent coloured right and whether any cell was coloured yet (the percent is null in a
+    /// summary written before it was kept, which is then learnt again).
+    /// </summary>
+    public readonly record struct Known(string Fingerprint, FileStamp? Stamp, int GridSize, bool Finished, int? Percent = null, bool Begun = false);
 }

@@ -273,9 +273,14 @@ public sealed class PictureLists : Component
         return (material, record);
     }
 
+    /// <summary>The preview of any listed picture, a photo or a built-in one, as its list paints it.</summary>
+    public Material PaintPreview(PictureCatalogue catalogue, PictureId id) =>
+        (id.IsCustom ? CustomPreview(id) : Preview(catalogue, id.Collection, id.Picture)).Material;
+
     private ProgressStore Store => controls.Store;
 
-    private FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Store, Services.DataDirectory, Services.Log, Services.Clock);
+    /// <summary>What the progress files told, kept in the progress summary; My works reads it too.</summary>
+    public FinishedPictures Finished => _finishedPictures ??= new FinishedPictures(Store, Services.DataDirectory, Services.Log, Services.Clock);
 
     private string Localized(string key) => Services.Localization.Get(key);
 }

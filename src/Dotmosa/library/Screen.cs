@@ -12,4 +12,7 @@ public enum Screen
 
     /// <summary>The finished picture, its overlay applied, with the sharing panel.</summary>
     Sharing,
+
+    /// <summary>Every picture with progress, in progress or finished.</summary>
+    MyWorks,
 }

@@ -68,6 +68,7 @@ public sealed partial class GameSceneBuilder
         GameObject overlay = ScreenCanvas("Overlay", sortingOrder: 2);
 
         BuildLists(main.Transform);
+        BuildMyWorks(main.Transform, main.Transform.Find("collectionsObject")!.Find("Header")!);
         BuildColouringUi(colouringUi.Transform);
         BuildDialogs(overlay.Transform);
         BuildPhotoChooser(overlay.Transform);
@@ -109,6 +110,7 @@ public sealed partial class GameSceneBuilder
             AddPhoto = _addPhotoDialog,
             Links = _links,
             Chooser = _photoChooser,
+            Works = _works,
             Exit = _exitDialog,
             Help = _helpDialog,
             SharingButtons = _sharingButtons,

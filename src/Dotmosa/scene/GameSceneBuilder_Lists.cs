@@ -31,7 +31,7 @@ public sealed partial class GameSceneBuilder
         GridLayout pictureGrid = Panels.ScrollingGrid(pictures.Transform, "PictureList", ListHeaderHeight, 0, V(PictureTile, PictureTile), V(34, 34));
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
         _pictureList = pictures.GameObject;
-        _lists.Connect(_controls, CollectionButtonTemplate(), collectionGrid.GameObject, PictureButtonTemplate(), pictureGrid.Transform, title);
+        _lists.Connect(_controls, CollectionButtonTemplate(), collectionGrid.GameObject, PictureButtonTemplate(forList: true), pictureGrid.Transform, title);
     }
 
     /// <summary>A screen's title bar: a title, an optional line under it, an optional back button, and the help button.</summary>
@@ -72,12 +72,14 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>A picture tile: the progress preview, its frame, the new-picture badge and how far it is (a percentage, or a tick once finished), read through its <see cref="PictureTile"/>.</summary>
-    private GameObject PictureButtonTemplate()
+    /// <param name="forList">The tile forwards its click with its picture number to the app flow, as a picture list's tiles do.</param>
+    private GameObject PictureButtonTemplate(bool forList)
     {
         RectTransform tile = Panels.Rect("Picture", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PictureTile, PictureTile));
         Panels.Fill(tile, Palette.Card, PictureTileRadius);
         tile.GameObject.AddComponent<Button>();
-        tile.GameObject.AddComponent<ImageParametersScript>();
+        if (forList)
+            tile.GameObject.AddComponent<ImageParametersScript>();
         RectTransform preview = Panels.Fill("Preview", tile.Transform, 26);
         Image previewImage = preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);

@@ -41,6 +41,7 @@ public sealed partial class GameSceneBuilder
         GameObject numbers = _world.Transform.GetChild(0).GameObject;
         flow.Add(new ScreenEntry(Screen.CollectionList, [_collectionList], _controls.CollectionListShown));
         flow.Add(new ScreenEntry(Screen.PictureList, [_pictureList]));
+        flow.Add(new ScreenEntry(Screen.MyWorks, [_myWorksList], _controls.MyWorksShown));
         flow.Add(new ScreenEntry(Screen.Colouring, [_colouringPanel, numbers, _world], _controls.ColouringShown));
         flow.Add(new ScreenEntry(Screen.Finished, [_maskChooser, _world], _controls.FinishedShown));
         flow.Add(new ScreenEntry(Screen.Sharing, [_sharingPanel, _world], _controls.SharingShown));

@@ -72,6 +72,27 @@ public sealed class FinishedPictureTests
         Assert.Equal(Color32.White, enlarged.Texture.GetPixel32(0, 0));
     }
 
+    /// <summary>
+    /// Blocks eight times the packed shape: its outline steps from row to row by at most two pixels around the disc's
+    /// sides (drawn from the 32-pixel shape scaled up it jumps by eight), and its edge pixels blend into the white.
+    /// </summary>
+    [Fact]
+    public void A_round_overlay_keeps_a_smooth_outline_at_large_blocks()
+    {
+        using GameHost host = GameHost.Start();
+        var red = new Color32(220, 20, 20, 255);
+
+        EnlargedPicture enlarged = host.FinishedPicture.ExpandTexture(Cells(4, red), 1024, 1);
+
+        int s = enlarged.Block;
+        Assert.Equal(256, s);
+        int[] edge = [.. Enumerable.Range(0, s).Select(y => Enumerable.Range(0, s).FirstOrDefault(x => enlarged.Texture.GetPixel32(x, y).G < 138, s))];
+        for (int y = s / 4; y < (3 * s / 4) - 1; y++)
+            Assert.InRange(Math.Abs(edge[y + 1] - edge[y]), 0, 2);
+        Assert.Contains(Enumerable.Range(0, s).Select(x => enlarged.Texture.GetPixel32(x, s / 2)), static p => p.G is > 20 and < 255);
+        Assert.Equal(red, enlarged.Texture.GetPixel32(s / 2, s / 2));
+    }
+
     [Theory]
     [InlineData(4, 1)]
     [InlineData(8, 2)]

@@ -80,7 +80,8 @@ public sealed class ReplayPixelTests
 
     /// <summary>
     /// Every block of a frame (top row first) shows its cell's colour through the overlay on white: the centre in the
-    /// colour, every pixel the colour or white, the corner white through the disc and coloured through the square.
+    /// colour, every pixel the colour, white, or along the outline a blend of the two, the corner white through the
+    /// disc and coloured through the square.
     /// </summary>
     private static void AssertBlocks(Color32[] frame, int width, Color32[] cells, int overlay, string what)
     {
@@ -97,11 +98,26 @@ public sealed class ReplayPixelTests
                 for (int bx = 0; bx < s; bx++)
                 {
                     Color32 p = Pixel(bx, by);
-                    if (p != expected && p != Color32.White)
+                    if (p != expected && p != Color32.White && !IsOnWhite(p, expected))
                         Assert.Fail($"{what}: cell {cell} holds {p} at ({bx}, {by})");
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="p"/> is <paramref name="colour"/> covering part of a white pixel: each channel the same
+    /// share of the way. A white cell may keep the faintest trace of an outline blend (three levels at most) that the
+    /// GIF's frames leave unchanged, being too slight to be worth a changed pixel.
+    /// </summary>
+    private static bool IsOnWhite(Color32 p, Color32 colour)
+    {
+        if (colour == Color32.White)
+            return p.A == 255 && Math.Min(p.R, Math.Min(p.G, p.B)) >= 252;
+        (int Pixel, int Colour)[] channels = [(p.R, colour.R), (p.G, colour.G), (p.B, colour.B)];
+        (int pixel, int full) = channels.MaxBy(static c => 255 - c.Colour);
+        float share = (255 - pixel) / (float)(255 - full);
+        return share is > 0 and < 1 && p.A == 255 && channels.All(c => Math.Abs(255 - ((255 - c.Colour) * share) - c.Pixel) <= 3);
     }
 
     [Theory]

@@ -263,6 +263,7 @@ public sealed class ProgressAndHelpTests
             File.WriteAllText(StoredNames.ProgressSummaryFile(h.DataDirectory), "{ not json");
         });
         string rebuilt = CollectionCount(first);
+        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(first.DataDirectory, "progressSummary.json.unreadable-*"))));
         // Bytes no reader takes, of the same size and time of writing: the summary must not still call them finished.
         string path = first.ProgressPath(0, 0);
         DateTime written = File.GetLastWriteTimeUtc(path);
