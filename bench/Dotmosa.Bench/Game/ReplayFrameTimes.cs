@@ -7,7 +7,7 @@ namespace Dotmosa.Bench.Game;
 
 /// <summary>
 /// Every frame of the game from the apply button to the replay's last GIF frame, timed one by one, for a finished
-/// picture of 40 scattered colours through the disc overlay: the longest frame before the replay starts (the share
+/// picture of 40 scattered colours through the disc overlay, once its last save is written: the longest frame before the replay starts (the share
 /// image enlarged, then frames that wait while a worker encodes and writes it), and the longest and median of the
 /// replay's frames. The replay runs the same frames every time, so each of its frames' time is the least of several
 /// runs: what is left of a shared machine's pauses is the frame's own work. Every run's longest frames are printed too,
@@ -56,6 +56,8 @@ internal static class ReplayFrameTimes
         game.FinishPicture();
         game.Scene.Find("masksParent")!.Transform.GetChild(DiscOverlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         game.Step(2);
+        // The finished picture's last save is written by then: a player spends seconds over the overlays.
+        game.Worker.App.Store.WaitForWrites();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         game.Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
