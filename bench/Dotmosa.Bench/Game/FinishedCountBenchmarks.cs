@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Library;
-using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Bench.Game;
 

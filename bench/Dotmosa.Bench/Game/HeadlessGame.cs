@@ -1,43 +1,42 @@
 using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Engine;
-using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Bench.Game;
 
-/// <summary>The real game scene without a window, on a throwaway data directory, for measuring the game's hot paths.</summary>
+/// <summary>
+/// The tests' headless game on a throwaway data directory, for measuring the game's hot paths: its frames run as the
+/// scene's own step does, leaving saves to their workers as the window's frames do.
+/// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
-    public const float Frame = 1 / 60f;
+    public const float Frame = GameHost.Frame;
 
     // The completion zoom and praise, after which the overlay chooser shows.
     private const float CompletionSeconds = 3.5f;
 
-    private HeadlessGame(string directory, string? picture)
+    private readonly GameHost _host;
+
+    private HeadlessGame(GameHost host)
     {
-        Directory = directory;
-        AppServices services = HeadlessServices.Create(directory, typeof(ImageWorker).Assembly, "Dotmosa.Resources/", "en", DateTime.Now);
-        // The benchmarks measure the game's own work, not a recording of the sounds it asks for.
-        services.Preferences.SetInt(StoredNames.SoundKey, 0);
-        Scene = new Scene(services) { ScreenSize = new Vector2(540, 960) };
-        GameSceneBuilder.Build(Scene, new GameOptions(picture));
-        Step(4);
+        _host = host;
+        Step(3);
     }
 
-    public string Directory { get; }
+    public string Directory => _host.DataDirectory;
 
-    public Scene Scene { get; }
+    public Scene Scene => _host.Scene;
 
-    public ImageWorker Worker => Scene.FindObjectOfType<ImageWorker>(includeInactive: true)!;
-    public FinishedPicture FinishedPicture => Scene.FindObjectOfType<FinishedPicture>(includeInactive: true)!;
-    public ReplayRecorder Replay => Scene.FindObjectOfType<ReplayRecorder>(includeInactive: true)!;
+    public ImageWorker Worker => _host.Worker;
+    public FinishedPicture FinishedPicture => _host.FinishedPicture;
+    public ReplayRecorder Replay => _host.Replay;
 
-    public static HeadlessGame Start() => new(NewDirectory(), picture: null);
+    public static HeadlessGame Start() => new(GameHost.Start(SoundOff));
 
     /// <summary>A game that opens a random square picture of <paramref name="size"/> cells and <paramref name="colours"/> colours at once.</summary>
     public static HeadlessGame WithPicture(int size, int colours) => WithPicture(RandomPicture(size, colours));
@@ -45,10 +44,10 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>A game that opens <paramref name="picture"/> at once, as the --picture option does.</summary>
     public static HeadlessGame WithPicture(Texture2D picture)
     {
-        string directory = NewDirectory();
+        string directory = System.IO.Directory.CreateTempSubdirectory("dotmosa-bench-").FullName;
         string path = Path.Combine(directory, "picture.png");
         File.WriteAllBytes(path, ImageCodec.EncodePng(picture));
-        return new HeadlessGame(directory, path);
+        return new(GameHost.Start(SoundOff, new GameOptions(path), directory));
     }
 
     /// <summary>
@@ -81,7 +80,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         Scene.Find("masksParent")!.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         Step(2);
-        Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
+        _host.Controls.OnApplyButtonClicked();
         Step((int)(0.2f / Frame));
         if (!Replay.IsRecording)
             throw new InvalidOperationException("the replay did not start");
@@ -107,11 +106,8 @@ internal sealed class HeadlessGame : IDisposable
             Scene.Step(Frame);
     }
 
-    public void Dispose()
-    {
-        Scene.Quit();
-        System.IO.Directory.Delete(Directory, recursive: true);
-    }
+    public void Dispose() => _host.Dispose();
 
-    private static string NewDirectory() => System.IO.Directory.CreateTempSubdirectory("dotmosa-bench-").FullName;
+    // The benchmarks measure the game's own work, not a recording of the sounds it asks for.
+    private static void SoundOff(GameHost host) => host.Preferences.SetInt(StoredNames.SoundKey, 0);
 }

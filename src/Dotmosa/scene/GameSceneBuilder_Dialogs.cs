@@ -23,10 +23,10 @@ public sealed partial class GameSceneBuilder
 
         GameObject custom = null!;
         custom = ChoiceDialog(canvas, "customSelectionPanel", T(LocalizationKeys.ContinueQuestion),
-            (nameof(_controls.OnContinueClicked), T(LocalizationKeys.Continue), () => { custom.SetActive(false); _controls.OnContinueClicked(); }, Palette.Accent, Color.White),
-            (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), () => { custom.SetActive(false); _controls.OnNewClicked(); }, Palette.Calm, Color.White),
+            (nameof(_controls.OnContinueClicked), T(LocalizationKeys.Continue), () => { _flow.Close(custom); _controls.OnContinueClicked(); }, Palette.Accent, Color.White),
+            (nameof(_controls.OnNewClicked), T(LocalizationKeys.StartOver), () => { _flow.Close(custom); _controls.OnNewClicked(); }, Palette.Calm, Color.White),
             (nameof(_controls.OnRemovePhotoClicked), T(LocalizationKeys.RemovePhoto), _controls.OnRemovePhotoClicked, Palette.AccentDark, Color.White),
-            (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), () => custom.SetActive(false), Palette.Paper, Palette.Ink));
+            (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), () => _flow.Close(custom), Palette.Paper, Palette.Ink));
         _customSelectionDialog = custom;
 
         BuildAddPhotoDialog(canvas);
@@ -41,7 +41,7 @@ public sealed partial class GameSceneBuilder
         GameObject exit = null!;
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
-            ("OnStayClicked", T(LocalizationKeys.Stay), () => exit.SetActive(false), Palette.Paper, Palette.Ink));
+            ("OnStayClicked", T(LocalizationKeys.Stay), () => _flow.Close(exit), Palette.Paper, Palette.Ink));
         exit.AddComponent(new HidesBeneath([.. beneath.Select(static d => d.AddComponent<CanvasGroup>())]));
         _exitDialog = exit;
     }
@@ -81,7 +81,7 @@ public sealed partial class GameSceneBuilder
         RectTransform note = Panels.At("remText", card.Transform, V(0.5f, 0), V(800, 110), V(0, 440));
         Text remText = Panels.Label(note, "", 36, Palette.AccentDark);
         Panels.PillButton("OnAddPhotoCancelled", card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Cancel),
-            () => shade.GameObject.SetActive(false), Palette.Paper, Palette.Ink, V(0, 110));
+            () => _flow.Close(shade.GameObject), Palette.Paper, Palette.Ink, V(0, 110));
         shade.GameObject.AddComponent(new CheckAvailablePhotos(add.GameObject, remText));
         shade.GameObject.SetActive(false);
         _addPhotoDialog = shade.GameObject;

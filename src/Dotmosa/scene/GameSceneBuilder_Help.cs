@@ -21,7 +21,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(shade, Palette.Shade, takesFingers: false);
         RectTransform closer = Panels.Fill("CloseHelp", shade.Transform);
         Panels.Fill(closer, Color.Clear);
-        closer.GameObject.AddComponent<Button>().Click += () => shade.GameObject.SetActive(false);
+        closer.GameObject.AddComponent<Button>().Click += () => _flow.Close(shade.GameObject);
 
         (string Input, string Action)[] rows = LocalizationKeys.HelpRows;
         float height = 300 + (rows.Length * HelpRowHeight);

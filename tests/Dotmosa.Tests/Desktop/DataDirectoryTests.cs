@@ -4,7 +4,6 @@ using Dotmosa.Desktop.Hosting;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Tests.Engine;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

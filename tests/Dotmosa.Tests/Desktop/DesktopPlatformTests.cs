@@ -1,6 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.JavaStandIns;
-using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Desktop;
 

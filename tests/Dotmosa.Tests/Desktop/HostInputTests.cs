@@ -1,7 +1,6 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.Input;
-using Dotmosa.Runtime.Services;
-using Dotmosa.Tests.Services;
+using Dotmosa.Tests.Fakes;
 using Raylib_cs;
 using Edge = Dotmosa.Desktop.Input.ButtonEdges.Edge;
 using Key = Dotmosa.Runtime.Input.Key;

@@ -1,7 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Tests.Engine;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using Dotmosa.Desktop.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

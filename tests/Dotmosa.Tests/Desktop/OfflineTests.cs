@@ -1,6 +1,5 @@
 using System.Text;
 using Dotmosa.Engagement;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

@@ -1,6 +1,5 @@
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Desktop;
 

@@ -6,7 +6,6 @@ using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Engagement;
 

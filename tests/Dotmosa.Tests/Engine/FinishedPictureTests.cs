@@ -7,7 +7,6 @@ using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
-using Dotmosa.Tests.Desktop;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Engine;

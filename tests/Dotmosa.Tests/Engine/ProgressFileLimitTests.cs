@@ -2,7 +2,6 @@ using Dotmosa.Common;
 using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Engine;
 

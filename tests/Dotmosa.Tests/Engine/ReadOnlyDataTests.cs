@@ -1,7 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Engine;
 

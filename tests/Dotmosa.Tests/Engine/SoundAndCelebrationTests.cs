@@ -1,6 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Engine;

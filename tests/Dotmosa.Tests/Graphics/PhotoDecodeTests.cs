@@ -1,5 +1,4 @@
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Tests.Services;
 using SkiaSharp;
 
 namespace Dotmosa.Tests.Graphics;

@@ -5,7 +5,6 @@ using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Library;
 

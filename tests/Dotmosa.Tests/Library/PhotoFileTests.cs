@@ -6,7 +6,6 @@ using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Graphics;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Services;
 
 namespace Dotmosa.Tests.Library;
 

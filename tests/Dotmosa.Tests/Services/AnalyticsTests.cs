@@ -1,4 +1,5 @@
 using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Services;
 

@@ -1,5 +1,6 @@
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Services;
 

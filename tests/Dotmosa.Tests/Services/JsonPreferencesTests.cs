@@ -1,5 +1,6 @@
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Services;
 

@@ -1,4 +1,6 @@
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>Keeps every line in memory, for tests and headless runs. Safe to write from any thread.</summary>
 public sealed class RecordingLog : ILog

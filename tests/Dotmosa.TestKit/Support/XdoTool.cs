@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>
 /// Real input for a window under the virtual X server, through xdotool: the X server's own test extension moves

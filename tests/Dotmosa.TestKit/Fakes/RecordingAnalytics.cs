@@ -1,4 +1,6 @@
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>Keeps every event, for tests.</summary>
 public sealed class RecordingAnalytics : IAnalytics

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dotmosa.Tests.Services;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>
 /// Makes a directory refuse every write while it is held, as a read-only disk does. Permissions do not stop root,

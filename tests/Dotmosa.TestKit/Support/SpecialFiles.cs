@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dotmosa.Tests.Services;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>Files that are not regular files, laid where the game expects its own: a FIFO, a link to a device.</summary>
 internal static class SpecialFiles

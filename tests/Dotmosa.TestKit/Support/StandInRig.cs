@@ -4,7 +4,7 @@ using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Tests.Fakes;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>An app whose Java bridge is answered by the desktop stand-ins, over fake programs and a temporary pictures folder.</summary>
 public sealed class StandInRig : IDisposable

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>Asks a process to end as a session does when it closes (SIGTERM), so that it can clean up.</summary>
 internal static class Signals

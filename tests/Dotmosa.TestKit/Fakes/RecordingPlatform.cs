@@ -1,4 +1,6 @@
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>A platform for tests: addresses and copied texts are recorded instead of opened and copied, and a quit is only noted.</summary>
 public sealed class RecordingPlatform : IPlatform

@@ -1,7 +1,9 @@
 using System.Reflection;
+using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
+using Dotmosa.Tests.Fakes;
 
-namespace Dotmosa.Runtime.Services;
+namespace Dotmosa.Tests.Hosting;
 
 /// <summary>
 /// Services for a scene that runs without a window or a network: tests and benchmarks. Preferences and files are

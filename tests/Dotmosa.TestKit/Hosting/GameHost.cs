@@ -11,6 +11,7 @@ using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
+using Dotmosa.Tests.Fakes;
 
 namespace Dotmosa.Tests.Hosting;
 

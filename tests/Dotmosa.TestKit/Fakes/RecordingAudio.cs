@@ -1,4 +1,6 @@
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>Plays nothing and remembers which sounds were asked for, in order.</summary>
 public sealed class RecordingAudio : IAudio

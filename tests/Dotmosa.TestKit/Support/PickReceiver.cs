@@ -1,6 +1,6 @@
 using Dotmosa.Runtime.Core;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>Takes the photo picker's answers as the game's picker bridge would, and keeps them as "method: argument".</summary>
 public sealed class PickReceiver : Component

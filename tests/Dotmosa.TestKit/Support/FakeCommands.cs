@@ -1,6 +1,6 @@
 using Dotmosa.Desktop.JavaStandIns;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>
 /// Programs that exist only by name: each start and run is recorded as its command line, the program followed by its

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dotmosa.Tests.Desktop;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>Runs the built desktop host as a process of its own, the way a player starts it.</summary>
 internal static class DesktopApp

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Dotmosa.Tests.Services;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 that answers each path with raw response bytes written as given, so a test

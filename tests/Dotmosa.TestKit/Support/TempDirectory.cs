@@ -1,4 +1,4 @@
-namespace Dotmosa.Tests.Services;
+namespace Dotmosa.Tests.Support;
 
 /// <summary>A fresh directory under the system's temporary folder, removed with everything in it when disposed.</summary>
 public sealed class TempDirectory : IDisposable

@@ -1,6 +1,6 @@
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Services;
-using Dotmosa.Tests.Services;
+using Dotmosa.Tests.Support;
 
 namespace Dotmosa.Tests.Fakes;
 

@@ -1,4 +1,6 @@
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>A wall clock that only moves when told, for tests.</summary>
 public sealed class FakeClock : IClock

@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace Dotmosa.Runtime.Services;
+using Dotmosa.Runtime.Services;
+
+namespace Dotmosa.Tests.Fakes;
 
 /// <summary>
 /// Answers GETs from registered routes, for tests and offline runs. A request completes within <see cref="Get"/>,
