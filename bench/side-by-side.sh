@@ -7,10 +7,9 @@ game="$root/src/Dotmosa.Desktop/bin/Release/net10.0/linux-x64/publish/Dotmosa.De
 bare="$root/bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
 
 work=$(mktemp -d)
-display=90
-while [[ -e /tmp/.X$display-lock ]]; do display=$((display + 1)); done
-Xvfb ":$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+# Xvfb picks a free display and names it on descriptor 3, so that two runs never race for one number.
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill "$xvfb"; rm -rf "$work"' EXIT
-export DISPLAY=":$display"
-for _ in $(seq 50); do [[ -S /tmp/.X11-unix/X$display ]] && break; sleep 0.1; done
+for _ in $(seq 100); do [[ -s $work/display ]] && break; sleep 0.1; done
+export DISPLAY=":$(<"$work/display")"

@@ -170,4 +170,8 @@ public static class LocalizationKeys
     public const string WorksFinished = "works_finished";
     public const string WorksNoneBegun = "works_none_begun";
     public const string WorksNoneFinished = "works_none_finished";
+
+    /// <summary>The daily tile: its title with the day ({0}), and the streak ({0} days).</summary>
+    public const string DailyTitle = "daily_title";
+    public const string DailyStreak = "daily_streak";
 }

@@ -18,6 +18,10 @@ public static partial class StoredNames
 
     /// <summary>The folder the game's own photo chooser showed last, where it opens next time.</summary>
     public const string ChooserFolderKey = "chooserFolder";
+
+    /// <summary>Days in a row the daily picture was finished on its day, and the last such day (yyyy-MM-dd).</summary>
+    public const string DailyStreakKey = "dailyStreak";
+    public const string DailyDayKey = "dailyDay";
     public const string ConsentAnswerKey = "result_gdpr";
     public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
     public const string AdsVersionKey = "adsVersion";

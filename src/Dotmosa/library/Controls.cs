@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Engagement;
@@ -61,6 +62,10 @@ public sealed class Controls : Component, IAppFlow
 
     /// <summary>The open picture was chosen in My works rather than in its collection's list.</summary>
     private bool _openedFromWorks;
+
+    /// <summary>The daily picture shown on the collection list, and the day it is the picture of.</summary>
+    private PictureId? _daily;
+    private DateOnly _dailyDay;
 
     /// <summary>A picture opened straight from a file (the --picture option), or none.</summary>
     private FilePicture? directPicture;
@@ -181,7 +186,32 @@ public sealed class Controls : Component, IAppFlow
         _catalogue.SaveNewImagesInfoToFile();
         new StoredDataUpgrade(Services, Catalogue, Store, worker.eps, worker.alphaEdge, path => worker.LoadPNG(path)).Run();
         lists.GenerateCollectionButtons(_catalogue, OnCustomCollectionButtonClicked, OnCollectionButtonClicked);
+        ShowDaily();
         adsChanger.ChangeAd();
+    }
+
+    /// <summary>Today's picture on its tile at the top of the collection list, with the day and the streak.</summary>
+    private void ShowDaily()
+    {
+        DateOnly today = DateOnly.FromDateTime(Services.Clock.Now);
+        _daily = DailyPicture.For(today, Catalogue, id => lists.Finished.IsFinished(id, gridSize: null));
+        _dailyDay = today;
+        if (_daily is not { } id)
+            return;
+        string title = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyTitle), today.ToString("d MMM", CultureInfo.InvariantCulture));
+        string streak = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyStreak), new DailyStreak(Services.Preferences).On(today));
+        lists.ShowDaily(_catalogue, id, title, streak, OpenDaily);
+    }
+
+    /// <summary>The daily tile: today's picture opens where it was, or on its finished screen once finished.</summary>
+    public void OpenDaily()
+    {
+        if (_daily is not { } id)
+            return;
+        _chosen = id;
+        _openedFromWorks = false;
+        _catalogue.MarkSeen(id.Collection, id.Picture);
+        BeginOpening(isNew: false);
     }
 
     /// <summary>Opens the picture list of collection <paramref name="num"/> − 1.</summary>
@@ -504,6 +534,8 @@ public sealed class Controls : Component, IAppFlow
     public void PictureFinished()
     {
         PictureId id = worker.Session!.Id;
+        if (id == _daily && DateOnly.FromDateTime(Services.Clock.Now) == _dailyDay)
+            new DailyStreak(Services.Preferences).Finished(_dailyDay);
         Services.Analytics.LogEvent(StoredNames.ImageCompletedEvent, new Dictionary<string, object>
         {
             [StoredNames.CollectionParameter] = id.Collection,

@@ -19,6 +19,9 @@ public sealed class PictureCatalogue(AppServices services, FilePicture? directPi
 
     private NewImages _newImages = new();
 
+    /// <summary>The marks file's bytes as last read or written, so that marks unchanged since are not written again.</summary>
+    private byte[]? _storedMarks;
+
     public PicturesCollections Collections { get; private set; } = new();
 
     /// <summary>
@@ -128,20 +131,28 @@ public sealed class PictureCatalogue(AppServices services, FilePicture? directPi
     private NewImages? StoredMarks()
     {
         string path = StoredNames.MarksFile(services.DataDirectory);
+        _storedMarks = null;
         if (UnreadableFiles.Read(path, NewImagesFile.MaxFileBytes, services.Log, services.Clock) is not { } bytes)
             return null;
         NewImages? marks = NewImagesFile.TryRead(bytes, out string? error);
         if (marks is null)
             UnreadableFiles.KeepAside(path, error ?? "not new-picture marks", services.Log, services.Clock);
+        else
+            _storedMarks = bytes;
         return marks;
     }
 
+    /// <summary>Writes the marks unless the file already holds them: every start would otherwise write it with a flush to disk.</summary>
     public void SaveNewImagesInfoToFile()
     {
         string path = StoredNames.MarksFile(services.DataDirectory);
+        byte[] marks = NewImagesFile.Serialize(_newImages);
+        if (_storedMarks is not null && marks.AsSpan().SequenceEqual(_storedMarks))
+            return;
         try
         {
-            NewImagesFile.Save(path, _newImages);
+            AtomicFile.WriteAllBytes(path, marks);
+            _storedMarks = marks;
         }
         catch (Exception e) when (FileFailure.Is(e))
         {

@@ -273,6 +273,17 @@ public sealed class PictureLists : Component
         return (material, record);
     }
 
+    /// <summary>The daily picture's tile, first in the collection list: its preview, the day, and the streak in the count's place.</summary>
+    public void ShowDaily(PictureCatalogue catalogue, PictureId id, string title, string streak, Action open)
+    {
+        GameObject button = Scene.Instantiate(collectionButtonTemplate, collectionButtonsParentPanel.Transform);
+        button.Name = "Daily";
+        button.Transform.SetSiblingIndex(0);
+        button.RequireComponent<Button>().Click += open;
+        button.RequireComponent<CollectionTile>().Show(PaintPreview(catalogue, id), title, isNew: false, streak);
+        _collectionButtons.Add(button);
+    }
+
     /// <summary>The preview of any listed picture, a photo or a built-in one, as its list paints it.</summary>
     public Material PaintPreview(PictureCatalogue catalogue, PictureId id) =>
         (id.IsCustom ? CustomPreview(id) : Preview(catalogue, id.Collection, id.Picture)).Material;

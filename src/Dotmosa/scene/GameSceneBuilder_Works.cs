@@ -18,9 +18,9 @@ public sealed partial class GameSceneBuilder
     /// </summary>
     private void BuildMyWorks(Transform canvas, Transform collectionHeader)
     {
-        Button open = Panels.PillButton(nameof(_controls.OnMyWorksClicked), collectionHeader, V(1, 0.5f), V(220, 90), T(LocalizationKeys.MyWorks),
-            _controls.OnMyWorksClicked, Palette.Paper, Palette.Ink, V(-270, 40));
-        open.GetComponentInChildren<Text>()!.FontSize = 32;
+        Button open = Panels.PillButton(nameof(_controls.OnMyWorksClicked), collectionHeader, V(1, 0.5f), V(190, 90), T(LocalizationKeys.MyWorks),
+            _controls.OnMyWorksClicked, Palette.Paper, Palette.Ink, V(-255, 40));
+        open.GetComponentInChildren<Text>()!.FontSize = 30;
 
         RectTransform screen = Panels.Fill("myWorksObject", canvas);
         screen.GameObject.SetActive(false);

@@ -81,7 +81,7 @@ public sealed class BrowserTests
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"collectionsQuery\":[0,1,2,3]", "\"collectionsQuery\":[0,3,9,1,2]"));
         });
 
-        Assert.Equal(["Collection-1", "Collection2", "Collection0", "Collection1"], host.Named("CollectionList").Transform.GetChild(0).Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
+        Assert.Equal(["Daily", "Collection-1", "Collection2", "Collection0", "Collection1"], host.Named("CollectionList").Transform.GetChild(0).Children.Where(static b => !b.GameObject.IsDestroyPending).Select(static b => b.GameObject.Name));
     }
 
     [Fact]

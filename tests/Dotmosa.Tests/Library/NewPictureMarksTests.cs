@@ -82,6 +82,46 @@ public sealed class NewPictureMarksTests
     }
 
     [Fact]
+    public void The_marks_file_is_written_only_when_the_marks_change()
+    {
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        GameHost run = GameHost.Start();
+        try
+        {
+            string path = StoredNames.MarksFile(run.DataDirectory);
+            bool WrittenSinceMarked()
+            {
+                bool written = File.GetLastWriteTimeUtc(path) != longAgo;
+                File.SetLastWriteTimeUtc(path, longAgo);
+                return written;
+            }
+            int added = Packed(run).collections[0].pictureName.Length;
+            AddNewerCatalogue(run);
+            WrittenSinceMarked();
+
+            run = run.NextRun();
+            Assert.True(WrittenSinceMarked(), "new pictures marked");
+            run = run.NextRun();
+            Assert.False(WrittenSinceMarked(), "a start with nothing new");
+            run.Click("Collection0");
+            run.Step(2);
+            Assert.False(WrittenSinceMarked(), "a list shown");
+            run.Click("Picture" + added);
+            run.Step(3);
+            Assert.True(WrittenSinceMarked(), "a new picture opened");
+            run.Click("OnBackToImages");
+            run.Step(3);
+            run.Click("Picture" + added);
+            run.Step(3);
+            Assert.False(WrittenSinceMarked(), "a picture opened again");
+        }
+        finally
+        {
+            run.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_damaged_marks_file_is_kept_aside_and_logged_and_the_marks_start_afresh()
     {
         byte[] damaged = [0, 1, 2, 3, 4, 5];

@@ -1,0 +1,39 @@
+using Dotmosa.Engine;
+
+namespace Dotmosa.Library;
+
+/// <summary>
+/// The picture of a day, chosen from the catalogue by the date alone, so every player has the same one that day: the
+/// day's number, mixed, picks a place among all the built-in pictures, and from there the first one the player has
+/// not finished yet (the picked one itself when every one is finished).
+/// </summary>
+public static class DailyPicture
+{
+    public static PictureId? For(DateOnly day, PicturesCollections catalogue, Func<PictureId, bool> isFinished)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        ArgumentNullException.ThrowIfNull(isFinished);
+        PictureId[] all = [.. catalogue.collections.SelectMany((collection, k) => collection.pictureName.Select((_, i) => new PictureId(k, i)))];
+        if (all.Length == 0)
+            return null;
+        int start = (int)(Mix((uint)day.DayNumber) % (uint)all.Length);
+        for (int step = 0; step < all.Length; step++)
+        {
+            PictureId candidate = all[(start + step) % all.Length];
+            if (!isFinished(candidate))
+                return candidate;
+        }
+        return all[start];
+    }
+
+    /// <summary>A fixed integer hash (the finaliser of MurmurHash3), so that neighbouring days land far apart.</summary>
+    private static uint Mix(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x85EBCA6B;
+        x ^= x >> 13;
+        x *= 0xC2B2AE35;
+        x ^= x >> 16;
+        return x;
+    }
+}
