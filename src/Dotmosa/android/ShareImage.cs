@@ -35,7 +35,8 @@ public sealed class ShareImage : Component
     /// <summary>The running activity, fetched once per app (one bridge per app) and kept for its life.</summary>
     private static readonly ConditionalWeakTable<IJavaBridge, JavaObject> s_activity = [];
 
-    public bool isProcessing;
+    /// <summary>Whether a share is under way; while it is, further requests are ignored.</summary>
+    public bool IsSharing { get; private set; }
 
     private string? _savedPath;
 
@@ -46,14 +47,14 @@ public sealed class ShareImage : Component
     /// <summary>Shares the picture's PNG; ignored while a share is under way.</summary>
     public void ShareImageNow(int collection, int num)
     {
-        if (!isProcessing)
+        if (!IsSharing)
             StartRoutine(ShareColoredImage(StoredNames.ShareImage(Services.DataDirectory, collection, num), PngType));
     }
 
     /// <summary>Shares the picture's GIF replay; ignored while a share is under way.</summary>
     public void ShareGIFNow(int collection, int num)
     {
-        if (!isProcessing)
+        if (!IsSharing)
             StartRoutine(ShareColoredImage(StoredNames.ReplayGif(Services.DataDirectory, collection, num), GifType));
     }
 
@@ -113,7 +114,7 @@ public sealed class ShareImage : Component
     /// </summary>
     private IEnumerator<Wait> ShareColoredImage(string destination, string type)
     {
-        isProcessing = true;
+        IsSharing = true;
         try
         {
             yield return Wait.EndOfFrame;
@@ -122,7 +123,7 @@ public sealed class ShareImage : Component
         }
         finally
         {
-            isProcessing = false;
+            IsSharing = false;
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class AdvertismentScript : Component, IAdInitializationListener
     /// <summary>The ad network kept out of the mediation.</summary>
     public string excludedNetwork = "facebook";
 
-    public bool isInitialized;
+    private bool _started;
 
     /// <summary>The shared owner; null until one is created in the running scene.</summary>
     public static AdvertismentScript? Instance => Runtime.Core.Scene.Current?.PerScene<Shared>()._instance;
@@ -28,7 +28,7 @@ public sealed class AdvertismentScript : Component, IAdInitializationListener
     /// <summary>Starts the SDK when the consent decision is known and it is not started yet; otherwise does nothing. Safe to call any number of times.</summary>
     public void Init()
     {
-        if (isInitialized)
+        if (_started)
         {
             Services.Log.Info(LogTag, "the SDK is already started");
             return;
@@ -50,7 +50,7 @@ public sealed class AdvertismentScript : Component, IAdInitializationListener
         {
             return;
         }
-        isInitialized = true;
+        _started = true;
         Services.Ads.Cache(RewardedVideo);
     }
 

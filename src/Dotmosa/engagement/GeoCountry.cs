@@ -23,11 +23,13 @@ public sealed class GeoCountry : Component
         "DE", "IT", "NL", "FI", "EE", "CY", "AT", "SE", "IE", "LV", "PL", "UK", "CH", "NO", "IS", "LI",
     ];
 
-    /// <summary>The consent panel (scene); activated to show it.</summary>
-    public GameObject gpdrPanel = null!;
+    private GameObject _consentPanel = null!;
 
     /// <summary>Any service that answers a plain GET with a JSON object holding the caller's <c>countryCode</c>.</summary>
     public string geolocationUrl = "https://freeipapi.com/api/json";
+
+    /// <summary>Hands in the consent panel, which is activated to show it.</summary>
+    public void Connect(GameObject consentPanel) => _consentPanel = consentPanel;
 
     protected override void Start() => StartRoutine(GetText());
 
@@ -74,6 +76,6 @@ public sealed class GeoCountry : Component
     private void ShowPanelUnlessAnswered()
     {
         if (!Services.Preferences.HasKey(StoredNames.ConsentAnswerKey))
-            gpdrPanel.SetActive(true);
+            _consentPanel.SetActive(true);
     }
 }

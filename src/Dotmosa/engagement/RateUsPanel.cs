@@ -23,11 +23,15 @@ public sealed class RateUsPanel : Component
     /// <summary>The device culture's general date and time, in which "rateDate" is written and read.</summary>
     private const string DateForm = "G";
 
-    /// <summary>The rating view (scene).</summary>
-    public CanvasGroup rate = null!;
+    private CanvasGroup _rate = null!;
+    private CanvasGroup _thanks = null!;
 
-    /// <summary>The thank-you view (scene).</summary>
-    public CanvasGroup thanks = null!;
+    /// <summary>Hands in the rating view and the thank-you view.</summary>
+    public void Connect(CanvasGroup rate, CanvasGroup thanks)
+    {
+        _rate = rate;
+        _thanks = thanks;
+    }
 
     /// <summary>A star that counts as a good rating; the star's number is not used.</summary>
     [SuppressMessage("Style", "IDE0060", Justification = "Star buttons pass their number; the rating does not depend on it.")]
@@ -80,26 +84,26 @@ public sealed class RateUsPanel : Component
         Services.Preferences.SetInt(StoredNames.RateKey, AskLater);
         DateTime tomorrowEvening = Services.Clock.Now.Date.AddDays(1) + s_laterTimeOfDay;
         Services.Preferences.SetString(StoredNames.RateDateKey, tomorrowEvening.ToString(DateForm, CultureInfo.CurrentCulture));
-        Scene.Tweens.Alpha(rate, 0, RateFadeSeconds).OnComplete(Close);
+        Scene.Tweens.Alpha(_rate, 0, RateFadeSeconds).OnComplete(Close);
     }
 
     protected override void OnEnable()
     {
-        thanks.Alpha = 0;
-        rate.Alpha = 0;
-        Scene.Tweens.Alpha(rate, 1, RateFadeSeconds);
+        _thanks.Alpha = 0;
+        _rate.Alpha = 0;
+        Scene.Tweens.Alpha(_rate, 1, RateFadeSeconds);
     }
 
     private void CompleteRating()
     {
-        Scene.Tweens.Alpha(rate, 0, RateFadeSeconds);
-        Scene.Tweens.Alpha(thanks, 1, ThanksFadeSeconds).OnComplete(Done);
+        Scene.Tweens.Alpha(_rate, 0, RateFadeSeconds);
+        Scene.Tweens.Alpha(_thanks, 1, ThanksFadeSeconds).OnComplete(Done);
     }
 
     private void Done()
     {
         Services.Preferences.SetInt(StoredNames.RateKey, Finished);
-        Scene.Tweens.Alpha(thanks, 0, ThanksFadeSeconds).OnComplete(Close);
+        Scene.Tweens.Alpha(_thanks, 0, ThanksFadeSeconds).OnComplete(Close);
     }
 
     private void Close() => GameObject.SetActive(false);

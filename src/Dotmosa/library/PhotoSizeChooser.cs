@@ -10,13 +10,10 @@ namespace Dotmosa.Library;
 /// The add-photo dialog's choice of size: a toggle per grid side and per colour limit, the stored choice switched on
 /// whenever the dialog opens, and a switch kept at once for the photos that follow.
 /// </summary>
-public sealed class PhotoSizeChooser : Component
+/// <param name="cellToggles">One toggle per <see cref="PhotoSize.CellChoices"/> entry, in that order.</param>
+/// <param name="colourToggles">One toggle per <see cref="PhotoSize.ColourChoices"/> entry, in that order.</param>
+public sealed class PhotoSizeChooser(Toggle[] cellToggles, Toggle[] colourToggles) : Component
 {
-    /// <summary>One toggle per <see cref="PhotoSize.CellChoices"/> entry, in that order.</summary>
-    public Toggle[] cellToggles = [];
-
-    /// <summary>One toggle per <see cref="PhotoSize.ColourChoices"/> entry, in that order.</summary>
-    public Toggle[] colourToggles = [];
 
     private readonly List<(Toggle Toggle, Action<bool> Handler)> _subscribed = [];
 

@@ -70,11 +70,9 @@ public sealed partial class GameSceneBuilder
         (RectTransform shade, RectTransform card) = Panels.Dialog("addPhotoDialog", canvas, 1280, T(LocalizationKeys.AddPhotoTitle));
         RectTransform hint = Panels.Rect("Hint", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -250), V(-100, 130));
         Panels.Label(hint, T(LocalizationKeys.AddPhotoHint), 40, Palette.SoftInk);
-        shade.GameObject.AddComponent(new PhotoSizeChooser
-        {
-            cellToggles = ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -410),
-            colourToggles = ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -600),
-        });
+        shade.GameObject.AddComponent(new PhotoSizeChooser(
+            ChoiceRow(card.Transform, "PhotoCells", T(LocalizationKeys.PhotoCells), PhotoSize.CellChoices, -410),
+            ChoiceRow(card.Transform, "PhotoColours", T(LocalizationKeys.PhotoColours), PhotoSize.ColourChoices, -600)));
         Button add = Panels.PillButton(nameof(_controls.OnAddPhotoClicked), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.ChoosePhoto),
             _controls.OnAddPhotoClicked, offset: V(0, 270));
         // Room for two lines between the hint and the buttons: the message when the desktop has no file chooser.

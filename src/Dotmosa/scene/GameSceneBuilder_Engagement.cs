@@ -33,7 +33,8 @@ public sealed partial class GameSceneBuilder
         GameObject consent = BuildConsent(overlay);
 
         Owner(nameof(AdvertismentScript)).AddComponent<AdvertismentScript>();
-        GeoCountry region = Owner(nameof(GeoCountry)).AddComponent(new GeoCountry { gpdrPanel = consent });
+        GeoCountry region = Owner(nameof(GeoCountry)).AddComponent(new GeoCountry());
+        region.Connect(consent);
         if (addresses.Region is not null)
             region.geolocationUrl = addresses.Region;
         WImageLoader loader = Owner(nameof(WImageLoader)).AddComponent<WImageLoader>();
@@ -106,7 +107,7 @@ public sealed partial class GameSceneBuilder
         Panels.Label(question, T(LocalizationKeys.RateQuestion), 54, Palette.Ink, bold: true);
         RectTransform stars = Panels.Rect("Stars", rating.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -230), V(800, 150));
         stars.GameObject.AddComponent(new GridLayout { CellSize = V(150, 150), Spacing = V(6, 0), ColumnCount = Stars, CenterRows = true });
-        RateUsPanel panel = shade.GameObject.AddComponent(new RateUsPanel { rate = rate });
+        RateUsPanel panel = shade.GameObject.AddComponent(new RateUsPanel());
         Texture2D star = Textures.Star();
         for (int count = 1; count <= Stars; count++)
         {
@@ -124,7 +125,7 @@ public sealed partial class GameSceneBuilder
             Palette.Paper, Palette.Ink, V(0, 110));
 
         RectTransform thanking = Panels.Fill("thanks", card.Transform);
-        panel.thanks = thanking.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+        panel.Connect(rate, thanking.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false }));
         Panels.ChildLabel(thanking.Transform, "Label", T(LocalizationKeys.RateThanks), 64, Palette.Accent, bold: true);
 
         shade.GameObject.SetActive(false);

@@ -41,13 +41,14 @@ public sealed partial class GameSceneBuilder
             () => _flow.Close(panel.GameObject), Palette.Paper, Palette.Ink, V(140, 0));
 
         Setting[] settings = Settings();
-        var screen = new SettingsScreen { settings = settings, choiceLabels = new Text[settings.Length] };
+        var choiceLabels = new Text[settings.Length];
+        var screen = new SettingsScreen(settings, choiceLabels);
         for (int i = 0; i < settings.Length; i++)
         {
             int line = i;
             Transform row = SettingsLine(panel.Transform, i, settings[i].NameKey);
             Button choice = Panels.PillButton(settings[i].Key, row, V(1, 0.5f), V(420, 110), "", () => screen.Next(line), Palette.Card, Palette.Ink, V(-210, 0));
-            screen.choiceLabels[i] = choice.GetComponentInChildren<Text>()!;
+            choiceLabels[i] = choice.GetComponentInChildren<Text>()!;
         }
         Transform privacy = SettingsLine(panel.Transform, settings.Length, LocalizationKeys.SettingPrivacy);
         // The question lies under this screen, which gives way to it.

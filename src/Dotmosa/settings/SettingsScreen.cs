@@ -7,12 +7,10 @@ namespace Dotmosa.Settings;
 /// The settings screen: a line per setting whose button shows the choice that holds and steps to the next one when
 /// pressed. Each choice is stored in the preferences and applied at once by the setting itself.
 /// </summary>
-public sealed class SettingsScreen : Component
+/// <param name="settings">The settings, one a line.</param>
+/// <param name="choiceLabels">The labels of the settings' buttons, in the order of <paramref name="settings"/>.</param>
+public sealed class SettingsScreen(Setting[] settings, Text[] choiceLabels) : Component
 {
-    public Setting[] settings = [];
-
-    /// <summary>The labels of the settings' buttons, in the order of <see cref="settings"/>.</summary>
-    public Text[] choiceLabels = [];
 
     /// <summary>Steps the setting of line <paramref name="line"/> to its next choice.</summary>
     public void Next(int line)

@@ -61,7 +61,7 @@ public sealed class ShareImageTests : IDisposable
             "intent.setType(image/png)",
             "activity.startActivity(intent)",
         ], _app.Java.Calls);
-        Assert.False(_share.isProcessing);
+        Assert.False(_share.IsSharing);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class ShareImageTests : IDisposable
         _share.GameObject.SetActive(false);
         _share.GameObject.SetActive(true);
 
-        Assert.False(_share.isProcessing);
+        Assert.False(_share.IsSharing);
         _share.ShareGIFNow(1, 1);
         _scene.Step(0.02f);
         Assert.Equal(["intent.setType(image/gif)"], _app.Java.Calls.Where(call => call.StartsWith("intent.setType", StringComparison.Ordinal)));
@@ -149,12 +149,11 @@ public sealed class ShareImageTests : IDisposable
     [Fact]
     public void A_request_made_while_a_share_is_under_way_is_ignored()
     {
-        _share.isProcessing = true;
-
         _share.ShareImageNow(1, 1);
+        _share.ShareGIFNow(1, 1);
         _scene.Step(0.02f);
 
-        Assert.Empty(_app.Java.Calls);
+        Assert.Equal(["intent.setType(image/png)"], _app.Java.Calls.Where(call => call.StartsWith("intent.setType", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -167,7 +166,7 @@ public sealed class ShareImageTests : IDisposable
         offDevice._scene.Step(0.02f);
 
         Assert.Empty(offDevice._app.Java.Calls);
-        Assert.False(offDevice._share.isProcessing);
+        Assert.False(offDevice._share.IsSharing);
     }
 
     [Fact]
@@ -179,7 +178,7 @@ public sealed class ShareImageTests : IDisposable
         _scene.Step(0.02f);
 
         Assert.Equal(["ShareError ActivityNotFoundException: no app takes image/png"], _app.Log.Errors);
-        Assert.False(_share.isProcessing);
+        Assert.False(_share.IsSharing);
 
         _refuseShares = null;
         _share.ShareImageNow(1, 2);
@@ -199,7 +198,7 @@ public sealed class ShareImageTests : IDisposable
         scene.Step(0.02f);
 
         Assert.Equal(["ShareError ClassNotFoundException: android.os.Build$VERSION"], bare.Log.Errors);
-        Assert.False(share.isProcessing);
+        Assert.False(share.IsSharing);
     }
 
     [Fact]

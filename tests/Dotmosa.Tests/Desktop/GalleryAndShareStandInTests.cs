@@ -93,7 +93,7 @@ public sealed class GalleryAndShareStandInTests
 
         Assert.StartsWith("ShareError IOException: ", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
         Assert.Empty(rig.Commands.Started);
-        Assert.False(share.isProcessing);
+        Assert.False(share.IsSharing);
         Assert.Equal("The picture could not be shared.", toast.Shown);
     }
 

@@ -234,7 +234,7 @@ public sealed class ConsentTests : IDisposable
         _panel.SetActive(false);
         _panel.AddComponent<MyGDPR>();
         GeoCountry geo = _scene.CreateObject("GeoCountry").AddComponent<GeoCountry>();
-        geo.gpdrPanel = _panel;
+        geo.Connect(_panel);
         geo.geolocationUrl = GeoUrl;
     }
 

@@ -15,6 +15,8 @@ public sealed class RateUsPanelTests : IDisposable
     private readonly Scene _scene;
     private readonly GameObject _panelObject;
     private readonly RateUsPanel _panel;
+    private readonly CanvasGroup _rate;
+    private readonly CanvasGroup _thanks;
 
     public RateUsPanelTests()
     {
@@ -22,8 +24,9 @@ public sealed class RateUsPanelTests : IDisposable
         _panelObject = _scene.CreateObject("rateUsPanel");
         _panelObject.SetActive(false);
         _panel = _panelObject.AddComponent<RateUsPanel>();
-        _panel.rate = _scene.CreateObject("rate", _panelObject.Transform).AddComponent<CanvasGroup>();
-        _panel.thanks = _scene.CreateObject("thanks", _panelObject.Transform).AddComponent<CanvasGroup>();
+        _rate = _scene.CreateObject("rate", _panelObject.Transform).AddComponent<CanvasGroup>();
+        _thanks = _scene.CreateObject("thanks", _panelObject.Transform).AddComponent<CanvasGroup>();
+        _panel.Connect(_rate, _thanks);
     }
 
     public void Dispose() => _app.Dispose();
@@ -31,17 +34,17 @@ public sealed class RateUsPanelTests : IDisposable
     [Fact]
     public void Opening_shows_the_rating_view_fading_in_and_hides_the_thanks()
     {
-        _panel.thanks.Alpha = 1;
+        _thanks.Alpha = 1;
 
         _panelObject.SetActive(true);
-        Assert.Equal(0, _panel.rate.Alpha);
-        Assert.Equal(0, _panel.thanks.Alpha);
+        Assert.Equal(0, _rate.Alpha);
+        Assert.Equal(0, _thanks.Alpha);
         _scene.Step(0.15f);
-        Assert.InRange(_panel.rate.Alpha, 0.5f, 0.99f);
+        Assert.InRange(_rate.Alpha, 0.5f, 0.99f);
         _scene.Step(0.15f);
 
-        Assert.Equal(1, _panel.rate.Alpha, 4);
-        Assert.Equal(0, _panel.thanks.Alpha);
+        Assert.Equal(1, _rate.Alpha, 4);
+        Assert.Equal(0, _thanks.Alpha);
     }
 
     [Theory]
@@ -62,8 +65,8 @@ public sealed class RateUsPanelTests : IDisposable
         _scene.Step(0.5f);
 
         Assert.Equal(2, _app.Preferences.GetInt(StoredNames.RateKey));
-        Assert.Equal(0, _panel.rate.Alpha);
-        Assert.Equal(1, _panel.thanks.Alpha);
+        Assert.Equal(0, _rate.Alpha);
+        Assert.Equal(1, _thanks.Alpha);
         Assert.Equal(good ? [StorePage] : [], _app.Platform.OpenedUrls);
         Assert.Equal(good ? [StoredNames.RateUsEvent] : [], _app.Analytics.Events.Select(e => e.Name));
 
@@ -104,7 +107,7 @@ public sealed class RateUsPanelTests : IDisposable
         string stored = _app.Preferences.GetString(StoredNames.RateDateKey)!;
         Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), DateTime.Parse(stored, CultureInfo.CurrentCulture));
         _scene.Step(0.1f);
-        Assert.InRange(_panel.rate.Alpha, 0.01f, 0.9f);
+        Assert.InRange(_rate.Alpha, 0.01f, 0.9f);
         Assert.True(_panelObject.ActiveSelf);
         _scene.Step(0.2f);
         Assert.False(_panelObject.ActiveSelf);

@@ -228,9 +228,9 @@ public sealed class CustomCollectionTests
     /// <summary>The cells and colours switched on in the open add-photo dialog.</summary>
     private static (int Cells, int Colours) ChosenInDialog(GameHost host)
     {
-        PhotoSizeChooser chooser = host.Scene.Find("addPhotoDialog")!.RequireComponent<PhotoSizeChooser>();
-        int On(Toggle[] toggles, IReadOnlyList<int> values) => values[Assert.Single(Enumerable.Range(0, toggles.Length), i => toggles[i].IsOn)];
-        return (On(chooser.cellToggles, PhotoSize.CellChoices), On(chooser.colourToggles, PhotoSize.ColourChoices));
+        int On(string row, IReadOnlyList<int> values) =>
+            Assert.Single(values, value => host.Named(row + StoredNames.Decimal(value)).RequireComponent<Toggle>().IsOn);
+        return (On("PhotoCells", PhotoSize.CellChoices), On("PhotoColours", PhotoSize.ColourChoices));
     }
 
     private static Color32[] StoredPalette(GameHost host, int picture)
