@@ -20,6 +20,9 @@ internal sealed class HeadlessGame : IDisposable
     // The completion zoom and praise, after which the overlay chooser shows.
     private const float CompletionSeconds = 3.5f;
 
+    // The start delay of the share image, its write, and the sharing panel's showing.
+    private const float ReplayStartSeconds = 0.2f;
+
     private readonly GameHost _host;
 
     private HeadlessGame(GameHost host)
@@ -81,7 +84,9 @@ internal sealed class HeadlessGame : IDisposable
         Scene.Find("masksParent")!.Transform.GetChild(overlay).GameObject.RequireComponent<Toggle>().IsOn = true;
         Step(2);
         _host.Controls.OnApplyButtonClicked();
-        Step((int)(0.2f / Frame));
+        // The sharing panel, and with it the replay, follows the share image's write on a worker: these frames wait
+        // for that write as the tests' host does, where this game's own frames leave it running.
+        _host.Wait(ReplayStartSeconds);
         if (!Replay.IsRecording)
             throw new InvalidOperationException("the replay did not start");
     }

@@ -1,6 +1,7 @@
 using Dotmosa.Bench.Game;
 using System.Runtime.InteropServices;
 using Dotmosa.Common;
+using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Graphics.Gif;
 using SkiaSharp;
@@ -31,10 +32,11 @@ internal sealed class ReplayFrames
     {
         using HeadlessGame game = HeadlessGame.WithPicture(Picture());
         game.FinishPicture();
+        PictureId id = game.Worker.Session!.Id;
         game.ApplyOverlay(DiscOverlay);
         while (game.Replay.IsRecording)
             game.Step();
-        return new ReplayFrames(Decode(File.ReadAllBytes(StoredNames.ReplayGif(game.Directory, 0, 0))));
+        return new ReplayFrames(Decode(File.ReadAllBytes(StoredNames.ReplayGif(game.Directory, id.Collection, id.Picture))));
     }
 
     /// <summary>Writes the frames with the game's encoder and settings.</summary>
