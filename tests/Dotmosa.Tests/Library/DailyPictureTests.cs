@@ -7,7 +7,6 @@ using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Fakes;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Support;
 
 namespace Dotmosa.Tests.Library;
 
