@@ -14,8 +14,9 @@ namespace Dotmosa.Runtime.Serialization;
 /// </summary>
 /// <remarks>
 /// The caller writes its own objects (<see cref="NrbfObjectWriter"/>); the writer writes arrays, primitive arrays and
-/// the platform's list and dictionary. Not thread-safe: one writer per stream. Each thread keeps its last writer's
-/// tables for the next graph, so a save after every stroke of a large picture does not rebuild them each time.
+/// the platform's list and dictionary. Not thread-safe: one writer per stream. The last writer disposed keeps its
+/// emptied tables for the next graph, whichever thread writes it, so a save after every stroke of a large picture does
+/// not rebuild them each time; writers at once on other threads make their own.
 /// </remarks>
 public sealed class NrbfWriter : IDisposable
 {
@@ -40,8 +41,7 @@ public sealed class NrbfWriter : IDisposable
     /// <summary>What a writer to a stream holds before passing it on.</summary>
     private const int StreamBufferBytes = 64 * 1024;
 
-    [ThreadStatic]
-    private static NrbfWriter? t_spare;
+    private static NrbfWriter? s_spare;
 
     private readonly Dictionary<object, int> _ids;
     private readonly Queue<Pending> _queue;
@@ -96,8 +96,7 @@ public sealed class NrbfWriter : IDisposable
 
     private static NrbfWriter Take(int expectedObjects, Stream? output, int bufferBytes)
     {
-        NrbfWriter writer = t_spare ?? new NrbfWriter(expectedObjects);
-        t_spare = null;
+        NrbfWriter writer = Interlocked.Exchange(ref s_spare, null) ?? new NrbfWriter(expectedObjects);
         writer._ids.EnsureCapacity(expectedObjects);
         writer._queue.EnsureCapacity(expectedObjects);
         writer._buffer = ArrayPool<byte>.Shared.Rent(bufferBytes);
@@ -159,7 +158,7 @@ public sealed class NrbfWriter : IDisposable
         _previous = null;
         _previousId = 0;
         _pendingNulls = 0;
-        t_spare = this;
+        Volatile.Write(ref s_spare, this);
     }
 
     /// <summary>
