@@ -43,6 +43,13 @@ public sealed class CameraZoom : Component
     public float botPanelHeightPx;
 
     /// <summary>
+    /// The width of the panel along the right edge that a landscape window lays the palette in, in pixels of the
+    /// reference canvas (whose height is the window's in landscape); 0 while the palette is a bottom bar.
+    /// </summary>
+    private float _sidePanelWidthPx;
+    private float _portraitBottomPx;
+
+    /// <summary>
     /// How far the camera drops while the replay shows, as a fraction of its size, so that the picture sits between
     /// the top bar and the sharing panel at every grid size.
     /// </summary>
@@ -77,20 +84,45 @@ public sealed class CameraZoom : Component
 
     private float BottomBar => botPanelHeightPx * 2 / Canvas.ReferenceResolution.Y;
 
+    /// <summary>The fraction of the camera's size that the side panel covers across: it is this × size world units wide.</summary>
+    private float SidePanel => _sidePanelWidthPx * 2 / Canvas.ReferenceResolution.Y;
+
     /// <summary>The widest size a pan holds the view at: the resting view, or the whole picture when that needs more room.</summary>
     private float Widest => MathF.Max(Resting, ZoomMax);
 
     /// <summary>Hands the colouring camera the grid overlay it shows and hides; once, when the scene is wired.</summary>
     public void Connect(GameObject grid) => _grid = grid;
 
-    /// <summary>A picture of <paramref name="gridSize"/> cells a side opens: the whole of it in view, and the player's zoom on.</summary>
+    /// <summary>
+    /// A picture of <paramref name="gridSize"/> cells a side opens: the whole of it in view, and the player's zoom on.
+    /// Beside a side panel the picture fills the height between the top bar and the window's foot, or the width left
+    /// of the panel, whichever is less, and sits in the middle of that room.
+    /// </summary>
     public void Fit(int gridSize)
     {
         StopMoves();
-        ZoomMax = gridSize + FitMargin;
+        float aspect = Camera.Aspect;
+        ZoomMax = SidePanel > 0
+            ? (gridSize + FitMargin) / MathF.Min(2 - TopBar - BottomBar, (2 * aspect) - SidePanel)
+            : gridSize + FitMargin;
         _pictureHalf = (gridSize / 2f) + PanMargin;
         Zoom = ZoomMax;
+        Camera.Transform.Position = HeldInBounds(new Vector3(0, 0, Camera.Transform.Position.Z), ZoomMax);
         Enabled = true;
+    }
+
+    /// <summary>
+    /// Lays the picture out for the palette as a bottom bar (<paramref name="sidePanelWidthPx"/> 0) or as a panel of
+    /// that width along the right edge, under the top bar; an open picture is fitted again.
+    /// </summary>
+    public void LayOut(float sidePanelWidthPx, int openGridSize)
+    {
+        if (_sidePanelWidthPx == 0)
+            _portraitBottomPx = botPanelHeightPx;
+        _sidePanelWidthPx = sidePanelWidthPx;
+        botPanelHeightPx = sidePanelWidthPx > 0 ? 0 : _portraitBottomPx;
+        if (openGridSize > 0 && Enabled)
+            Fit(openGridSize);
     }
 
     /// <summary>The picture closed: the camera back at rest, centred, on the lists' background, the player's zoom off.</summary>
@@ -116,7 +148,9 @@ public sealed class CameraZoom : Component
         Camera camera = Camera;
         _moves.Add(Scene.Tweens.Move(camera.Transform, Vector3.Zero, seconds));
         camera.BackgroundColor = Color.White;
-        Tween size = Scene.Tweens.Value(camera.OrthographicSize, ZoomMax, seconds, value => camera.OrthographicSize = value);
+        // The finished picture's panels are bars at the top and the foot in either layout: the whole picture's size.
+        float whole = (2 * (_pictureHalf - PanMargin)) + FitMargin;
+        Tween size = Scene.Tweens.Value(camera.OrthographicSize, whole, seconds, value => camera.OrthographicSize = value);
         _moves.Add(size);
         Enabled = false;
         return size;
@@ -149,10 +183,10 @@ public sealed class CameraZoom : Component
         float size = Math.Clamp(camera.OrthographicSize, Closest, Widest);
         camera.OrthographicSize = size;
         Vector3 position = camera.Transform.Position;
-        (float x, float y, float xBound, float upper, float lower) = Hold(position, size, camera.Aspect);
+        (float x, float y, float left, float right, float upper, float lower) = Hold(position, size, camera.Aspect);
 
         float dx = worldDelta.X;
-        if ((dx < 0 && x - dx < xBound) || (dx > 0 && x - dx > -xBound))
+        if ((dx < 0 && x - dx < right) || (dx > 0 && x - dx > left))
             x -= dx;
         float dy = worldDelta.Y;
         if ((dy < 0 && y - dy < upper) || (dy > 0 && y - dy > lower))
@@ -218,7 +252,7 @@ public sealed class CameraZoom : Component
     /// <summary>The nearest place to <paramref name="position"/> where the view may stand at <paramref name="size"/>.</summary>
     private Vector3 HeldInBounds(Vector3 position, float size)
     {
-        (float x, float y, _, _, _) = Hold(position, size, Camera.Aspect);
+        (float x, float y, _, _, _, _) = Hold(position, size, Camera.Aspect);
         return new Vector3(x, y, position.Z);
     }
 
@@ -227,14 +261,18 @@ public sealed class CameraZoom : Component
     /// the pan limits, with the horizontal and vertical limits for the pan that follows. The margin beyond the
     /// picture grows from nothing at the resting size to a tenth of a unit at the closest.
     /// </summary>
-    private (float X, float Y, float XBound, float Upper, float Lower) Hold(Vector3 position, float size, float aspect)
+    private (float X, float Y, float Left, float Right, float Upper, float Lower) Hold(Vector3 position, float size, float aspect)
     {
-        float x = position.X, y = position.Y;
+        // Beside a side panel the view's room is narrower and its middle left of the camera's centre: the limits
+        // hold that middle, and the camera stands the panel's half width to its right.
+        float shift = SidePanel * size / 2;
+        aspect -= SidePanel / 2;
+        float x = position.X - shift, y = position.Y;
         float margin = (Resting - size) * (0.1f / (Resting - Closest));
         float xBound = margin + _pictureHalf - (size * aspect);
         float yBound = margin + _pictureHalf - size;
 
-        x = size * aspect < _pictureHalf ? Math.Clamp(x, -xBound, xBound) : 0;
+        x = (size * aspect < _pictureHalf ? Math.Clamp(x, -xBound, xBound) : 0) + shift;
 
         // The picture lies centred on the origin, so the vertical limits centre there.
         float visibleHeight = (2 - TopBar - BottomBar) * size;
@@ -243,8 +281,8 @@ public sealed class CameraZoom : Component
         if (visibleHeight < 2 * _pictureHalf)
             y = MathF.Max(MathF.Min(y, upper), lower);
         else
-            y = 0;
-        return (x, y, xBound, upper, lower);
+            y = SidePanel > 0 ? -ViewCentreAbove(size) : 0;
+        return (x, y, shift - xBound, shift + xBound, upper, lower);
     }
 
     /// <summary>How far the middle of the view between the bars lies above the camera's centre, at a size.</summary>

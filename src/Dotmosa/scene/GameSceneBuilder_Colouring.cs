@@ -13,6 +13,9 @@ public sealed partial class GameSceneBuilder
     private const float PaletteCell = 120;
     private const float PaletteSpacing = 12;
 
+    /// <summary>The palette's panel along the right edge of a landscape window: as wide as the portrait bar, so the tools fit alike.</summary>
+    private const float SidePanelWidth = 1080;
+
     /// <summary>The row of tools along the top of the bottom bar, above the palette's colours.</summary>
     private const float ToolRowHeight = 120;
     private const float ToolRowMiddle = -(ToolRowHeight / 2) - 10;
@@ -70,6 +73,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
         _palette = palette.GameObject;
+        panel.GameObject.AddComponent<ColouringLayout>().Connect(palette, BottomBarHeight, SidePanelWidth, TopBarHeight, _cameraZoom, _worker);
         // The tools in a row of their own along the bar's top, where a thumb reaches them and no cell lies beneath.
         ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
         ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);

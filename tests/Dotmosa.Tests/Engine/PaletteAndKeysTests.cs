@@ -54,7 +54,9 @@ public sealed class PaletteAndKeysTests
         Assert.True(first.X - shown.X < first.Width && shown.XMax - lastOfRow.XMax < first.Width + 20,
             $"a row of {perRow} from {first.X} to {lastOfRow.XMax} leaves the bar {shown.X} to {shown.XMax} half empty");
         Assert.True(ButtonRect(host, perRow).Y < first.Y);
-        Assert.Equal(36 > 2 * perRow, host.IsShown("ScrollHint"));
+        // A bar shows two rows; a landscape window's side panel as many as its height holds.
+        Assert.Equal(ButtonRect(host, 35).Y < shown.Y - 0.5f, host.IsShown("ScrollHint"));
+        Assert.Equal(width < height, 36 > 2 * perRow && host.IsShown("ScrollHint"));
     }
 
     [Fact]
