@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Dotmosa.Engine;
 using Dotmosa.Tests.Engine;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Bench;
 

@@ -100,7 +100,7 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
     {
         // A portrait photo as a phone stores it: landscape pixels, yellow above blue once turned by its orientation 6.
         File.WriteAllBytes(Path.Combine(_directory, "portrait.jpg"),
-            Graphics.PhotoFixtures.WithOrientation(Graphics.PhotoFixtures.Quadrants(400, 300, "YB/YB"), 6));
+            Runtime.Graphics.PhotoFixtures.WithOrientation(Runtime.Graphics.PhotoFixtures.Quadrants(400, 300, "YB/YB"), 6));
         File.WriteAllText(Path.Combine(_directory, "photo.txt"), """
             # the photo's loading overlay lies over the consent question until the photo is a picture
             wait 0.5
@@ -165,10 +165,10 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
         string gif = StoredNames.ReplayGif(Path.Combine(_directory, "data"), four.Collection, four.Picture);
         Assert.True(File.Exists(gif), "the replay was written: " + result.Errors);
         string unoptimised = Path.Combine(_directory, "unoptimised.gif");
-        Graphics.GifEncoderTests.Gifsicle("--unoptimize", gif, "-o", unoptimised);
+        Runtime.Graphics.Gif.GifEncoderTests.Gifsicle("--unoptimize", gif, "-o", unoptimised);
         foreach (string written in (string[])[gif, unoptimised])
         {
-            var decoded = new Graphics.GifEncoderTests.DecodedGif(File.ReadAllBytes(written));
+            var decoded = new Runtime.Graphics.Gif.GifEncoderTests.DecodedGif(File.ReadAllBytes(written));
             Assert.Equal(1 + taps.Length + 2, decoded.Frames.Length);
             int s = decoded.Width / 2;
             for (int f = 1; f < decoded.Frames.Length; f++)

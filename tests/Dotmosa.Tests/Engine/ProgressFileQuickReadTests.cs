@@ -1,5 +1,5 @@
 using Dotmosa.Engine;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Tests.Engine;
 

@@ -4,7 +4,7 @@ using System.Text;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Tests.Engine;
 

@@ -4,7 +4,7 @@ using Dotmosa.Engine;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.UI;
 using Dotmosa.Tests.Hosting;
-using static Dotmosa.Tests.Graphics.GifEncoderTests;
+using static Dotmosa.Tests.Runtime.Graphics.Gif.GifEncoderTests;
 
 namespace Dotmosa.Tests.Engine;
 

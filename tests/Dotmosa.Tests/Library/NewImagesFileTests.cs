@@ -1,6 +1,6 @@
 using Dotmosa.Common;
 using Dotmosa.Library;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Tests.Library;
 

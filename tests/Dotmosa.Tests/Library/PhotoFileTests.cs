@@ -4,7 +4,7 @@ using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
-using Dotmosa.Tests.Graphics;
+using Dotmosa.Tests.Runtime.Graphics;
 using Dotmosa.Tests.Hosting;
 
 namespace Dotmosa.Tests.Library;

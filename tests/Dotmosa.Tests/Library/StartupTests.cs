@@ -4,7 +4,7 @@ using Dotmosa.Library;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Tests.Library;
 

@@ -5,7 +5,7 @@ using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
 using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Hosting;
-using Dotmosa.Tests.Serialization;
+using Dotmosa.Tests.Runtime.Serialization;
 
 namespace Dotmosa.Tests.Library;
 
