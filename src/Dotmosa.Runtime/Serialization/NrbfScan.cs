@@ -5,7 +5,7 @@ namespace Dotmosa.Runtime.Serialization;
 
 /// <summary>
 /// A quick reading of MS-NRBF in the shapes BinaryFormatter writes for plain records (class records with their member
-/// types, single-dimension arrays of references or inline structs, byte arrays, references and nulls) into flat
+/// types, single-dimension arrays of references or inline structs, byte and Boolean arrays, references and nulls) into flat
 /// tables of values by object id, without an object per member. It takes nothing on trust and checks nothing about
 /// meaning: anything else, damaged or unusual, and anything beyond its budget of array slots gives null, for the safe
 /// decoder to read or refuse. Its caller proves a reading right by writing the result again (see ProgressFile).
@@ -14,6 +14,8 @@ public sealed class NrbfScan
 {
     private const int MaxNameBytes = 1024;
     private const int MaxInlineDepth = 4;
+    private const byte BooleanPrimitive = 1;
+    private const byte BytePrimitive = 2;
 
     private readonly Dictionary<int, Entry> _objects = [];
     private readonly Dictionary<int, string> _libraries = [];
@@ -75,6 +77,9 @@ public sealed class NrbfScan
     /// <summary>The bytes of a byte array; null when it is no such array.</summary>
     public byte[]? Bytes(long id) => Find(id, EntryKind.Bytes) is { } entry ? _bytes[entry.Index] : null;
 
+    /// <summary>The elements of a Boolean array, each byte as stored (0 or 1 as written); null when it is no such array.</summary>
+    public byte[]? Booleans(long id) => Find(id, EntryKind.Booleans) is { } entry ? _bytes[entry.Index] : null;
+
     private Entry? Find(long id, EntryKind kind) =>
         id is >= int.MinValue and <= int.MaxValue && _objects.TryGetValue((int)id, out Entry entry) && entry.Kind == kind ? entry : null;
 
@@ -103,7 +108,7 @@ public sealed class NrbfScan
                     ReadArray(ref reader, 0);
                     break;
                 case 15:
-                    ReadBytes(ref reader);
+                    ReadPrimitiveArray(ref reader);
                     break;
                 default:
                     return false;
@@ -206,7 +211,8 @@ public sealed class NrbfScan
             throw new FormatException();
         int length = reader.Int32();
         byte elementKind = reader.Byte();
-        if (elementKind == 0 || length < 0 || length > _slotsLeft || length > reader.Left)
+        // Not bounded by the bytes left: a run of nulls takes five bytes whatever its length. The budget bounds it.
+        if (elementKind == 0 || length < 0 || length > _slotsLeft)
             throw new FormatException();
         ReadTypeInfo(ref reader, elementKind);
         _slotsLeft -= length;
@@ -234,14 +240,20 @@ public sealed class NrbfScan
         Add(id, new Entry(EntryKind.Array, 0, _arrays.Count - 1));
     }
 
-    private void ReadBytes(ref Reader reader)
+    private void ReadPrimitiveArray(ref Reader reader)
     {
         int id = reader.Int32();
         int length = reader.Int32();
-        if (reader.Byte() != 2 || length < 0 || length > reader.Left)
+        EntryKind kind = reader.Byte() switch
+        {
+            BooleanPrimitive => EntryKind.Booleans,
+            BytePrimitive => EntryKind.Bytes,
+            _ => throw new FormatException(),
+        };
+        if (length < 0 || length > reader.Left)
             throw new FormatException();
         _bytes.Add(reader.Take(length).ToArray());
-        Add(id, new Entry(EntryKind.Bytes, 0, _bytes.Count - 1));
+        Add(id, new Entry(kind, 0, _bytes.Count - 1));
     }
 
     private void Add(int id, Entry entry)
@@ -255,6 +267,7 @@ public sealed class NrbfScan
         Class,
         Array,
         Bytes,
+        Booleans,
     }
 
     private readonly record struct Entry(EntryKind Kind, int Shape, int Index);

@@ -99,6 +99,8 @@ public static class LocalizationKeys
     public const string StartOver = "start_over";
     public const string Cancel = "cancel";
     public const string RemovePhoto = "remove_photo";
+    public const string RemoveThisPhoto = "remove_this_photo";
+    public const string RemovePhotoQuestion = "remove_photo_question";
     public const string ExitQuestion = "exit_question";
     public const string Leave = "leave";
     public const string Stay = "stay";

@@ -47,10 +47,24 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
         log.Error("Progress unreadable " + path + (keptAt is null ? " (could not be moved aside)" : " kept as " + keptAt));
     }
 
-    /// <summary>Deletes the picture's file (a photo the player removed); false, the reason logged, when it stays.</summary>
-    public bool TryDelete(PictureId id)
+    /// <summary>
+    /// Deletes a photo the player removed: its progress file, then the share picture and replay made of it; false,
+    /// the reason logged, when the progress file stays (the photo is then still there, whole).
+    /// </summary>
+    public bool TryRemovePhoto(PictureId id)
     {
-        string path = Settled(id);
+        if (!TryDeleteFile(Settled(id)))
+            return false;
+        foreach (string made in new[] { StoredNames.ShareImage(dataDirectory, id.Collection, id.Picture), StoredNames.ReplayGif(dataDirectory, id.Collection, id.Picture) })
+        {
+            writes.WaitFor(made);
+            TryDeleteFile(made);
+        }
+        return true;
+    }
+
+    private bool TryDeleteFile(string path)
+    {
         try
         {
             File.Delete(path);

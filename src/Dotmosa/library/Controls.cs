@@ -42,6 +42,9 @@ public sealed class Controls : Component, IAppFlow
     private ImagesController cameraImageController = null!;
     private GameObject addPhotoDialog = null!;
     private GameObject customSelectionPanel = null!;
+
+    /// <summary>Asks before the open photo is removed.</summary>
+    private GameObject removePhotoDialog = null!;
     private GameObject exitWindow = null!;
 
     /// <summary>The desktop controls, opened by the help key or a "?" button.</summary>
@@ -108,6 +111,7 @@ public sealed class Controls : Component, IAppFlow
         rateUsPanel = wiring.RateUs;
         selectionPanel = wiring.Selection;
         customSelectionPanel = wiring.CustomSelection;
+        removePhotoDialog = wiring.RemovePhoto;
         addPhotoDialog = wiring.AddPhoto;
         exitWindow = wiring.Exit;
         helpPanel = wiring.Help;
@@ -393,12 +397,15 @@ public sealed class Controls : Component, IAppFlow
     /// <summary>Opens (or rebuilds) the custom collection's list: the add tile, then every custom picture by number.</summary>
     public void OnCustomCollectionButtonClicked() => BuildList(BuildCustomList());
 
+    /// <summary>The add tile opens the add-photo dialog; a photo asks as a built-in picture does, with its remove choice.</summary>
     public void CustomCollectionImageClicked()
     {
         if (_chosen.Picture == 0)
             flow.Open(addPhotoDialog);
-        else
+        else if (AsksToContinue(_chosen))
             flow.Open(customSelectionPanel);
+        else
+            OnContinueClicked();
     }
 
     /// <summary>Launches the photo picker; a desktop without one says how to add a photo instead.</summary>
@@ -468,17 +475,47 @@ public sealed class Controls : Component, IAppFlow
         OnCustomCollectionButtonClicked();
     }
 
+    /// <summary>The remove choice of a begun photo's dialog.</summary>
     public void OnRemovePhotoClicked()
     {
         if (!Store.Exists(_chosen))
             return;
-        if (!Store.TryDelete(_chosen))
-        {
-            ShowMessage(Localized(LocalizationKeys.RemoveFailed));
+        if (!TryRemovePhoto(_chosen))
             return;
-        }
         flow.Close(customSelectionPanel);
         OnCustomCollectionButtonClicked();
+    }
+
+    /// <summary>The remove button of an open photo, on its colouring and finished screens: the player is asked first.</summary>
+    public void OnRemoveOpenPhotoClicked()
+    {
+        if (worker.Session is { Id.IsCustom: true })
+            flow.Open(removePhotoDialog);
+    }
+
+    /// <summary>
+    /// The open photo removed, once the player said so: the picture closes (a change not yet written is written, so
+    /// that a photo that stays keeps it), its files go, and "My photos" shows without it.
+    /// </summary>
+    public void OnRemoveOpenPhotoConfirmed()
+    {
+        flow.Close(removePhotoDialog);
+        if (worker.Session is not { Id: { IsCustom: true } id })
+            return;
+        _chosen = id;
+        _openedFromWorks = false;
+        flow.GoTo(Screen.PictureList);
+        TryRemovePhoto(id);
+        OnCustomCollectionButtonClicked();
+    }
+
+    /// <summary>Deletes a photo's files; the player is told when they stay.</summary>
+    private bool TryRemovePhoto(PictureId id)
+    {
+        if (Store.TryRemovePhoto(id))
+            return true;
+        ShowMessage(Localized(LocalizationKeys.RemoveFailed));
+        return false;
     }
 
     /// <summary>A picked file that gives no photo: the player is told <paramref name="message"/>, nothing is stored.</summary>

@@ -20,6 +20,9 @@ public sealed record ControlsWiring
     public required GameObject RateUs { get; init; }
     public required GameObject Selection { get; init; }
     public required GameObject CustomSelection { get; init; }
+
+    /// <summary>The question before an open photo is removed.</summary>
+    public required GameObject RemovePhoto { get; init; }
     public required GameObject AddPhoto { get; init; }
     public required GameObject Exit { get; init; }
     public required GameObject Help { get; init; }

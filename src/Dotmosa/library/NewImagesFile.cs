@@ -45,11 +45,56 @@ public static class NewImagesFile
 
     /// <summary>The marks in the file, or null with the reason when it is missing or unreadable.</summary>
     public static NewImages? TryLoad(string path, out string? error) =>
-        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error);
+        NrbfReader.TryLoad(path, MaxFileBytes, Read, out error, ReadAsWritten);
 
     /// <summary>The marks in <paramref name="payload"/>, or null with the reason when it is unreadable.</summary>
     public static NewImages? TryRead(ReadOnlySpan<byte> payload, out string? error) =>
+        NrbfReader.TryRead(payload, MaxFileBytes, Read, out error, ReadAsWritten);
+
+    /// <summary>The decoder's reading alone, without the quick one tried first: what the quick one must agree with.</summary>
+    internal static NewImages? TryReadWithDecoder(ReadOnlySpan<byte> payload, out string? error) =>
         NrbfReader.TryRead(payload, MaxFileBytes, Read, out error);
+
+    /// <summary>
+    /// The marks of a file exactly as <see cref="Save"/> writes it, read from the flat scan: the decoder's first use
+    /// costs a start about as much as the rest of the catalogue. The marks are written again, which must give the file
+    /// byte for byte; null for any other file, which the decoder then reads or refuses.
+    /// </summary>
+    internal static NewImages? ReadAsWritten(ReadOnlySpan<byte> payload)
+    {
+        try
+        {
+            if (NrbfScan.TryScan(payload, MaxCollections) is not { } scan || MapScan(scan) is not { } marks)
+                return null;
+            return Serialize(marks).AsSpan().SequenceEqual(payload) ? marks : null;
+        }
+        // Whatever stops the quick reading, the decoder reads the file again and says why.
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static NewImages? MapScan(NrbfScan scan)
+    {
+        if (!scan.TryClass(scan.RootId, out NrbfScan.Shape shape, out int root) || shape.Name != NewImagesClass.Name
+            || scan.Array(scan.Value(root, 0)) is not { } slots)
+            return null;
+        var collections = new ImagesCollection?[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] == 0)
+                continue;
+            if (!scan.TryClass(slots[i], out NrbfScan.Shape entry, out int values) || entry.Name != CollectionClass.Name
+                || scan.Booleans(scan.Value(values, 0)) is not { } isNewImage || scan.Booleans(scan.Value(values, 1)) is not { } isShowed
+                || isNewImage.Length != isShowed.Length || isNewImage.Length > MaxPictures)
+                return null;
+            collections[i] = new ImagesCollection(0) { isNewImage = AsBooleans(isNewImage), isShowed = AsBooleans(isShowed) };
+        }
+        return new NewImages { collections = collections };
+    }
+
+    private static bool[] AsBooleans(byte[] stored) => Array.ConvertAll(stored, static b => b != 0);
 
     private static void WriteObject(NrbfWriter writer, object value, int id)
     {

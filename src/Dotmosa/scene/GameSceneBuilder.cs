@@ -107,6 +107,7 @@ public sealed partial class GameSceneBuilder
             RateUs = _rateUsDialog,
             Selection = _selectionDialog,
             CustomSelection = _customSelectionDialog,
+            RemovePhoto = _removePhotoDialog,
             AddPhoto = _addPhotoDialog,
             Links = _links,
             Chooser = _photoChooser,

@@ -29,6 +29,12 @@ public sealed partial class GameSceneBuilder
             (nameof(_controls.OnCancelClicked), T(LocalizationKeys.Cancel), () => _flow.Close(custom), Palette.Paper, Palette.Ink));
         _customSelectionDialog = custom;
 
+        GameObject remove = null!;
+        remove = ChoiceDialog(canvas, "removePhotoDialog", T(LocalizationKeys.RemovePhotoQuestion),
+            (nameof(_controls.OnRemoveOpenPhotoConfirmed), T(LocalizationKeys.RemovePhoto), _controls.OnRemoveOpenPhotoConfirmed, Palette.AccentDark, Color.White),
+            ("OnKeepPhotoClicked", T(LocalizationKeys.Cancel), () => remove.SetActive(false), Palette.Paper, Palette.Ink));
+        _removePhotoDialog = remove;
+
         BuildAddPhotoDialog(canvas);
     }
 

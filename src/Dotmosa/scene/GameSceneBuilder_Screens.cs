@@ -20,6 +20,7 @@ public sealed partial class GameSceneBuilder
     private ScreenFlow _flow = null!;
     private GameObject _selectionDialog = null!;
     private GameObject _customSelectionDialog = null!;
+    private GameObject _removePhotoDialog = null!;
     private GameObject _addPhotoDialog = null!;
     private GameObject _exitDialog = null!;
     private GameObject _helpDialog = null!;
@@ -50,6 +51,7 @@ public sealed partial class GameSceneBuilder
         flow.Add(new DialogEntry(_settingsPanel, Over: null));
         flow.Add(new DialogEntry(_exitDialog, Over: null));
         flow.Add(new DialogEntry(_links.GameObject, Over: null));
+        flow.Add(new DialogEntry(_removePhotoDialog, Over: null));
         flow.Add(new DialogEntry(_photoChooserDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_addPhotoDialog, Screen.PictureList));
         flow.Add(new DialogEntry(_selectionDialog, Screen.PictureList));

@@ -108,7 +108,6 @@ public sealed class WindowSmokeTests(XvfbServer xvfb) : IClassFixture<XvfbServer
             wait 0.3
             screenshot photos.png
             click Picture1
-            click OnContinueClicked
             wait 0.5
             screenshot colouring.png
             """);

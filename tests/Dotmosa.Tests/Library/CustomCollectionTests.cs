@@ -55,7 +55,9 @@ public sealed class CustomCollectionTests
         Assert.Equal(["Picture0", "Picture1", "Picture2", "Picture3"], host.ShownTiles());
 
         host.Click("Picture2");
-        host.Click("OnRemovePhotoClicked");
+        host.Step(3);
+        host.Click("OnRemoveOpenPhotoClicked");
+        host.Click("OnRemoveOpenPhotoConfirmed");
         host.Step(2);
         Assert.Equal(["Picture0", "Picture1", "Picture3"], host.ShownTiles());
         Assert.False(File.Exists(StoredNames.ProgressFile(host.DataDirectory, -1, 2)));
@@ -111,7 +113,6 @@ public sealed class CustomCollectionTests
         using GameHost host = OpenCustom();
         AddPhoto(host, new Color32(200, 100, 0, 255));
         host.Click("Picture1");
-        host.Click("OnContinueClicked");
         host.Step(3);
 
         ImageWorker worker = host.Worker;
@@ -142,7 +143,6 @@ public sealed class CustomCollectionTests
         var red = new Color32(200, 0, 0, 255);
         AddPhoto(host, red);
         host.Click("Picture1");
-        host.Click("OnContinueClicked");
         host.Step(2);
         host.TapCell(32, 32);
         string open = StoredNames.ProgressFile(host.DataDirectory, -1, 1);
@@ -174,6 +174,11 @@ public sealed class CustomCollectionTests
     {
         using GameHost host = OpenCustom();
         AddPhoto(host, new Color32(200, 0, 0, 255));
+        host.Click("Picture1");
+        host.Step(2);
+        host.TapCell(32, 32);
+        host.Click("OnBackToImages");
+        host.Wait(0.1f);
         host.Click("Picture1");
         Assert.True(host.IsShown("customSelectionPanel"));
 
@@ -224,6 +229,83 @@ public sealed class CustomCollectionTests
         host.Click("Picture0");
         Assert.Equal((96, 16), ChosenInDialog(host));
     }
+
+    /// <summary>Stores photo <paramref name="picture"/>: 2 × 2 cells of two colours, none coloured or all coloured right.</summary>
+    private static void StorePhoto(GameHost host, int picture, bool finished)
+    {
+        var record = new ImageInfo(2);
+        record.AddPallette([new Color32(200, 40, 40, 255), new Color32(40, 60, 200, 255)]);
+        foreach ((ImageCell cell, int i) in record.cells.SelectMany(static row => row).Select(static (c, i) => (c, i)))
+        {
+            cell.originalColorId = i % 2;
+            cell.currentColorId = finished ? i % 2 : -1;
+        }
+        ProgressFile.Save(StoredNames.ProgressFile(host.DataDirectory, -1, picture), record);
+    }
+
+    [Theory]
+    [InlineData(false, Screen.Colouring)]
+    [InlineData(true, Screen.Finished)]
+    public void A_photo_never_coloured_opens_at_once_and_a_finished_one_on_its_finished_screen(bool finished, Screen opensOn)
+    {
+        using GameHost host = OpenCustom(h => StorePhoto(h, 1, finished));
+        byte[] stored = File.ReadAllBytes(StoredNames.ProgressFile(host.DataDirectory, -1, 1));
+
+        host.Click("Picture1");
+        host.Step(3);
+
+        Assert.False(host.IsShown("customSelectionPanel"));
+        Assert.Equal(opensOn, host.Controls.CurrentScreen);
+        Assert.True(host.IsShown("OnRemoveOpenPhotoClicked"));
+        host.Click(opensOn == Screen.Finished ? "BackFromFinished" : "OnBackToImages");
+        host.Wait(0.1f);
+        Assert.Equal(stored, File.ReadAllBytes(StoredNames.ProgressFile(host.DataDirectory, -1, 1)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Removing_the_open_photo_after_asking_deletes_its_files_and_no_other_and_returns_to_my_photos(bool finished)
+    {
+        using GameHost host = OpenCustom(h =>
+        {
+            foreach (int photo in new[] { 1, 2 })
+            {
+                StorePhoto(h, photo, finished);
+                File.WriteAllBytes(StoredNames.ShareImage(h.DataDirectory, -1, photo), [1]);
+                File.WriteAllBytes(StoredNames.ReplayGif(h.DataDirectory, -1, photo), [2]);
+            }
+            StorePhoto(h, 3, finished: false);
+        });
+        string[] before = PictureFiles(host);
+        host.Click("Picture2");
+        host.Step(3);
+        if (!finished)
+            host.TapCell(0, 0);
+
+        host.Click("OnRemoveOpenPhotoClicked");
+        host.Click("OnKeepPhotoClicked");
+        Assert.True(host.Worker.IsPictureOpen);
+        Assert.Equal(before, PictureFiles(host));
+
+        host.Click("OnRemoveOpenPhotoClicked");
+        host.Click("OnRemoveOpenPhotoConfirmed");
+        host.Wait(0.1f);
+
+        Assert.Equal(Screen.PictureList, host.Controls.CurrentScreen);
+        Assert.Equal(["Picture0", "Picture1", "Picture3"], host.ShownTiles());
+        string[] removed = [.. new[]
+        {
+            StoredNames.ProgressFile(host.DataDirectory, -1, 2),
+            StoredNames.ShareImage(host.DataDirectory, -1, 2),
+            StoredNames.ReplayGif(host.DataDirectory, -1, 2),
+        }.Select(Path.GetFileName)!];
+        Assert.Equal(before.Except(removed), PictureFiles(host));
+    }
+
+    /// <summary>The names of the pictures' files in the data directory, in order.</summary>
+    private static string[] PictureFiles(GameHost host) =>
+        [.. Directory.GetFiles(host.DataDirectory, "image*").Select(Path.GetFileName).Order()!];
 
     /// <summary>The cells and colours switched on in the open add-photo dialog.</summary>
     private static (int Cells, int Colours) ChosenInDialog(GameHost host)

@@ -71,5 +71,6 @@ public sealed class FinishedTileTests
 
         Assert.False(host.IsShown("selectionPanel"));
         Assert.True(host.Worker.CanTap);
+        Assert.False(host.IsShown("OnRemoveOpenPhotoClicked"));
     }
 }

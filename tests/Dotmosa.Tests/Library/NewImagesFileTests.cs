@@ -83,6 +83,28 @@ public class NewImagesFileTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Theory]
+    [MemberData(nameof(MarkStates))]
+    public void The_quick_reading_takes_a_written_file_and_agrees_with_the_decoder_on_every_damaged_byte(string state)
+    {
+        byte[] written = NewImagesFile.Serialize(Marks[state]());
+
+        AssertSame(NewImagesFile.TryReadWithDecoder(written, out _)!, NewImagesFile.ReadAsWritten(written) ?? throw new Xunit.Sdk.XunitException("not read quickly"));
+        for (int at = 0; at < written.Length; at++)
+        {
+            foreach (byte value in new byte[] { 0, 1, 2, 0xFF })
+            {
+                byte[] damaged = (byte[])written.Clone();
+                damaged[at] = value;
+                NewImages? decoded = NewImagesFile.TryReadWithDecoder(damaged, out _);
+                NewImages? read = NewImagesFile.TryRead(damaged, out _);
+                Assert.Equal(decoded is null, read is null);
+                if (decoded is not null)
+                    AssertSame(decoded, read!);
+            }
+        }
+    }
+
     [Fact]
     public void File_cut_short_anywhere_is_unreadable()
     {
