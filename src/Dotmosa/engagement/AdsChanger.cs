@@ -92,7 +92,5 @@ public sealed class AdsChanger : Component
     }
 
     private Texture2D? LoadPicture(string path) =>
-        UnreadableFiles.Read(path, MaxPictureBytes, Services.Log, Services.Clock) is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out _)
-            ? texture
-            : null;
+        ImageCodec.LoadFile(path, MaxPictureBytes, problem => UnreadableFiles.KeepAside(path, problem, Services.Log, Services.Clock));
 }
