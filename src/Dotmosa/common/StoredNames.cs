@@ -22,6 +22,9 @@ public static partial class StoredNames
     /// <summary>Days in a row the daily picture was finished on its day, and the last such day (yyyy-MM-dd).</summary>
     public const string DailyStreakKey = "dailyStreak";
     public const string DailyDayKey = "dailyDay";
+
+    /// <summary>The daily picture as chosen for its day: "yyyy-MM-dd collection picture".</summary>
+    public const string DailyChoiceKey = "dailyChoice";
     public const string ConsentAnswerKey = "result_gdpr";
     public const string ConsentNotNeededKey = "isNotNeedtoShowGPDR";
     public const string AdsVersionKey = "adsVersion";

@@ -198,7 +198,7 @@ public sealed class Controls : Component, IAppFlow
     private void ShowDaily()
     {
         DateOnly today = DateOnly.FromDateTime(Services.Clock.Now);
-        _daily = DailyPicture.For(today, Catalogue, id => lists.Finished.IsFinished(id, gridSize: null));
+        _daily = DailyPicture.Kept(today, Catalogue, id => lists.Finished.IsFinished(id, gridSize: null), Services.Preferences);
         _dailyDay = today;
         if (_daily is not { } id)
             return;

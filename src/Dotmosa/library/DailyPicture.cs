@@ -1,4 +1,7 @@
+using System.Globalization;
+using Dotmosa.Common;
 using Dotmosa.Engine;
+using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Library;
 
@@ -9,6 +12,25 @@ namespace Dotmosa.Library;
 /// </summary>
 public static class DailyPicture
 {
+    /// <summary>
+    /// The day's picture, chosen once a day and kept in the preferences, so that finishing it does not put another in
+    /// its place until the next day.
+    /// </summary>
+    public static PictureId? Kept(DateOnly day, PicturesCollections catalogue, Func<PictureId, bool> isFinished, IPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        string dayText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string[] kept = (preferences.GetString(StoredNames.DailyChoiceKey) ?? "").Split(' ');
+        if (kept.Length == 3 && kept[0] == dayText
+            && int.TryParse(kept[1], NumberStyles.None, CultureInfo.InvariantCulture, out int collection) && collection < catalogue.collections.Length
+            && int.TryParse(kept[2], NumberStyles.None, CultureInfo.InvariantCulture, out int picture) && picture < catalogue.collections[collection].pictureName.Length)
+            return new PictureId(collection, picture);
+        PictureId? chosen = For(day, catalogue, isFinished);
+        if (chosen is { } id)
+            preferences.SetString(StoredNames.DailyChoiceKey, $"{dayText} {StoredNames.Decimal(id.Collection)} {StoredNames.Decimal(id.Picture)}");
+        return chosen;
+    }
+
     public static PictureId? For(DateOnly day, PicturesCollections catalogue, Func<PictureId, bool> isFinished)
     {
         ArgumentNullException.ThrowIfNull(catalogue);

@@ -88,6 +88,9 @@ public sealed class DailyPictureTests
 
         Assert.Equal(Screen.CollectionList, second.Controls.CurrentScreen);
         Assert.Equal("Streak 1", TileTexts(second).Streak);
+        second.Click("Daily");
+        second.Wait(1);
+        Assert.Equal((daily, Screen.Finished), (second.Worker.Session!.Id, second.Controls.CurrentScreen));
         Assert.Equal(1, second.Preferences.GetInt(StoredNames.DailyStreakKey));
         Assert.Equal("2026-12-22", second.Preferences.GetString(StoredNames.DailyDayKey));
     }
