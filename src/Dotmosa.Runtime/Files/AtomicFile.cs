@@ -33,14 +33,26 @@ public static class AtomicFile
     }
 
     /// <exception cref="IOException">The write failed; the previous file, if any, is unchanged.</exception>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) =>
+        Write(path, bytes, static (stream, b) => stream.Write(b));
+
+    /// <summary>As <see cref="WriteAllBytes"/>, with <paramref name="write"/> writing the content into the temporary file's stream.</summary>
+    /// <exception cref="IOException">The write failed; the previous file, if any, is unchanged.</exception>
+    public static void Write(string path, Action<Stream> write) =>
+        Write(path, write, static (stream, w) => w(stream));
+
+    private delegate void Writing<T>(Stream stream, T state)
+        where T : allows ref struct;
+
+    private static void Write<T>(string path, T state, Writing<T> write)
+        where T : allows ref struct
     {
         string temporary = TemporaryPathOf(path);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream, state);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);

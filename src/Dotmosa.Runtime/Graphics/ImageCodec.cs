@@ -119,15 +119,35 @@ public static class ImageCodec
         ArgumentNullException.ThrowIfNull(texture);
         Color32[] rows = texture.GetPixels32();
         FlipRows(rows, texture.Width);
-        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using SKData encoded = Encode(rows, texture.Width, texture.Height);
+        return encoded.ToArray();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="width"/> × <paramref name="height"/> RGBA pixels, listed top row first as PNG files list
+    /// them, as a PNG into <paramref name="destination"/>: encoded straight from the span, the file never copied into
+    /// managed memory.
+    /// </summary>
+    /// <exception cref="ArgumentException">The span holds fewer than width × height pixels.</exception>
+    public static void WritePng(Stream destination, ReadOnlySpan<Color32> topRowFirst, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        using SKData encoded = Encode(topRowFirst, width, height);
+        destination.Write(encoded.AsSpan());
+    }
+
+    private static SKData Encode(ReadOnlySpan<Color32> topRowFirst, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || topRowFirst.Length < (long)width * height)
+            throw new ArgumentException($"{topRowFirst.Length} pixels for a {width} × {height} image", nameof(topRowFirst));
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
         {
-            fixed (Color32* pixels = rows)
+            fixed (Color32* pixels = topRowFirst)
             {
                 using var pixmap = new SKPixmap(info, (IntPtr)pixels, info.RowBytes);
-                using SKData encoded = pixmap.Encode(SKEncodedImageFormat.Png, 100)
-                    ?? throw new InvalidOperationException($"PNG encoding of a {texture.Width} × {texture.Height} texture failed");
-                return encoded.ToArray();
+                return pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                    ?? throw new InvalidOperationException($"PNG encoding of a {width} × {height} image failed");
             }
         }
     }

@@ -40,6 +40,19 @@ public static class Enlargement
     /// </summary>
     public static EnlargedPicture Blank(int width, int height, int referenceSize, Texture2D overlay)
     {
+        (int s, Texture2D mask) = ShapeOf(width, referenceSize, overlay);
+        var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
+        result.Fill(Color32.White);
+        result.Apply();
+        return new EnlargedPicture(result, s, mask);
+    }
+
+    /// <summary>
+    /// The block size of an enlargement of a picture <paramref name="width"/> cells wide to about
+    /// <paramref name="referenceSize"/> pixels, and the overlay scaled to one block (all white below <see cref="SmallestShapedBlock"/>).
+    /// </summary>
+    public static (int Block, Texture2D Mask) ShapeOf(int width, int referenceSize, Texture2D overlay)
+    {
         int s = (int)MathF.Round(referenceSize / (float)width, MidpointRounding.ToEven);
         Texture2D mask = OverlayMask.AtBlock(overlay, s);
         if (s < SmallestShapedBlock)
@@ -47,22 +60,63 @@ public static class Enlargement
             mask.Fill(Color32.White);
             mask.Apply();
         }
-        var result = new Texture2D(width * s, height * s) { FilterMode = FilterMode.Point, Name = "enlarged" };
-        result.Fill(Color32.White);
-        result.Apply();
-        return new EnlargedPicture(result, s, mask);
+        return (s, mask);
+    }
+
+    /// <summary>How much of each pixel of a block the scaled overlay covers, 0 … 255.</summary>
+    internal static byte[] CoverageOf(Texture2D mask)
+    {
+        ReadOnlySpan<Color32> maskTexels = mask.Pixels32;
+        var coverage = new byte[maskTexels.Length];
+        for (int i = 0; i < coverage.Length; i++)
+            coverage[i] = maskTexels[i].A;
+        return coverage;
+    }
+
+    /// <summary>
+    /// Row <paramref name="y"/> (from the bottom) of the enlargement of <paramref name="cells"/>, a picture
+    /// <paramref name="width"/> cells wide made opaque, in blocks of <paramref name="s"/> pixels, into <paramref name="row"/>.
+    /// </summary>
+    internal static void DrawRow(int y, ReadOnlySpan<Color32> cells, int width, ReadOnlySpan<byte> coverage, int s, Span<Color32> row)
+    {
+        // The overlay is scaled to the block, so each block of the row shows the same row of it.
+        ReadOnlySpan<byte> maskRow = coverage.Slice((y % s) * s, s);
+        ReadOnlySpan<Color32> sourceRow = cells.Slice((y / s) * width, width);
+        for (int cell = 0; cell < sourceRow.Length; cell++)
+        {
+            Color32 colour = sourceRow[cell];
+            Span<Color32> block = row.Slice(cell * s, s);
+            for (int x = 0; x < s; x++)
+                block[x] = maskRow[x] switch { 255 => colour, 0 => Color32.White, byte a => OnWhite(colour, a) };
+        }
+    }
+
+    /// <summary>
+    /// Makes every cell opaque: see-through cells darker than <paramref name="alphaEdge"/> in every channel become
+    /// white, the others keep their colour.
+    /// </summary>
+    internal static void MakeOpaque(Span<Color32> cells, byte alphaEdge)
+    {
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Color32 p = cells[i];
+            if (p.A == 255)
+                continue;
+            cells[i] = p.R < alphaEdge && p.G < alphaEdge && p.B < alphaEdge ? Color32.White : p with { A = 255 };
+        }
     }
 
     private static Color32[] OpaqueCopy(Texture2D t, byte alphaEdge)
     {
         Color32[] pixels = t.GetPixels32();
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            Color32 p = pixels[i];
-            if (p.A == 255)
-                continue;
-            pixels[i] = p.R < alphaEdge && p.G < alphaEdge && p.B < alphaEdge ? Color32.White : p with { A = 255 };
-        }
+        MakeOpaque(pixels, alphaEdge);
         return pixels;
+    }
+
+    /// <summary><paramref name="colour"/> covering <paramref name="coverage"/> / 255 of a white pixel.</summary>
+    private static Color32 OnWhite(Color32 colour, byte coverage)
+    {
+        static byte Mix(byte channel, int a) => (byte)(255 - (((255 - channel) * a) + 127) / 255);
+        return new Color32(Mix(colour.R, coverage), Mix(colour.G, coverage), Mix(colour.B, coverage), 255);
     }
 }

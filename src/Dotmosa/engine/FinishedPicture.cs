@@ -3,7 +3,6 @@ using Dotmosa.Android;
 using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Routines;
 using Dotmosa.Runtime.Services.Java;
@@ -139,10 +138,8 @@ public sealed class FinishedPicture : Component
     {
         PictureId id = worker.Session!.Id;
         string path = StoredNames.ShareImage(Services.DataDirectory, id.Collection, id.Picture);
-        Texture2D cells = worker.WorkTexture.Clone();
-        int mask = _currentMaskNum;
-        worker.App.Writes.Start(path, file =>
-            AtomicFile.WriteAllBytes(file, ImageCodec.EncodePng(ExpandTexture(cells, ShareReferenceSize, mask).Texture)), error =>
+        var image = new ShareImageFile(worker.WorkTexture, ShareReferenceSize, CurrentMask, worker.alphaEdge);
+        worker.App.Writes.Start(path, image.Write, error =>
         {
             if (error is not null)
             {
