@@ -20,6 +20,9 @@ public sealed class Notification : Component
     private const string IconName = "love";
     private const string Colour = "FB8195";
 
+    /// <summary>The text of a reminder due on a day, naming that day's picture; the fixed texts are used without it or when it has none.</summary>
+    public Func<DateOnly, string?>? DailyText { get; set; }
+
     protected override void Start() => Reschedule();
 
     /// <summary>Cancels the reminders waiting and, unless the player turned them off, schedules the next three.</summary>
@@ -47,7 +50,7 @@ public sealed class Notification : Component
             long afterMillis = (long)(due - now).TotalMilliseconds;
 
             string? id = Notifyer.NotifyMe(Services, afterMillis, IconName, Colour,
-                Text(LocalizationKeys.NotificationTitle(i)), Text(LocalizationKeys.NotificationText(i)));
+                Text(LocalizationKeys.NotificationTitle(i)), DailyText?.Invoke(DateOnly.FromDateTime(due)) ?? Text(LocalizationKeys.NotificationText(i)));
             if (!string.IsNullOrEmpty(id))
             {
                 preferences.SetString(idKey, id);

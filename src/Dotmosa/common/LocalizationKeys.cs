@@ -176,4 +176,5 @@ public static class LocalizationKeys
     /// <summary>The daily tile: its title with the day ({0}), and the streak ({0} days).</summary>
     public const string DailyTitle = "daily_title";
     public const string DailyStreak = "daily_streak";
+    public const string DailyReminder = "daily_reminder";
 }

@@ -207,6 +207,18 @@ public sealed class Controls : Component, IAppFlow
         lists.ShowDaily(_catalogue, id, title, streak, OpenDaily);
     }
 
+    /// <summary>
+    /// A reminder's text for <paramref name="day"/>: that day's picture, by its collection and its place there, as
+    /// the daily tile will offer it; null while the catalogue has no picture.
+    /// </summary>
+    internal string? DailyReminderText(DateOnly day)
+    {
+        if (DailyPicture.For(day, Catalogue, id => lists.Finished.IsFinished(id, gridSize: null)) is not { } id)
+            return null;
+        return string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyReminder),
+            Localized(Catalogue.collections[id.Collection].collectionName), id.Picture + 1);
+    }
+
     /// <summary>The daily tile: today's picture opens where it was, or on its finished screen once finished.</summary>
     public void OpenDaily()
     {

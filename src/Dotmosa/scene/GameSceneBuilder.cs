@@ -67,7 +67,7 @@ public sealed partial class GameSceneBuilder
         GameObject overlay = ScreenCanvas("Overlay", sortingOrder: 2);
 
         BuildLists(main.Transform);
-        BuildMyWorks(main.Transform, main.Transform.Find("collectionsObject")!.Find("Header")!);
+        BuildMyWorks(main.Transform, main.Transform.Find("collectionsObject")!.Find("Tools")!);
         BuildColouringUi(colouringUi.Transform);
         BuildDialogs(overlay.Transform);
         BuildPhotoChooser(overlay.Transform);

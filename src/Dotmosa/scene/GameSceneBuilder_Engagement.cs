@@ -43,7 +43,7 @@ public sealed partial class GameSceneBuilder
         if (addresses.PromotionList is not null)
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
-            Owner(Notification.ObjectName).AddComponent<Notification>();
+            Owner(Notification.ObjectName).AddComponent<Notification>().DailyText = _controls.DailyReminderText;
         return [_rateUsDialog, consent];
     }
 

@@ -10,6 +10,8 @@ namespace Dotmosa.SceneSetup;
 public sealed partial class GameSceneBuilder
 {
     private const float ListHeaderHeight = 230;
+    private const float CollectionToolsHeight = 110;
+    private const float CollectionToolWidth = 330;
     private const float PromotionHeight = 200;
     private const float PictureTile = 310;
     private const float PictureTileRadius = 36;
@@ -19,10 +21,10 @@ public sealed partial class GameSceneBuilder
     {
         RectTransform collections = Panels.Fill("collectionsObject", canvas);
         Panels.Fill(collections, Palette.Paper, takesFingers: false);
-        GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight, PromotionHeight + 30, V(470, 580), V(40, 44));
+        GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight + CollectionToolsHeight,
+            PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
-        // Above the tagline's line, clear of the title.
-        SettingsButton(collections.Transform.Find("Header")!, V(0, 0.5f), V(280, 90), V(170, 40), Palette.Paper);
+        SettingsButton(CollectionTools(collections.Transform), V(0, 0.5f), V(CollectionToolWidth, 90), V(40 + (CollectionToolWidth / 2), 0), Palette.Paper);
         _collectionList = collections.GameObject;
 
         RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
@@ -32,6 +34,17 @@ public sealed partial class GameSceneBuilder
         Text title = Header(pictures.Transform, "", null, back: _controls.OnBackToCollections);
         _pictureList = pictures.GameObject;
         _lists.Connect(_controls, CollectionButtonTemplate(), collectionGrid.GameObject, PictureButtonTemplate(forList: true), pictureGrid.Transform, title);
+    }
+
+    /// <summary>
+    /// A row under the collection list's title bar for its buttons (Settings on the left, My works on the right), so
+    /// the title and the tagline keep the bar's whole width in the longer languages too.
+    /// </summary>
+    private static Transform CollectionTools(Transform screen)
+    {
+        RectTransform row = Panels.Rect("Tools", screen, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -ListHeaderHeight), V(0, CollectionToolsHeight));
+        Panels.Fill(row, Palette.Bar);
+        return row.Transform;
     }
 
     /// <summary>A screen's title bar: a title, an optional line under it, an optional back button, and the help button.</summary>

@@ -14,13 +14,13 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>
     /// My works, a screen of its own: a title bar with Back, the two tabs, and the tiles, made like a picture list's.
-    /// Its button stands on the collection list's title bar, opposite the settings.
+    /// Its button stands on the collection list's row of buttons, opposite the settings.
     /// </summary>
-    private void BuildMyWorks(Transform canvas, Transform collectionHeader)
+    private void BuildMyWorks(Transform canvas, Transform collectionTools)
     {
-        Button open = Panels.PillButton(nameof(_controls.OnMyWorksClicked), collectionHeader, V(1, 0.5f), V(190, 90), T(LocalizationKeys.MyWorks),
-            _controls.OnMyWorksClicked, Palette.Paper, Palette.Ink, V(-255, 40));
-        open.GetComponentInChildren<Text>()!.FontSize = 30;
+        Button open = Panels.PillButton(nameof(_controls.OnMyWorksClicked), collectionTools, V(1, 0.5f), V(CollectionToolWidth, 90), T(LocalizationKeys.MyWorks),
+            _controls.OnMyWorksClicked, Palette.Paper, Palette.Ink, V(-(40 + (CollectionToolWidth / 2)), 0));
+        open.GetComponentInChildren<Text>()!.FontSize = 36;
 
         RectTransform screen = Panels.Fill("myWorksObject", canvas);
         screen.GameObject.SetActive(false);

@@ -1,4 +1,6 @@
+using Dotmosa.Android;
 using Dotmosa.Common;
+using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Input;
@@ -93,6 +95,34 @@ public sealed class DailyPictureTests
         Assert.Equal((daily, Screen.Finished), (second.Worker.Session!.Id, second.Controls.CurrentScreen));
         Assert.Equal(1, second.Preferences.GetInt(StoredNames.DailyStreakKey));
         Assert.Equal("2026-12-22", second.Preferences.GetString(StoredNames.DailyDayKey));
+    }
+
+    [Fact]
+    public async Task Each_reminder_names_the_picture_the_daily_tile_opens_on_its_day()
+    {
+        var commands = new FakeCommands("systemd-run", "notify-send", "systemctl");
+        NotifyHelper? reminders = null;
+        using (GameHost today = GameHost.Start(h =>
+        {
+            DesktopJavaClasses.RegisterAll(h.Java, h.Scene, StandInRig.ReceiverName, commands, new PicturesFolder(() => h.DataDirectory), hasUserBus: true);
+            reminders = new NotifyHelper(commands, hasUserBus: true, h.Log, h.Scene, Notification.ObjectName);
+            h.Java.Register(JavaNames.NotifyHelperClass, reminders);
+        }))
+        {
+            await reminders!.Idle;
+        }
+
+        string[] named = [.. commands.Ran.Select(command => command[^1])];
+        Assert.Equal(3, named.Length);
+        for (int day = 1; day <= 3; day++)
+        {
+            using GameHost thatDay = GameHost.Start(h => h.Clock.Advance(TimeSpan.FromDays(day)));
+            thatDay.Click("Daily");
+            thatDay.Step(3);
+            PictureId picture = thatDay.Worker.Session!.Id;
+            string collection = thatDay.Services.Localization.Get(thatDay.Controls.Catalogue.collections[picture.Collection].collectionName);
+            Assert.Equal($"Today's picture is {collection} no. {picture.Picture + 1}. Come and colour it!", named[day - 1]);
+        }
     }
 
     private static Dotmosa.Runtime.Core.Transform CollectionGrid(GameHost host) => host.Named("CollectionList").Transform.GetChild(0);
