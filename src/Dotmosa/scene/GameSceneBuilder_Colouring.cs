@@ -69,7 +69,7 @@ public sealed partial class GameSceneBuilder
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
         // The top bar is full: the photo's remove button hangs just below its back button.
-        RemovePhotoButton(panel.Transform, V(0, 1), V(215, -(TopBarHeight + 70)));
+        RemovePhotoButton(panel.Transform, V(0, 1), V(215, -(TopBarHeight + 70)), Color.White);
 
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
@@ -103,11 +103,11 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>A tool in the row above the palette that stays lit while it is on.</summary>
-    /// <summary>Removes the open picture, shown only while it is one of the player's photos.</summary>
-    private void RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset)
+    /// <summary>Removes the open picture, shown only while it is one of the player's photos; its fill stands out from what lies beneath.</summary>
+    private void RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset, Color fill)
     {
         Button remove = Panels.PillButton(nameof(_controls.OnRemoveOpenPhotoClicked), parent, anchor, V(330, 100), T(LocalizationKeys.RemoveThisPhoto),
-            _controls.OnRemoveOpenPhotoClicked, Color.White, Palette.AccentDark, offset);
+            _controls.OnRemoveOpenPhotoClicked, fill, Palette.AccentDark, offset);
         remove.GetComponentInChildren<Text>()!.FontSize = 36;
         parent.GameObject.AddComponent(new ShownWhile(remove.GameObject, () => _worker.Session is { Id.IsCustom: true }));
     }
@@ -236,7 +236,7 @@ public sealed partial class GameSceneBuilder
         Button privacy = Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(460, 110), T(LocalizationKeys.Privacy),
             _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
         privacy.GetComponentInChildren<Text>()!.FontSize = 40;
-        RemovePhotoButton(top.Transform, V(0, 0.5f), V(410, 0));
+        RemovePhotoButton(top.Transform, V(0, 0.5f), V(410, 0), Palette.Paper);
         top.GameObject.SetActive(false);
         canvas.GameObject.AddComponent(new ShownWhileAny(top.GameObject, [panel.GameObject, _maskChooser]));
     }
