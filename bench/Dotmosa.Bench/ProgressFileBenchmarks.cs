@@ -48,6 +48,11 @@ public class ProgressFileBenchmarks
     [BenchmarkCategory("Write")]
     public byte[] WriteOurs() => ProgressFile.Serialize(_record);
 
+    /// <summary>What a save does: the record passed on to the file's stream as it is written, not held whole.</summary>
+    [Benchmark]
+    [BenchmarkCategory("Write")]
+    public void SaveOurs() => ProgressFile.WriteTo(Stream.Null, _record);
+
     [Benchmark]
     [BenchmarkCategory("Write")]
     public byte[] WriteBinaryFormatter() => Mirror.Serialize(_mirror);

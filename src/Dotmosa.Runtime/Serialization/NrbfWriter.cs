@@ -14,7 +14,9 @@ namespace Dotmosa.Runtime.Serialization;
 /// </summary>
 /// <remarks>
 /// The caller writes its own objects (<see cref="NrbfObjectWriter"/>); the writer writes arrays, primitive arrays and
-/// the platform's list and dictionary. Not thread-safe: one writer per stream.
+/// the platform's list and dictionary. Not thread-safe: one writer per stream. The last writer disposed keeps its
+/// emptied tables for the next graph, whichever thread writes it, so a save after every stroke of a large picture does
+/// not rebuild them each time; writers at once on other threads make their own.
 /// </remarks>
 public sealed class NrbfWriter : IDisposable
 {
@@ -36,6 +38,11 @@ public sealed class NrbfWriter : IDisposable
     /// <summary>Buffer bytes reserved per expected object; a reference plus a small record of three Int32 take 26.</summary>
     private const int BytesPerObject = 32;
 
+    /// <summary>What a writer to a stream holds before passing it on.</summary>
+    private const int StreamBufferBytes = 64 * 1024;
+
+    private static NrbfWriter? s_spare;
+
     private readonly Dictionary<object, int> _ids;
     private readonly Queue<Pending> _queue;
     private readonly List<(NrbfClass Class, int Id)> _classes = [];
@@ -43,8 +50,11 @@ public sealed class NrbfWriter : IDisposable
     private int _lastMetadataId;
     private string? _library;
     private int _libraryId;
-    private byte[] _buffer;
+    private byte[] _buffer = [];
     private int _length;
+    private Stream? _output;
+    private long _passedOn;
+    private bool _inUse;
     private int _nextId = 1;
     private object? _previous;
     private int _previousId;
@@ -54,7 +64,6 @@ public sealed class NrbfWriter : IDisposable
     {
         _ids = new Dictionary<object, int>(expectedObjects, ReferenceEqualityComparer.Instance);
         _queue = new Queue<Pending>(expectedObjects);
-        _buffer = ArrayPool<byte>.Shared.Rent(1024 + expectedObjects * BytesPerObject);
     }
 
     /// <summary>The stream written so far; valid until the writer is disposed.</summary>
@@ -67,43 +76,89 @@ public sealed class NrbfWriter : IDisposable
     /// <param name="expectedObjects">About how many objects the graph holds, to size the buffer and tables once.</param>
     public static NrbfWriter WriteGraph(object root, string library, NrbfObjectWriter writeObject, int expectedObjects = 16)
     {
-        var writer = new NrbfWriter(expectedObjects);
+        NrbfWriter writer = Take(expectedObjects, null, 1024 + expectedObjects * BytesPerObject);
+        writer.WriteStream(root, library, writeObject);
+        return writer;
+    }
+
+    /// <summary>
+    /// As <see cref="WriteGraph(object, string, NrbfObjectWriter, int)"/>, passing the stream on to
+    /// <paramref name="output"/> through a small buffer instead of holding it whole.
+    /// </summary>
+    /// <returns>The length of the stream written.</returns>
+    public static long WriteGraph(Stream output, object root, string library, NrbfObjectWriter writeObject, int expectedObjects = 16)
+    {
+        using NrbfWriter writer = Take(expectedObjects, output, StreamBufferBytes);
+        writer.WriteStream(root, library, writeObject);
+        writer.PassOn();
+        return writer._passedOn;
+    }
+
+    private static NrbfWriter Take(int expectedObjects, Stream? output, int bufferBytes)
+    {
+        NrbfWriter writer = Interlocked.Exchange(ref s_spare, null) ?? new NrbfWriter(expectedObjects);
+        writer._ids.EnsureCapacity(expectedObjects);
+        writer._queue.EnsureCapacity(expectedObjects);
+        writer._buffer = ArrayPool<byte>.Shared.Rent(bufferBytes);
+        writer._output = output;
+        writer._inUse = true;
+        return writer;
+    }
+
+    private void WriteStream(object root, string library, NrbfObjectWriter writeObject)
+    {
         try
         {
-            writer.WriteHeader();
-            writer.Schedule(root, null);
-            writer.DeclareLibrary(library);
-            while (writer._queue.TryDequeue(out Pending pending))
+            WriteHeader();
+            Schedule(root, null);
+            DeclareLibrary(library);
+            while (_queue.TryDequeue(out Pending pending))
             {
                 if (pending.Writer is null)
                 {
-                    writeObject(writer, pending.Value, pending.Id);
+                    writeObject(this, pending.Value, pending.Id);
                 }
                 else
                 {
-                    pending.Writer.Write(writer, pending.Value, pending.Id);
+                    pending.Writer.Write(this, pending.Value, pending.Id);
                 }
             }
-            writer.WriteByte(MessageEnd);
-            return writer;
+            WriteByte(MessageEnd);
         }
         catch
         {
-            writer.Dispose();
+            Dispose();
             throw;
         }
     }
 
     public byte[] ToArray() => WrittenBytes.ToArray();
 
+    /// <summary>Returns the buffer to the pool and keeps the emptied tables for this thread's next graph.</summary>
     public void Dispose()
     {
-        if (_buffer.Length != 0)
+        if (!_inUse)
         {
-            ArrayPool<byte>.Shared.Return(_buffer);
-            _buffer = [];
-            _length = 0;
+            return;
         }
+        _inUse = false;
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = [];
+        _length = 0;
+        _output = null;
+        _passedOn = 0;
+        _ids.Clear();
+        _queue.Clear();
+        _classes.Clear();
+        _lastClass = null;
+        _lastMetadataId = 0;
+        _library = null;
+        _libraryId = 0;
+        _nextId = 1;
+        _previous = null;
+        _previousId = 0;
+        _pendingNulls = 0;
+        Volatile.Write(ref s_spare, this);
     }
 
     /// <summary>
@@ -202,6 +257,13 @@ public sealed class NrbfWriter : IDisposable
         WriteInt32(id);
         WriteInt32(length);
         WriteByte((byte)type);
+        if (_output is not null && _length + data.Length > _buffer.Length)
+        {
+            PassOn();
+            _output.Write(data);
+            _passedOn += data.Length;
+            return;
+        }
         EnsureCapacity(data.Length);
         data.CopyTo(_buffer.AsSpan(_length));
         _length += data.Length;
@@ -350,10 +412,27 @@ public sealed class NrbfWriter : IDisposable
         {
             return;
         }
+        PassOn();
+        if (_length + count <= _buffer.Length)
+        {
+            return;
+        }
         byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + count));
         _buffer.AsSpan(0, _length).CopyTo(larger);
         ArrayPool<byte>.Shared.Return(_buffer);
         _buffer = larger;
+    }
+
+    /// <summary>Hands the buffered bytes to the output stream, when there is one.</summary>
+    private void PassOn()
+    {
+        if (_output is null || _length == 0)
+        {
+            return;
+        }
+        _output.Write(_buffer, 0, _length);
+        _passedOn += _length;
+        _length = 0;
     }
 
     private readonly record struct Pending(object Value, int Id, INrbfValueWriter? Writer);

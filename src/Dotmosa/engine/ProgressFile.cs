@@ -80,9 +80,16 @@ public static class ProgressFile
     /// <exception cref="IOException">The file could not be written, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
     public static void Save(string path, ImageInfo info)
     {
-        using NrbfWriter writer = Write(info);
-        AtomicFile.WriteAllBytes(path, writer.WrittenBytes);
+        int expectedObjects = ExpectedObjects(info);
+        AtomicFile.Write(path, stream => WriteTo(stream, info, expectedObjects));
     }
+
+    /// <summary>Writes the record into <paramref name="stream"/> as it goes, without holding the whole file.</summary>
+    /// <exception cref="IOException">The stream failed, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
+    public static void WriteTo(Stream stream, ImageInfo info) => WriteTo(stream, info, ExpectedObjects(info));
+
+    private static void WriteTo(Stream stream, ImageInfo info, int expectedObjects) =>
+        CheckLength(NrbfWriter.WriteGraph(stream, info, LibraryName, WriteObject, expectedObjects));
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
     public static ImageInfo? TryLoad(string path, out string? error) =>
@@ -205,18 +212,34 @@ public static class ProgressFile
 
     private static NrbfWriter Write(ImageInfo info)
     {
+        NrbfWriter writer = NrbfWriter.WriteGraph(info, LibraryName, WriteObject, ExpectedObjects(info));
+        try
+        {
+            CheckLength(writer.WrittenBytes.Length);
+            return writer;
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>About how many objects the record's graph holds; refuses a record beyond what is read back.</summary>
+    private static int ExpectedObjects(ImageInfo info)
+    {
         // A broken graph (no grid, no order) is still written as BinaryFormatter would write it.
         int side = info.cells?.Length ?? 0;
         int queueSlots = info.coloringQueue?.Capacity ?? 0;
         if (side > MaxGridSize || queueSlots > MaxQueueCapacity)
             throw new IOException($"the record of {side} × {side} cells with {queueSlots} colouring slots is more than can be read back ({MaxGridSize} a side, {MaxQueueCapacity} slots)");
-        int expectedObjects = 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
-        NrbfWriter writer = NrbfWriter.WriteGraph(info, LibraryName, WriteObject, expectedObjects);
-        if (writer.WrittenBytes.Length <= MaxFileBytes)
-            return writer;
-        int length = writer.WrittenBytes.Length;
-        writer.Dispose();
-        throw new IOException($"the record takes {length} bytes, more than the {MaxFileBytes} that can be read back");
+        return 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
+    }
+
+    private static void CheckLength(long length)
+    {
+        if (length > MaxFileBytes)
+            throw new IOException($"the record takes {length} bytes, more than the {MaxFileBytes} that can be read back");
     }
 
     private static void WriteObject(NrbfWriter writer, object value, int id)

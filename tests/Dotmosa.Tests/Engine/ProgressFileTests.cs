@@ -78,6 +78,27 @@ public class ProgressFileTests
     }
 
     [Fact]
+    public void Saves_one_after_another_of_any_size_each_write_the_file_as_BinaryFormatter_writes_it()
+    {
+        using var folder = new TempDirectory();
+        string path = folder.File("1_1.dat");
+        ImageInfo[] records =
+        [
+            PictureRecords.ColouredThenUndone(ProgressFile.MaxGridSize, ProgressFile.MaxQueueCapacity, 0),
+            PictureRecords.Fresh(2, 4),
+            PictureRecords.ColouredThenUndone(64, 600, 590),
+            PictureRecords.ColouredThenUndone(ProgressFile.MaxGridSize, 5000, 10),
+        ];
+
+        foreach (ImageInfo record in records)
+        {
+            ProgressFile.Save(path, record);
+
+            Assert.Equal(Mirror.SerializeOurs(record), File.ReadAllBytes(path));
+        }
+    }
+
+    [Fact]
     public void Reads_any_list_capacity_and_any_counters()
     {
         ImageInfo record = PictureRecords.ColouredThenUndone(4, 10, 2);
