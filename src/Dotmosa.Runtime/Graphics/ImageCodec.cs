@@ -58,6 +58,28 @@ public static class ImageCodec
     }
 
     /// <summary>
+    /// Decodes the whole PNG or JPEG file at <paramref name="path"/>, read as <see cref="CappedFile"/> reads, never past
+    /// <paramref name="maxBytes"/>. Null when there is no file, or when it is refused or no image: then
+    /// <paramref name="refused"/> hears why, and the caller's answer (a log line, the file set aside, a message for
+    /// the player) is the only thing that differs between callers.
+    /// </summary>
+    public static Texture2D? LoadFile(string path, int maxBytes, Action<string> refused)
+    {
+        CappedRead read = CappedFile.Read(path, maxBytes);
+        if (read.IsMissing)
+            return null;
+        string problem;
+        if (read.Bytes is not { } bytes)
+            problem = read.Problem!;
+        else if (TryDecode(bytes, out Texture2D? texture, out string? error))
+            return texture;
+        else
+            problem = error;
+        refused(problem);
+        return null;
+    }
+
+    /// <summary>
     /// Decodes the PNG or JPEG file at <paramref name="path"/> at the smallest scale the codec offers whose longer side
     /// still has at least <paramref name="minimumLongSide"/> pixels (JPEG offers eighths; PNG only its full size).
     /// The file's size, first bytes and header are checked before the rest is read, and no more than

@@ -18,11 +18,9 @@ public sealed class AdsChanger : Component
     /// <summary>A promoted app's picture is a small icon; no download is larger than this either.</summary>
     private const int MaxPictureBytes = 8 << 20;
 
-    /// <summary>Shows the promoted app's picture (scene); drawn from its texture, so it carries no material.</summary>
-    public Image adTexture = null!;
-
-    /// <summary>Shows the promoted app's name (scene).</summary>
-    public Text adText = null!;
+    // Drawn from its texture, so it carries no material.
+    private Image _picture = null!;
+    private Text _name = null!;
 
     /// <summary>A desktop has no store app, so a promoted app opens on the store's web page.</summary>
     public string marketUrl = StorePage.WebPrefix;
@@ -31,44 +29,51 @@ public sealed class AdsChanger : Component
     public LinkDialog links = null!;
 
     /// <summary>The app shown now; the built-in one until a choice is made.</summary>
-    public string packageName = DefaultPackage;
+    private string _package = DefaultPackage;
 
     /// <summary>The stored list loaded at start; null when there is none.</summary>
-    public AdsModel? downloadedAds;
+    private AdsModel? _stored;
+
+    /// <summary>Hands in what shows the promoted app's picture and its name.</summary>
+    public void Connect(Image picture, Text name)
+    {
+        _picture = picture;
+        _name = name;
+    }
 
     /// <summary>Picks what the panel shows; does nothing while no list is loaded.</summary>
     public void ChangeAd()
     {
-        if (downloadedAds is null)
+        if (_stored is null)
             return;
-        Advert[] ads = downloadedAds.Entries;
+        Advert[] ads = _stored.Entries;
         int choice = Services.Random.Range(0, ads.Length + 1);
         if (choice == ads.Length)
         {
-            adTexture.Texture = Services.Resources.LoadTexture(StoredNames.ZembritResource);
-            adText.Value = DefaultName;
-            packageName = DefaultPackage;
+            _picture.Texture = Services.Resources.LoadTexture(StoredNames.ZembritResource);
+            _name.Value = DefaultName;
+            _package = DefaultPackage;
         }
         else
         {
-            adTexture.Texture = ads[choice].texture;
-            adText.Value = ads[choice].name ?? "";
-            packageName = ads[choice].package_id ?? "";
+            _picture.Texture = ads[choice].texture;
+            _name.Value = ads[choice].name ?? "";
+            _package = ads[choice].package_id ?? "";
         }
     }
 
     public void OnAdClicked()
     {
         Services.Analytics.LogEvent(StoredNames.AdsClickedEvent,
-            new Dictionary<string, object> { [StoredNames.PackageNameParameter] = packageName });
-        links.Open(marketUrl + packageName);
+            new Dictionary<string, object> { [StoredNames.PackageNameParameter] = _package });
+        links.Open(marketUrl + _package);
     }
 
     protected override void Start()
     {
         int stored = Services.Preferences.GetInt(StoredNames.AdsVersionKey);
         if (stored > 0)
-            downloadedAds = LoadStoredList(stored);
+            _stored = LoadStoredList(stored);
         ChangeAd();
     }
 
@@ -87,7 +92,5 @@ public sealed class AdsChanger : Component
     }
 
     private Texture2D? LoadPicture(string path) =>
-        UnreadableFiles.Read(path, MaxPictureBytes, Services.Log, Services.Clock) is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out _)
-            ? texture
-            : null;
+        ImageCodec.LoadFile(path, MaxPictureBytes, problem => UnreadableFiles.KeepAside(path, problem, Services.Log, Services.Clock));
 }

@@ -21,7 +21,7 @@ public sealed class WImageLoader : Component
     public const string WwwError = "WWW Error: ";
 
     /// <summary>The list downloaded in this run; null until then.</summary>
-    public Advert[]? myAds;
+    private Advert[]? _entries;
 
     /// <summary>The promotion host's version file: the list's version as a decimal integer.</summary>
     public string urlVersion = "https://promo.kelvaroe-static.net/dotmosa/ver.txt";
@@ -29,12 +29,13 @@ public sealed class WImageLoader : Component
     /// <summary>The promotion host's list file.</summary>
     public string urlJson = "https://promo.kelvaroe-static.net/dotmosa/ads.json";
 
-    public int version;
+    /// <summary>The version the host offers in this run.</summary>
+    private int _version;
 
-    /// <summary>One flag per entry of <see cref="myAds"/>: its picture has arrived, and once all have, is stored.</summary>
-    public List<bool>? imagesDownloaded;
+    /// <summary>One flag per entry of <see cref="_entries"/>: its picture has arrived, and once all have, is stored.</summary>
+    private List<bool>? _arrived;
 
-    /// <summary>The pictures of <see cref="myAds"/> that have arrived, as PNG, held until all have.</summary>
+    /// <summary>The pictures of <see cref="_entries"/> that have arrived, as PNG, held until all have.</summary>
     private byte[]?[] _pictures = [];
 
     protected override void Start() => StartRoutine(DownloadVer());
@@ -51,8 +52,8 @@ public sealed class WImageLoader : Component
         Services.Log.Info("version downloaded");
         if (!int.TryParse(request.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int downloaded))
             yield break;
-        version = downloaded;
-        if (Services.Preferences.GetInt(StoredNames.AdsVersionKey) < version)
+        _version = downloaded;
+        if (Services.Preferences.GetInt(StoredNames.AdsVersionKey) < _version)
             StartRoutine(DownloadJson());
     }
 
@@ -69,21 +70,21 @@ public sealed class WImageLoader : Component
         string text = request.Text ?? "";
         // A list refused here is not stored, so it cannot replace a good stored list of the same version.
         if (PromotionList.Read(text, Services.Log) is not { } model
-            || !TryStore(StoredNames.PromotionList(Services.DataDirectory, version), Encoding.UTF8.GetBytes(text)))
+            || !TryStore(StoredNames.PromotionList(Services.DataDirectory, _version), Encoding.UTF8.GetBytes(text)))
             yield break;
-        myAds = model.Entries;
-        _pictures = new byte[myAds.Length][];
-        imagesDownloaded = [];
-        for (int index = 0; index < myAds.Length; index++)
+        _entries = model.Entries;
+        _pictures = new byte[_entries.Length][];
+        _arrived = [];
+        for (int index = 0; index < _entries.Length; index++)
         {
-            imagesDownloaded.Add(false);
+            _arrived.Add(false);
             StartRoutine(LoadImage(index));
         }
     }
 
     public IEnumerator<Wait> LoadImage(int index1)
     {
-        WebRequest request = Services.Http.Get(myAds![index1].icon!, asImage: true);
+        WebRequest request = Services.Http.Get(_entries![index1].icon!, asImage: true);
         yield return Wait.Request(request);
         if (request.Error is not null)
         {
@@ -91,7 +92,7 @@ public sealed class WImageLoader : Component
             yield break;
         }
         _pictures[index1] = ImageCodec.EncodePng(request.Texture!);
-        imagesDownloaded![index1] = true;
+        _arrived![index1] = true;
         CheckImagesDownloaded();
     }
 
@@ -101,20 +102,20 @@ public sealed class WImageLoader : Component
     /// </summary>
     public bool CheckImagesDownloaded()
     {
-        if (imagesDownloaded is null || imagesDownloaded.Contains(false))
+        if (_arrived is null || _arrived.Contains(false))
             return false;
         for (int index = 0; index < _pictures.Length; index++)
         {
             if (!TryStore(StoredNames.PromotionImage(Services.DataDirectory, index), _pictures[index]!))
             {
-                imagesDownloaded[index] = false;
+                _arrived[index] = false;
                 if (index > 0)
                     Services.Preferences.SetInt(StoredNames.AdsVersionKey, 0);
                 return false;
             }
         }
         _pictures = [];
-        Services.Preferences.SetInt(StoredNames.AdsVersionKey, version);
+        Services.Preferences.SetInt(StoredNames.AdsVersionKey, _version);
         return true;
     }
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -143,17 +142,8 @@ public sealed class ImageWorker : Component, IFrameDemand
     }
 
     /// <summary>A new texture from a PNG or JPEG file, or null when the file is missing or not an image.</summary>
-    public Texture2D? LoadPNG(string filePath)
-    {
-        CappedRead read = CappedFile.Read(filePath, (int)ImageCodec.MaxFileBytes);
-        if (read.IsMissing)
-            return null;
-        string? error = read.Problem;
-        if (read.Bytes is { } bytes && ImageCodec.TryDecode(bytes, out Texture2D? texture, out error))
-            return texture;
-        Services.Log.Error("LoadPNG " + filePath + ": " + error);
-        return null;
-    }
+    public Texture2D? LoadPNG(string filePath) =>
+        ImageCodec.LoadFile(filePath, (int)ImageCodec.MaxFileBytes, problem => Services.Log.Error("LoadPNG " + filePath + ": " + problem));
 
     /// <summary>
     /// Colours or clears the cell under a world position. A tap on a cell that already holds the selected colour

@@ -6,7 +6,6 @@ using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.UI;
@@ -177,30 +176,19 @@ public sealed partial class GameSceneBuilder
     /// <summary>The --picture file's image, or null after the refusal was logged and kept for the player.</summary>
     private Texture2D? LoadDirectPicture(string path)
     {
-        string error;
-        CappedRead read = CappedFile.Read(path, (int)ImageCodec.MaxFileBytes);
-        if (read.IsMissing)
+        string? problem = null;
+        if (ImageCodec.LoadFile(path, (int)ImageCodec.MaxFileBytes, refused => problem = refused) is { } texture)
         {
-            error = "no such file";
-            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path));
+            if (texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
+                return texture;
+            problem = texture.Width == texture.Height
+                ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
+                : "the picture is not square";
         }
-        else
-        {
-            error = read.Problem ?? "";
-            if (read.Bytes is { } bytes)
-            {
-                if (!ImageCodec.TryDecode(bytes, out Texture2D? texture, out string? decodeError))
-                    error = decodeError;
-                else if (texture.Width == texture.Height && texture.Width <= ProgressFile.MaxGridSize)
-                    return texture;
-                else
-                    error = texture.Width == texture.Height
-                        ? "the picture has more than " + ProgressFile.MaxGridSize + " cells a side"
-                        : "the picture is not square";
-            }
-            _directPictureRefusal = string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
-        }
-        _scene.Services.Log.Notice("--picture " + path + ": " + error);
+        _directPictureRefusal = problem is null
+            ? string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureMissing), Path.GetFileName(path))
+            : string.Format(CultureInfo.InvariantCulture, T(LocalizationKeys.OwnPictureRefused), ProgressFile.MaxGridSize);
+        _scene.Services.Log.Notice("--picture " + path + ": " + (problem ?? "no such file"));
         return null;
     }
 

@@ -75,7 +75,8 @@ public sealed partial class GameSceneBuilder
         Panels.Label(heading, T(LocalizationKeys.MoreApps), 36, Palette.SoftInk, TextAlignment.MiddleLeft);
         RectTransform name = Panels.Rect("Name", card.Transform, V(0, 0), V(1, 0), V(0, 0), V(210, 40), V(-240, 80));
         Text text = Panels.Label(name, AdsChanger.DefaultName, 56, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
-        AdsChanger changer = card.GameObject.AddComponent(new AdsChanger { adTexture = image, adText = text });
+        AdsChanger changer = card.GameObject.AddComponent(new AdsChanger());
+        changer.Connect(image, text);
         button.Click += changer.OnAdClicked;
         card.GameObject.Name = nameof(changer.OnAdClicked);
         return changer;

@@ -68,16 +68,18 @@ public sealed class PromotionNetworkTests : IDisposable
         Settle(first);
 
         Assert.Equal(7, first.Preferences.GetInt(StoredNames.AdsVersionKey));
-        Assert.Equal(AdsChanger.DefaultName, first.Promotion.adText.Value);
+        Assert.Equal(AdsChanger.DefaultName, first.Promotion.ShownName());
         Assert.DoesNotContain(first.Log.Errors, static e => !e.Contains("NotifyError", StringComparison.Ordinal));
 
         using GameHost next = first.NextRun(Options(), _http);
         AdsChanger panel = next.Promotion;
-        Advert stored = Assert.Single(panel.downloadedAds!.Entries);
-        Assert.Equal(("app.good", "Good App"), (stored.package_id, stored.name));
+        for (int draw = 0; draw < 20; draw++)
+        {
+            panel.ChangeAd();
+            Assert.Contains(panel.ShownName(), new[] { "Good App", AdsChanger.DefaultName });
+        }
         ShowEntry(panel);
-        Assert.Equal("Good App", panel.adText.Value);
-        Assert.Equal(s_picture.GetPixels32(), panel.adTexture.Texture!.GetPixels32());
+        Assert.Equal(s_picture.GetPixels32(), panel.ShownPicture()!.GetPixels32());
 
         next.Click(nameof(AdsChanger.OnAdClicked));
         Assert.Equal("https://play.google.com/store/apps/details?id=app.good", next.Platform.OpenedUrls[^1]);
@@ -107,7 +109,7 @@ public sealed class PromotionNetworkTests : IDisposable
         for (int draw = 0; draw < 20; draw++)
         {
             panel.ChangeAd();
-            Assert.Equal(AdsChanger.DefaultName, panel.adText.Value);
+            Assert.Equal(AdsChanger.DefaultName, panel.ShownName());
         }
         next.Step(10);
     }
@@ -126,7 +128,7 @@ public sealed class PromotionNetworkTests : IDisposable
 
         using GameHost next = first.NextRun(Options(), _http);
         ShowEntry(next.Promotion);
-        Assert.Equal(s_picture.GetPixels32(), next.Promotion.adTexture.Texture!.GetPixels32());
+        Assert.Equal(s_picture.GetPixels32(), next.Promotion.ShownPicture()!.GetPixels32());
         Settle(next);
     }
 
@@ -238,9 +240,9 @@ public sealed class PromotionNetworkTests : IDisposable
     /// <summary>Draws until the panel shows the stored entry; the built-in app is one of two equal choices.</summary>
     private static void ShowEntry(AdsChanger panel)
     {
-        for (int draw = 0; draw < 64 && panel.packageName != "app.good"; draw++)
+        for (int draw = 0; draw < 64 && panel.ShownName() != "Good App"; draw++)
             panel.ChangeAd();
-        Assert.Equal("app.good", panel.packageName);
+        Assert.Equal("Good App", panel.ShownName());
     }
 
     private static Texture2D Picture(Color32 colour)

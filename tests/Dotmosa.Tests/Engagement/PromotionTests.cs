@@ -37,8 +37,20 @@ public sealed class PromotionTests : IDisposable
         for (int i = 0; i < 3; i++)
             Assert.Equal(Picture(i).GetPixels32(), ImageCodec.Decode(File.ReadAllBytes(StoredNames.PromotionImage(_app.DataDirectory, i))).GetPixels32());
         Assert.Equal(3, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
-        Assert.Equal(["App 0", "App 1", "App 2"], loader.myAds!.Select(ad => ad.name));
         Assert.Equal(["version downloaded", "json Downloaded"], _app.Log.Lines);
+
+        _random.Enqueue(0);
+        _random.Enqueue(1);
+        _random.Enqueue(2);
+        AdsChanger panel = NewPanel(out Scene nextStart);
+        Frames(nextStart, 1);
+        var shown = new List<string> { panel.ShownName() };
+        for (int draw = 1; draw < 3; draw++)
+        {
+            panel.ChangeAd();
+            shown.Add(panel.ShownName());
+        }
+        Assert.Equal(["App 0", "App 1", "App 2"], shown);
     }
 
     [Theory]
@@ -81,8 +93,8 @@ public sealed class PromotionTests : IDisposable
         AdsChanger panel = NewPanel(out Scene nextStart);
         _random.Enqueue(0);
         Frames(nextStart, 1);
-        Assert.Equal("App 0", panel.adText.Value);
-        Assert.Equal(Picture(0).GetPixels32(), panel.adTexture.Texture!.GetPixels32());
+        Assert.Equal("App 0", panel.ShownName());
+        Assert.Equal(Picture(0).GetPixels32(), panel.ShownPicture()!.GetPixels32());
     }
 
     [Fact]
@@ -109,15 +121,15 @@ public sealed class PromotionTests : IDisposable
 
         Frames(scene, 10);
 
-        Assert.Equal([true, true, true, false, true], loader.imagesDownloaded);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(File.Exists(StoredNames.PromotionImage(_app.DataDirectory, i))));
         Assert.Equal(0, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
         Assert.Equal(["WWW Error: HTTP 500"], _app.Log.Errors);
 
         AdsChanger panel = NewPanel(out Scene nextStart);
         Frames(nextStart, 1);
+        panel.ChangeAd();
 
-        Assert.Null(panel.downloadedAds);
-        Assert.Equal(SceneText, panel.adText.Value);
+        Assert.Equal(SceneText, panel.ShownName());
         Assert.Empty(_random.Ranges);
     }
 
@@ -132,7 +144,8 @@ public sealed class PromotionTests : IDisposable
 
         Frames(scene, 10);
 
-        Assert.Equal([true, false], loader.imagesDownloaded);
+        Assert.True(File.Exists(StoredNames.PromotionImage(_app.DataDirectory, 0)));
+        Assert.False(File.Exists(StoredNames.PromotionImage(_app.DataDirectory, 1)));
         Assert.StartsWith("WWW Error: ", Assert.Single(_app.Log.Errors), StringComparison.Ordinal);
         Assert.Equal(0, _app.Preferences.GetInt(StoredNames.AdsVersionKey));
     }
@@ -183,9 +196,8 @@ public sealed class PromotionTests : IDisposable
         Frames(scene, 1);
 
         Assert.Equal([(0, 4)], _random.Ranges);
-        Assert.Equal(name, panel.adText.Value);
-        Assert.Equal(package, panel.packageName);
-        Texture2D? shown = panel.adTexture.Texture;
+        Assert.Equal(name, panel.ShownName());
+        Texture2D? shown = panel.ShownPicture();
         switch (picture)
         {
             case "none":
@@ -230,9 +242,8 @@ public sealed class PromotionTests : IDisposable
         Frames(scene, 1);
         panel.ChangeAd();
 
-        Assert.Null(panel.downloadedAds);
         Assert.Empty(_random.Ranges);
-        Assert.Equal(SceneText, panel.adText.Value);
+        Assert.Equal(SceneText, panel.ShownName());
     }
 
     [Fact]
@@ -246,7 +257,7 @@ public sealed class PromotionTests : IDisposable
         Frames(scene, 1);
 
         Assert.Equal([(0, 1)], _random.Ranges);
-        Assert.Equal("Zembrit", panel.adText.Value);
+        Assert.Equal("Zembrit", panel.ShownName());
     }
 
     private WImageLoader NewLoader(out Scene scene)
@@ -260,9 +271,8 @@ public sealed class PromotionTests : IDisposable
         scene = _app.NewScene();
         GameObject panel = scene.CreateObject("Promotion");
         AdsChanger changer = panel.AddComponent<AdsChanger>();
-        changer.adTexture = scene.CreateObject("Picture", panel.Transform).AddComponent<Image>();
-        changer.adText = scene.CreateObject("Name", panel.Transform).AddComponent<Text>();
-        changer.adText.Value = SceneText;
+        changer.Connect(scene.CreateObject("Picture", panel.Transform).AddComponent<Image>(),
+            scene.CreateObject("Name", panel.Transform).AddComponent(new Text { Value = SceneText }));
         changer.links = scene.CreateObject(LinkDialog.ObjectName).AddComponent<LinkDialog>();
         return changer;
     }

@@ -82,6 +82,58 @@ public class ImageCodecTests
         Assert.Equal(thrown.Message, error);
     }
 
+    [Fact]
+    public void A_whole_picture_file_loads_without_a_word_to_the_caller()
+    {
+        using var directory = new TempDirectory();
+        byte[] picture = Noise(8);
+        string path = directory.File("picture.png");
+        File.WriteAllBytes(path, picture);
+        var heard = new List<string>();
+
+        Texture2D? texture = ImageCodec.LoadFile(path, picture.Length, heard.Add);
+
+        Assert.Equal(ImageCodec.Decode(picture).GetPixels32(), texture!.GetPixels32());
+        Assert.Empty(heard);
+    }
+
+    [Theory]
+    [InlineData("nothing", null)]
+    [InlineData("text", "not a PNG or JPEG image")]
+    [InlineData("truncated png", "truncated Png image")]
+    [InlineData("a directory", "it is not a regular file")]
+    [InlineData("a picture over the cap", "it holds ")]
+    public void A_file_that_gives_no_picture_tells_the_caller_why_unless_there_is_none(string kind, string? problem)
+    {
+        using var directory = new TempDirectory();
+        string path = directory.File("picture.png");
+        byte[] picture = Noise(8);
+        int cap = 1 << 20;
+        switch (kind)
+        {
+            case "nothing":
+                break;
+            case "a directory":
+                Directory.CreateDirectory(path);
+                break;
+            case "a picture over the cap":
+                File.WriteAllBytes(path, picture);
+                cap = picture.Length - 1;
+                break;
+            default:
+                File.WriteAllBytes(path, Sample(kind));
+                break;
+        }
+        var heard = new List<string>();
+
+        Assert.Null(ImageCodec.LoadFile(path, cap, heard.Add));
+
+        if (problem is null)
+            Assert.Empty(heard);
+        else
+            Assert.StartsWith(problem, Assert.Single(heard), StringComparison.Ordinal);
+    }
+
     private static byte[] Sample(string kind) => kind switch
     {
         "empty" => [],
