@@ -190,6 +190,14 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
                     Stroke(from, to);
                 }
                 runs = [.. runs.Where(run => !IsSavedInColour(run, colour))];
+                // A save line may have answered an earlier stroke, so the file can lag the game: stroking a run
+                // again that is in fact coloured would make a tap, if the drag falls between two frames, and a tap
+                // clears. Only what is still missing once the saves have settled is stroked again.
+                if (runs.Count > 0)
+                {
+                    SettleSaves();
+                    runs = [.. runs.Where(run => !IsSavedInColour(run, colour))];
+                }
             }
         }
         Assert.True(cells.All(static row => row.All(static c => c.currentColorId == c.originalColorId)), "the twin's picture is complete after the same input");
@@ -235,6 +243,15 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
             if (attempt == StrokeAttempts)
                 Assert.Fail($"The game never said it saved the stroke from {from} to {to}, sent {StrokeAttempts} times. {WrongCells()}");
         }
+    }
+
+    /// <summary>Waits until the real game has logged no save for longer than its autosave takes, reading past those it logs.</summary>
+    private void SettleSaves()
+    {
+        var quiet = TimeSpan.FromSeconds(ImageWorker.AutosaveSeconds + 1);
+        var clock = Stopwatch.StartNew();
+        while (TryWaitForLogLine(ImageWorker.SavedLogLine, quiet))
+            Assert.True(clock.Elapsed < s_strokeTimeout * StrokeAttempts, "The game's saves never settled.");
     }
 
     /// <summary>The cells of the real game's last saved progress that differ from the twin's, for a failure's message.</summary>
