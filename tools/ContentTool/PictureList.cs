@@ -153,7 +153,7 @@ internal static class PictureList
             Fluent("frog", "frog", 64),
             Fluent("owl", "owl", 64),
         ]),
-        new("farm", "cow",
+        new("farmyard", "cow",
         [
             Fluent("cow", "cow", 64),
             Fluent("sheep", "ewe", 64),
