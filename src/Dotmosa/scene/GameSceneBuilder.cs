@@ -120,8 +120,7 @@ public sealed partial class GameSceneBuilder
             DirectPictureRefusal = _directPictureRefusal,
         });
         ConnectPhotoChooser(picker);
-        _links.flow = _flow;
-        _links.toast = _messages;
+        _links.Connect(_flow, _messages);
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);
