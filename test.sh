@@ -35,9 +35,13 @@ if ((${#missing[@]} > 0)); then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+# Each run of the dotnet command leaves two empty folders in the temporary folder, and a process that ends
+# unasked leaves the runtime's diagnostics files there: this run's go in a folder of its own, removed at the end.
+# A build server would go on listening in that folder once it is gone, so the run starts none.
+run_temp=$(mktemp -d)
+trap 'rm -rf "$log" "$run_temp"' EXIT
 set +e
-dotnet test Dotmosa.slnx --logger "console;verbosity=minimal" 2>&1 | tee "$log"
+TMPDIR=$run_temp dotnet test Dotmosa.slnx --disable-build-servers --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 

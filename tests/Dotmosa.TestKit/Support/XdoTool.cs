@@ -7,7 +7,7 @@ namespace Dotmosa.Tests.Support;
 /// <summary>
 /// Real input for a window under the virtual X server, through xdotool: the X server's own test extension moves
 /// the pointer and presses buttons and keys, as a mouse and a keyboard would. Steps are gathered and sent in one
-/// run of xdotool, each followed by a pause long enough for the game to see it in a frame of its own.
+/// run of xdotool; a click, a key and a drag are each followed by a short pause, as a hand's are.
 /// </summary>
 internal sealed class XdoTool(string display, string window)
 {

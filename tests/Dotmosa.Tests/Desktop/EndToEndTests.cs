@@ -21,10 +21,11 @@ namespace Dotmosa.Tests.Desktop;
 /// A new player's whole road through the real window, with real mouse input from the X server: a collection, its
 /// smallest picture coloured cell by cell, an overlay, the GIF, back to the list. Where to click comes from a twin
 /// of the game, the same scene run headless at the same window size and given the same input, so no position is
-/// written into the test; the real game's files and last frame are what is checked. It runs alone, after the other
-/// tests, so their load does not slow the real game's frames below the pace of the input. Each stroke waits for the
-/// game to say it has saved it, and a stroke it never heard is sent again; a failed run keeps its folder and log and
-/// names the cells that are wrong.
+/// written into the test; the real game's files and last frame are what is checked. The real game takes its input
+/// in the order it was sent, however slow its frames, so the test waits only for what it reports: its log lines
+/// (the consent answer, each screen opened, each stroke saved) and its files. The twin is given the game time that
+/// the real game's answers stand for. A stroke the game never said it saved is sent again; a failed run keeps its
+/// folder and log and names the cells that are wrong.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : IClassFixture<XvfbServer>, IDisposable
@@ -129,8 +130,10 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         PressKey("Escape", Key.Back);
         WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
         ScrollUntilShown("Picture" + picture);
+        // The pointer off the list, so no tile is lit by hover in the last frame.
         Xdo.MoveTo(new Vector2(5, 5)).Send();
-        Wait(0.3f);
+        Twin.Scene.Input.MouseMoved(new Vector2(5, WindowHeight - 5));
+        Thread.Sleep(TimeSpan.FromSeconds(0.3));
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
@@ -156,6 +159,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         Twin.Wait(0.2f);
         Assert.True(Twin.IsShown("gpdrPanel"), "the twin asks for consent");
         Press("OnNoClicked", settle: 0.5f);
+        WaitForLogLine("started with the consent answer no", s_logTimeout);
         Assert.False(Twin.IsShown("gpdrPanel"));
     }
 
@@ -283,7 +287,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
             Xdo.Wheel(ToWindow(middle), -1).Send();
             Twin.Scene.Input.MouseMoved(middle);
             Twin.Scene.Input.Wheel(-1);
-            Wait(0.3f);
+            Twin.Wait(0.3f);
         }
         Assert.True(IsWellInside(name), $"{name} did not scroll into view");
     }
@@ -292,23 +296,24 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         ScreenLocator.FindCentre(Twin.Scene, name) is not null
         && Twin.FindShown(name)!.RequireComponent<RectTransform>().ScreenOrWorldRect is { Y: >= 0 } tile && tile.YMax <= WindowHeight;
 
-    /// <summary>Presses the named control in both games, at the place the twin shows it, and lets both settle.</summary>
+    /// <summary>Presses the named control in both games, at the place the twin shows it, and lets the twin settle.</summary>
     private void Press(string name, float settle)
     {
         Vector2 screen = ScreenLocator.FindCentre(Twin.Scene, name)
             ?? throw new InvalidOperationException($"The twin shows no '{name}' to press.");
         ClickScreen(screen);
         Xdo.Send();
-        Wait(settle);
+        Twin.Wait(settle);
     }
 
-    /// <summary>A real key on the game's window, and its meaning pressed in the twin.</summary>
-    private void PressKey(string name, Key key)
+    /// <summary>A real key on the game's window with the pointer at a point of the screen (by default its middle), and its meaning pressed in the twin.</summary>
+    private void PressKey(string name, Key key, Vector2? pointer = null)
     {
-        Xdo.MoveTo(new Vector2(270, WindowHeight / 2f)).Key(name).Send();
-        Twin.Scene.Input.MouseMoved(new Vector2(270, WindowHeight / 2f));
+        Vector2 at = pointer ?? new Vector2(270, WindowHeight / 2f);
+        Xdo.MoveTo(ToWindow(at)).Key(name).Send();
+        Twin.Scene.Input.MouseMoved(at);
         Twin.PressKey(key);
-        Wait(0.2f);
+        Twin.Wait(0.2f);
     }
 
     private void ClickScreen(Vector2 screen)
@@ -331,12 +336,6 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     }
 
     private static Vector2 ToWindow(Vector2 screen) => new(screen.X, WindowHeight - screen.Y);
-
-    private void Wait(float seconds)
-    {
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        Twin.Wait(seconds);
-    }
 
     /// <summary>Waits for the real game's next log line with this text, after the lines found before.</summary>
     private void WaitForLogLine(string text, TimeSpan timeout)
