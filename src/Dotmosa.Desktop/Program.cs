@@ -4,7 +4,6 @@ using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
@@ -39,9 +38,6 @@ internal static class Program
             return 0;
         }
 
-        // The first picture decoded, while the scene is built, would wait for the codec library's set-up; it runs
-        // beside the services and the window's opening instead.
-        _ = Task.Run(ImageCodec.Prepare);
         if (!TryHoldDataDirectory(options.DataDirectory, out string? data, out DataDirectoryLock? held))
             return DesktopHost.ExitUsage;
         using DataDirectoryLock hold = held;
