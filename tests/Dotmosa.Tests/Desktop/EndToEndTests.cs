@@ -46,6 +46,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
     private GameHost? _twin;
     private XdoTool? _xdo;
+    private string? _window;
     private int _paletteSize;
     private bool _keepDirectory;
 
@@ -108,7 +109,8 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     /// <summary>The player's road, in both games.</summary>
     private void PlayThrough(int collection, int picture)
     {
-        _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
+        _window = XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa");
+        _xdo = new XdoTool(xvfb.Display!, _window);
         AnswerTheConsentQuestion();
         Press("Collection" + collection, settle: 0.8f);
         // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
@@ -133,7 +135,9 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         // The pointer off the list, so no tile is lit by hover in the last frame.
         Xdo.MoveTo(new Vector2(5, 5)).Send();
         Twin.Scene.Input.MouseMoved(new Vector2(5, WindowHeight - 5));
-        Thread.Sleep(TimeSpan.FromSeconds(0.3));
+        Twin.Wait(0.3f);
+        // Nothing the game logs tells that it scrolled too: what its window shows does.
+        WaitForTheWindowToShowItFinished(collection, picture);
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
@@ -437,7 +441,28 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     private void AssertThePictureListShowsItFinished(int collection, int picture)
     {
         Assert.True(Twin.IsShown("imagesCollectionObject"), "the twin is back on the picture list");
-        Texture2D shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png")));
+        (int right, int opaque) = CellsShownInColour(ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png"))), collection, picture);
+        Assert.True(right >= opaque * 0.95, $"{right} of {opaque} cells of the tile show their colour");
+    }
+
+    /// <summary>Waits until the real game's window shows the picture's tile, where the twin has it, with its cells in their colours.</summary>
+    private void WaitForTheWindowToShowItFinished(int collection, int picture)
+    {
+        Assert.True(WindowCapture.Path is not null, "xwd is not installed (Debian: apt-get install x11-apps; ./test.sh installs it).");
+        var clock = Stopwatch.StartNew();
+        for (; ; )
+        {
+            (int right, int opaque) = CellsShownInColour(WindowCapture.Take(xvfb.Display!, _window!), collection, picture);
+            if (right >= opaque * 0.95)
+                return;
+            Assert.True(clock.Elapsed < s_logTimeout, $"the game's window showed only {right} of {opaque} cells of the tile in their colour within {s_logTimeout.TotalSeconds} s");
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Of the picture's opaque cells, how many a frame of the real game shows in their colour on the tile where the twin has it.</summary>
+    private (int Right, int Opaque) CellsShownInColour(Texture2D shot, int collection, int picture)
+    {
         GameObject tile = Twin.FindShown("Picture" + picture)!;
         Rect preview = tile.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         Texture2D source = Twin.Controls.GetImageOriginalTexture(collection, picture)!;
@@ -456,6 +481,6 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
                     right++;
             }
         }
-        Assert.True(right >= opaque * 0.95, $"{right} of {opaque} cells of the tile show their colour");
+        return (right, opaque);
     }
 }
