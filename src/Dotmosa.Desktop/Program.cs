@@ -41,22 +41,19 @@ internal static class Program
         if (!TryHoldDataDirectory(options.DataDirectory, out string? data, out DataDirectoryLock? held))
             return DesktopHost.ExitUsage;
         using DataDirectoryLock hold = held;
-        var host = new DesktopHost(options);
-        var bridge = new JavaBridge();
-        AppServices services;
-        try
+        if (options.Language is { } language && !DesktopServices.HasTexts(language))
         {
-            services = DesktopServices.Create(host, data, bridge, options.Offline, options.Language);
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            Console.Error.WriteLine($"Dotmosa: --language {language}: the game has no texts in that language");
             return DesktopHost.ExitUsage;
         }
-        host.KeepPlacementIn(Path.Combine(services.DataDirectory, WindowPlacement.FileName), services.Log, services.Clock);
+        var host = new DesktopHost(options);
+        var bridge = new JavaBridge();
+        using ConsoleFileLog log = DesktopServices.OpenLog(data);
+        host.KeepPlacementIn(Path.Combine(data, WindowPlacement.FileName), log, new SystemClock());
+        AppServices? services = null;
         try
         {
-            return host.Run(() => new Scene(services), scene =>
+            return host.Run(() => new Scene(services = DesktopServices.Create(host, data, log, bridge, options.Offline, options.Language)), scene =>
             {
                 ImagesPlugin photos = DesktopJavaClasses.RegisterAll(bridge, scene, ImagesController.ObjectName);
                 scene.Input.FileDropped += photos.ReceiveFile;
@@ -68,9 +65,9 @@ internal static class Program
         }
         finally
         {
-            (services.Audio as IDisposable)?.Dispose();
-            (services.Http as IDisposable)?.Dispose();
-            (services.Log as IDisposable)?.Dispose();
+            // Made on the building thread, which the run has waited for whenever it started it.
+            (services?.Audio as IDisposable)?.Dispose();
+            (services?.Http as IDisposable)?.Dispose();
         }
     }
 
