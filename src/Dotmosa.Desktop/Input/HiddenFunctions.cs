@@ -46,7 +46,8 @@ internal static partial class HiddenFunctions
             }
             return found;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException
+            or ArgumentOutOfRangeException or OverflowException)
         {
             return null;
         }
