@@ -28,10 +28,13 @@ public sealed class PrivateBus : IDisposable
               </policy>
             </busconfig>
             """);
-        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
+        // Its complaints (it cannot raise its file limit without root's rights) would only clutter the test output.
+        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string argument in new[] { "--nofork", "--nopidfile", "--print-address=1", "--config-file=" + config })
             start.ArgumentList.Add(argument);
         _daemon = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
+        _daemon.ErrorDataReceived += static (_, _) => { };
+        _daemon.BeginErrorReadLine();
         // The daemon prints its address once it listens.
         Address = _daemon.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon ended before it listened");
     }
