@@ -21,6 +21,7 @@ internal static class ReplayFrameTimes
 
     private const int DiscOverlay = 1;
     private const int Runs = 5;
+    private const int FramesRoom = 1 << 17;
 
     public static void Print(IEnumerable<int> sides)
     {
@@ -58,10 +59,12 @@ internal static class ReplayFrameTimes
         game.Step(2);
         // The finished picture's last save is written by then: a player spends seconds over the overlays.
         game.Worker.App.Store.WaitForWrites();
+        // Room for every frame to come: the lists' growth would allocate in the window measured, and a collection it
+        // set off would stall no frame timed.
+        List<double> before = new(FramesRoom), replay = new(FramesRoom);
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         game.Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
-        List<double> before = [], replay = [];
         Sharing sharing = default;
         do
         {
