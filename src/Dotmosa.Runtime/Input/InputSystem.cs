@@ -6,7 +6,8 @@ namespace Dotmosa.Runtime.Input;
 /// <summary>
 /// Raw pointer, wheel and key events from the host (or a test), turned once per frame into fingers and gesture
 /// notices. Events that arrive between frames are applied at the start of the next frame, in order; a finger that
-/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible.
+/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible, and one
+/// that goes down again after it lifted is seen down in the frame after its lift.
 /// </summary>
 public sealed class InputSystem
 {
@@ -160,7 +161,7 @@ public sealed class InputSystem
         while (_queue.Count > 0)
         {
             RawEvent e = _queue.Peek();
-            if (e.Kind == RawKind.Up && downThisFrame.Contains(e.Id))
+            if ((e.Kind == RawKind.Up && downThisFrame.Contains(e.Id)) || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
                 break;
             _queue.Dequeue();
             switch (e.Kind)

@@ -207,10 +207,20 @@ public sealed class Controls : Component, IAppFlow
         _dailyDay = today;
         if (_daily is not { } id)
             return;
-        string title = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyTitle), today.ToString("d MMM", CultureInfo.InvariantCulture));
-        string streak = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyStreak), new DailyStreak(Services.Preferences).On(today));
+        (string title, string streak) = DailyTexts();
         lists.ShowDaily(_catalogue, id, title, streak, OpenDaily);
     }
+
+    /// <summary>The texts made at run time, here the daily tile's, told again in the language just chosen.</summary>
+    internal void LanguageSwitched()
+    {
+        (string title, string streak) = DailyTexts();
+        lists.RetitleDaily(title, streak);
+    }
+
+    private (string Title, string Streak) DailyTexts() => (
+        string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyTitle), _dailyDay.Day, Localized(LocalizationKeys.Month(_dailyDay.Month))),
+        string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyStreak), new DailyStreak(Services.Preferences).On(_dailyDay)));
 
     /// <summary>
     /// A reminder's text for <paramref name="day"/>: that day's picture, by its collection and its place there, as

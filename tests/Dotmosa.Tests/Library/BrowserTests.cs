@@ -441,13 +441,14 @@ public sealed class BrowserTests
     [Fact]
     public void A_path_climbing_out_of_the_data_directory_is_refused_and_counts_as_missing()
     {
+        using var folder = new TempDirectory();
         using GameHost host = GameHost.Start(h =>
         {
-            File.WriteAllText(Path.Combine(Path.GetDirectoryName(h.DataDirectory)!, "outside.png"), "x");
+            File.WriteAllText(folder.File("outside.png"), "x");
             File.WriteAllText(StoredNames.NumberedCatalogue(h.DataDirectory, 1),
                 """{"collections":[{"collectionName":"animals","pictureName":["x"],"picturePath":["../outside"],"isNew":[],"coverNumber":0}],"collectionsQuery":[0,1]}""");
             h.Preferences.SetInt(StoredNames.InternetVersionKey, 1);
-        });
+        }, dataDirectory: Directory.CreateDirectory(folder.File("data")).FullName);
 
         Assert.Null(host.Controls.GetImageOriginalTexture(0, 0));
         Assert.Contains(host.Log.Errors, static line => line.Contains("../outside", StringComparison.Ordinal));
