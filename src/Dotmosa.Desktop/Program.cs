@@ -4,7 +4,6 @@ using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Engagement;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Core;
-using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.Services.Java;
@@ -39,28 +38,22 @@ internal static class Program
             return 0;
         }
 
-        // The first picture decoded, while the scene is built, would wait for the codec library's set-up; it runs
-        // beside the services and the window's opening instead.
-        _ = Task.Run(ImageCodec.Prepare);
         if (!TryHoldDataDirectory(options.DataDirectory, out string? data, out DataDirectoryLock? held))
             return DesktopHost.ExitUsage;
         using DataDirectoryLock hold = held;
-        var host = new DesktopHost(options);
-        var bridge = new JavaBridge();
-        AppServices services;
-        try
+        if (options.Language is { } language && !DesktopServices.HasTexts(language))
         {
-            services = DesktopServices.Create(host, data, bridge, options.Offline, options.Language);
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"Dotmosa: {e.Message}");
+            Console.Error.WriteLine($"Dotmosa: --language {language}: the game has no texts in that language");
             return DesktopHost.ExitUsage;
         }
-        host.KeepPlacementIn(Path.Combine(services.DataDirectory, WindowPlacement.FileName), services.Log, services.Clock);
+        var host = new DesktopHost(options);
+        var bridge = new JavaBridge();
+        using ConsoleFileLog log = DesktopServices.OpenLog(data);
+        host.KeepPlacementIn(Path.Combine(data, WindowPlacement.FileName), log, new SystemClock());
+        AppServices? services = null;
         try
         {
-            return host.Run(() => new Scene(services), scene =>
+            return host.Run(() => new Scene(services = DesktopServices.Create(host, data, log, bridge, options.Offline, options.Language)), scene =>
             {
                 ImagesPlugin photos = DesktopJavaClasses.RegisterAll(bridge, scene, ImagesController.ObjectName);
                 scene.Input.FileDropped += photos.ReceiveFile;
@@ -72,9 +65,9 @@ internal static class Program
         }
         finally
         {
-            (services.Audio as IDisposable)?.Dispose();
-            (services.Http as IDisposable)?.Dispose();
-            (services.Log as IDisposable)?.Dispose();
+            // Made on the building thread, which the run has waited for whenever it started it.
+            (services?.Audio as IDisposable)?.Dispose();
+            (services?.Http as IDisposable)?.Dispose();
         }
     }
 

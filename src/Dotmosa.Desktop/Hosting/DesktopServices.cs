@@ -14,16 +14,22 @@ public static class DesktopServices
     private const long MaxResponseBytes = 8 << 20;
     private const string LogFile = "dotmosa.log";
 
-    /// <param name="offline">Every request fails at once, as without a network.</param>
-    /// <param name="language">The language asked for on the command line, or null: the environment's choice.</param>
-    /// <exception cref="FormatException">The game has no texts in the language asked for.</exception>
+    /// <summary>The log of a run in the data directory, opened first: the window's placement writes to it before the other services exist.</summary>
+    public static ConsoleFileLog OpenLog(string data) => new(Path.Combine(data, LogFile));
+
+    /// <summary>Whether the game has texts in <paramref name="language"/>, a language asked for on the command line.</summary>
+    public static bool HasTexts(string language) => JsonLocalization.HasTable(PackedResources(), language);
+
+    /// <summary>
+    /// Everything else; made on the thread that builds the scene, beside the window's opening, as reading the
+    /// preferences and the texts is a good part of a start.
+    /// </summary>
     /// <param name="data">The data directory, resolved and held.</param>
-    public static AppServices Create(DesktopHost host, string data, JavaBridge bridge, bool offline, string? language = null)
+    /// <param name="offline">Every request fails at once, as without a network.</param>
+    /// <param name="language">The language asked for on the command line (one that <see cref="HasTexts"/>), or null: the environment's choice.</param>
+    public static AppServices Create(DesktopHost host, string data, ConsoleFileLog log, JavaBridge bridge, bool offline, string? language = null)
     {
-        var log = new ConsoleFileLog(Path.Combine(data, LogFile));
-        var resources = new EmbeddedResources(typeof(ImageWorker).Assembly, "Dotmosa.Resources/");
-        if (language is not null && !JsonLocalization.HasTable(resources, language))
-            throw new FormatException($"--language {language}: the game has no texts in that language");
+        EmbeddedResources resources = PackedResources();
         return new AppServices
         {
             Preferences = new JsonPreferences(Path.Combine(data, StoredNames.PreferencesFileName), log),
@@ -41,4 +47,6 @@ public static class DesktopServices
             Audio = new RaylibAudio(resources, log),
         };
     }
+
+    private static EmbeddedResources PackedResources() => new(typeof(ImageWorker).Assembly, "Dotmosa.Resources/");
 }

@@ -1,12 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.CompilerServices;
 using Dotmosa.Runtime.Files;
 using SkiaSharp;
 
 namespace Dotmosa.Runtime.Graphics;
 
 /// <summary>
-/// PNG and JPEG in, PNG out, through SkiaSharp. Pixels are 8-bit RGBA, unpremultiplied, with no colour-space
+/// PNG and JPEG in, PNG out, through SkiaSharp; plain PNGs in memory are decoded without it (<see cref="PlainPngDecoder"/>),
+/// so the native library loads only when something else needs it. Pixels are 8-bit RGBA, unpremultiplied, with no colour-space
 /// conversion, so encoding a texture and decoding the file gives back the very same bytes. Decoded images are
 /// turned upright as their EXIF orientation says. Decoding may run on any thread.
 /// </summary>
@@ -29,13 +29,6 @@ public static class ImageCodec
     /// Process-wide; set it once at start-up.
     /// </summary>
     public static long MaxPixels { get; set; } = DefaultMaxPixels;
-
-    /// <summary>
-    /// Sets the codec library up ahead of the first decode, which would otherwise wait for it: its one-time set-up
-    /// also loads the system's font configuration, a good part of a start. Safe from any thread; a decode that
-    /// comes while it runs waits for it, and a failure here shows again at that decode.
-    /// </summary>
-    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(SKObject).TypeHandle);
 
     /// <summary>
     /// Decodes a complete PNG or JPEG file into an RGBA texture of its full size, bottom row first, bilinear filtered.
@@ -156,6 +149,11 @@ public static class ImageCodec
     {
         if (!HasImageSignature(bytes))
             return ImageDecodeResult.Failed(ImageDecodeFailure.NotAnImage, NotAnImage);
+        return PlainPngDecoder.TryDecode(bytes, MaxPixels) ?? DecodeWithCodec(bytes);
+    }
+
+    private static ImageDecodeResult DecodeWithCodec(ReadOnlySpan<byte> bytes)
+    {
         using SKData data = SKData.CreateCopy(bytes);
         using SKCodec? codec = SKCodec.Create(new SKMemoryStream(data), out SKCodecResult created);
         if (codec is null)
