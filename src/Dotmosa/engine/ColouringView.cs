@@ -82,6 +82,9 @@ public sealed class ColouringView : Component
     /// <summary>Per palette colour, the count its button shows (-1 before its first styling), so a change that moved no count restyles nothing.</summary>
     private int[] _shownLeft = [];
 
+    /// <summary>The counts' texts by number, each made the first time it shows on this picture rather than at every tap.</summary>
+    private string?[] _countTexts = [];
+
     /// <summary>Per palette colour, the grey an uncoloured cell of that right colour shows while shading is on.</summary>
     private byte[] _shades = [];
     private PictureSession? _session;
@@ -116,6 +119,7 @@ public sealed class ColouringView : Component
         RemoveOldColorsFromPallete();
         _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
         _shownLeft = [.. Enumerable.Repeat(-1, session.Palette.Count)];
+        _countTexts = [];
         _shades = [.. session.Palette.Select(static c => ShadeOf(c.ToColor()))];
         ReadSettings();
         for (int i = 0; i < session.Palette.Count; i++)
@@ -271,7 +275,14 @@ public sealed class ColouringView : Component
         _shownLeft[colour] = left;
         _tiles[colour].Texture = tileColorImages[finished ? 0 : 1];
         _badges[colour].SetActive(finished);
-        _cellsLeft[colour].Value = finished ? "" : StoredNames.Decimal(left);
+        _cellsLeft[colour].Value = finished ? "" : CountText(left);
+    }
+
+    private string CountText(int left)
+    {
+        if (left >= _countTexts.Length)
+            Array.Resize(ref _countTexts, Math.Max(left + 1, 2 * _countTexts.Length));
+        return _countTexts[left] ??= StoredNames.Decimal(left);
     }
 
     private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");
