@@ -7,17 +7,19 @@ cd "$(dirname "$0")"
 
 # libraylib.so links only libc and libm (ldd shows nothing more): it loads X11, its extensions and GL itself at
 # run time, so these are checked by package, not by ldd. gifsicle is the second reader of the GIFs the game writes;
-# xdotool gives the end-to-end test real input. desktop-file-utils and appstream check what --install puts in the menu.
-packages=(xvfb xauth xdotool libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libgl1 libglx-mesa0 libgl1-mesa-dri gifsicle desktop-file-utils appstream)
+# xdotool gives the end-to-end test real input, and x11-apps's xwd shows it what the window shows.
+# desktop-file-utils and appstream check what --install puts in the menu. dbus-daemon runs the private bus on which a
+# fake file chooser portal answers the photo picker.
+packages=(xvfb xauth xdotool x11-apps libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libgl1 libglx-mesa0 libgl1-mesa-dri gifsicle desktop-file-utils appstream dbus-daemon)
 
 missing=()
 if command -v dpkg-query >/dev/null; then
     for package in "${packages[@]}"; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed' || missing+=("$package")
     done
-elif ! command -v Xvfb >/dev/null || ! command -v xdotool >/dev/null || ! command -v gifsicle >/dev/null \
-    || ! command -v desktop-file-validate >/dev/null || ! command -v appstreamcli >/dev/null; then
-    echo "Xvfb, xdotool, gifsicle, desktop-file-validate or appstreamcli is missing: install them and the X11 and OpenGL client libraries to run the tests." >&2
+elif ! command -v Xvfb >/dev/null || ! command -v xdotool >/dev/null || ! command -v xwd >/dev/null || ! command -v gifsicle >/dev/null \
+    || ! command -v desktop-file-validate >/dev/null || ! command -v appstreamcli >/dev/null || ! command -v dbus-daemon >/dev/null; then
+    echo "Xvfb, xdotool, xwd, gifsicle, desktop-file-validate, appstreamcli or dbus-daemon is missing: install them and the X11 and OpenGL client libraries to run the tests." >&2
     exit 1
 fi
 
@@ -35,9 +37,13 @@ if ((${#missing[@]} > 0)); then
 fi
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+# Each run of the dotnet command leaves two empty folders in the temporary folder, and a process that ends
+# unasked leaves the runtime's diagnostics files there: this run's go in a folder of its own, removed at the end.
+# A build server would go on listening in that folder once it is gone, so the run starts none.
+run_temp=$(mktemp -d)
+trap 'rm -rf "$log" "$run_temp"' EXIT
 set +e
-dotnet test Dotmosa.slnx --logger "console;verbosity=minimal" 2>&1 | tee "$log"
+TMPDIR=$run_temp dotnet test Dotmosa.slnx --disable-build-servers --logger "console;verbosity=minimal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 

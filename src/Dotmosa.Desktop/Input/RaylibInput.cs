@@ -7,20 +7,22 @@ using Key = Dotmosa.Runtime.Input.Key;
 namespace Dotmosa.Desktop.Input;
 
 /// <summary>
-/// Reads the window's devices once per frame and feeds what changed into <see cref="WindowInput"/>: the left button
-/// as a finger, the right or middle button as a pan finger, the pointer (also with no button down, for hover and
-/// the wheel), the wheel, the keys as the runtime's keys, and dropped files. Where the platform reports touch
-/// points they are the fingers instead of the left button, which the window library also drives from the first
-/// touch. Buttons are read as states once a frame, as the library offers them; on X the presses and releases are
-/// also counted (<see cref="X11RawButtons"/>), so a click that goes down and up between two frames is not lost.
+/// Reads the window's devices once per frame and feeds what changed into <see cref="WindowInput"/>: the mouse's
+/// buttons as fingers (<see cref="ButtonFingers"/>), the pointer (also with no button down, for hover and the
+/// wheel), the wheel, the keys as the runtime's keys, and dropped files. Where the platform reports touch points
+/// they are the fingers instead of the left button, which the window library also drives from the first touch.
+/// The buttons come as the window library took them, in order (<see cref="WindowPointerEvents"/>), so a click or a
+/// drag between two frames is not lost; where that cannot be had, from their states once a frame.
 /// </summary>
 internal sealed class RaylibInput(WindowInput input) : IDisposable
 {
+    private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _lifted = [];
-    private readonly ButtonEdges _left = new();
-    private readonly ButtonEdges _pan = new();
-    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+    private readonly ButtonFingers _fingers = new(input);
+    private readonly List<PointerEvent> _pointer = [];
+    private WindowPointerEvents? _events;
+    private bool _listening;
     private Vector2 _mouse;
     private bool _pointerInside;
 
@@ -29,6 +31,12 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
 
     public void Poll()
     {
+        if (!_listening)
+        {
+            // From the first poll, not before: a scripted run never polls, and nothing would read what piled up.
+            _events = WindowPointerEvents.TryListen();
+            _listening = true;
+        }
         Vector2 mouse = Raylib.GetMousePosition();
         bool moved = mouse != _mouse;
         _mouse = mouse;
@@ -38,14 +46,12 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
         else if (!inside && _pointerInside)
             input.PointerLeft();
         _pointerInside = inside;
-        _rawButtons?.Read(counting: inside);
 
-        if (Raylib.GetTouchPointCount() > 0 || _touches.Count > 0)
+        bool touching = Raylib.GetTouchPointCount() > 0 || _touches.Count > 0;
+        if (touching)
             PollTouches();
-        else
-            Follow(_left, WindowInput.MouseFinger, FingerKind.Mouse, Raylib.IsMouseButtonDown(MouseButton.Left), X11RawButtons.Left, moved);
-        Follow(_pan, WindowInput.PanFinger, FingerKind.Pan,
-            Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle), X11RawButtons.Right, moved, X11RawButtons.Middle);
+        foreach (PointerEvent pointer in _events?.Take(_pointer) ?? FromStates(moved))
+            _fingers.Apply(pointer, leftIsTouch: touching);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -54,28 +60,22 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
         PollDroppedFiles();
     }
 
-    public void Dispose() => _rawButtons?.Dispose();
+    public void Dispose() => _events?.Dispose();
 
-    /// <summary>Turns a button's state and counted clicks into down, move and up.</summary>
-    private void Follow(ButtonEdges edges, int finger, FingerKind kind, bool down, int button, bool moved, int otherButton = 0)
+    /// <summary>What the buttons' states at this frame tell, for a window whose events cannot be had in order.</summary>
+    private List<PointerEvent> FromStates(bool moved)
     {
-        int presses = 0, releases = 0;
-        if (_rawButtons is not null)
+        _pointer.Clear();
+        if (moved)
+            _pointer.Add(PointerEvent.Moved(_mouse));
+        foreach (MouseButton button in s_buttons)
         {
-            presses = _rawButtons.Presses(button) + (otherButton > 0 ? _rawButtons.Presses(otherButton) : 0);
-            releases = _rawButtons.Releases(button) + (otherButton > 0 ? _rawButtons.Releases(otherButton) : 0);
+            if (Raylib.IsMouseButtonPressed(button))
+                _pointer.Add(PointerEvent.Pressed(button, _mouse));
+            else if (Raylib.IsMouseButtonReleased(button))
+                _pointer.Add(PointerEvent.Released(button, _mouse));
         }
-        bool wasDown = edges.IsDown;
-        IReadOnlyList<ButtonEdges.Edge> changes = edges.Next(down, presses, releases);
-        foreach (ButtonEdges.Edge change in changes)
-        {
-            if (change == ButtonEdges.Edge.Down)
-                input.Down(finger, _mouse, kind);
-            else
-                input.Up(finger);
-        }
-        if (changes.Count == 0 && wasDown && moved)
-            input.Move(finger, _mouse);
+        return _pointer;
     }
 
     private void PollTouches()

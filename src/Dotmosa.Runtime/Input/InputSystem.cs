@@ -6,13 +6,18 @@ namespace Dotmosa.Runtime.Input;
 /// <summary>
 /// Raw pointer, wheel and key events from the host (or a test), turned once per frame into fingers and gesture
 /// notices. Events that arrive between frames are applied at the start of the next frame, in order; a finger that
-/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible.
+/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible, and one
+/// that goes down again after it lifted is seen down in the frame after its lift.
 /// </summary>
 public sealed class InputSystem
 {
     private readonly Queue<RawEvent> _queue = new();
     private readonly List<Finger> _fingers = [];
     private readonly HashSet<Key> _keysThisFrame = [];
+    // This frame's lifted fingers, fingers put down and dropped files, emptied each frame rather than made anew.
+    private readonly List<Finger> _lifted = [];
+    private readonly HashSet<int> _downThisFrame = [];
+    private readonly List<string> _dropped = [];
     private float _wheelThisFrame;
     private bool _pointerChanged;
 
@@ -141,19 +146,22 @@ public sealed class InputSystem
         _fingers.RemoveAll(static f => !f.IsActive);
         _keysThisFrame.Clear();
         _wheelThisFrame = 0;
-        var lifted = new List<Finger>();
+        List<Finger> lifted = _lifted;
+        HashSet<int> downThisFrame = _downThisFrame;
+        List<string> files = _dropped;
+        lifted.Clear();
+        downThisFrame.Clear();
+        files.Clear();
         foreach (Finger finger in _fingers)
         {
             finger.WentDown = false;
             finger.LastScreenPosition = finger.ScreenPosition;
             finger.Age += deltaTime;
         }
-        var downThisFrame = new HashSet<int>();
-        var files = new List<string>();
         while (_queue.Count > 0)
         {
             RawEvent e = _queue.Peek();
-            if (e.Kind == RawKind.Up && downThisFrame.Contains(e.Id))
+            if ((e.Kind == RawKind.Up && downThisFrame.Contains(e.Id)) || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
                 break;
             _queue.Dequeue();
             switch (e.Kind)

@@ -115,8 +115,8 @@ internal static class DesktopApp
     /// <summary>
     /// The host's start with its output redirected and these variables added to its environment. It gets a session
     /// of its own inside <paramref name="workingDirectory"/>: its home, XDG directories and runtime directory, no
-    /// session bus, and stand-ins on PATH for the programs that reach a desktop session, so no run schedules a real
-    /// reminder, opens a link or writes outside the folder. The variables given may replace any of these.
+    /// session bus, a temporary folder, and stand-ins on PATH for the programs that reach a desktop session, so no run
+    /// schedules a real reminder, opens a link or writes outside the folder. The variables given may replace any of these.
     /// </summary>
     private static ProcessStartInfo StartInfo(string display, string workingDirectory, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
@@ -141,6 +141,7 @@ internal static class DesktopApp
         start.Environment["XDG_STATE_HOME"] = Made(Path.Combine(session, "state"));
         start.Environment["XDG_RUNTIME_DIR"] = Made(Path.Combine(session, "runtime"));
         start.Environment["PATH"] = StandIns(session) + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
+        TestProcessTemp.KeepInside(start, session);
         foreach ((string name, string value) in environment)
             start.Environment[name] = value;
         return start;

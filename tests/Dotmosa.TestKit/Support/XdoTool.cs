@@ -7,18 +7,13 @@ namespace Dotmosa.Tests.Support;
 /// <summary>
 /// Real input for a window under the virtual X server, through xdotool: the X server's own test extension moves
 /// the pointer and presses buttons and keys, as a mouse and a keyboard would. Steps are gathered and sent in one
-/// run of xdotool, each followed by a pause long enough for the game to see it in a frame of its own.
+/// run of xdotool; a click, a key and a drag are each followed by a short pause, as a hand's are.
 /// </summary>
 internal sealed class XdoTool(string display, string window)
 {
     private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(30);
     private const string Pause = "0.1";
 
-    /// <summary>
-    /// Longer within a drag: the press, the movement and the release must each reach the game in a frame of its own,
-    /// also when a loaded machine slows its frames down to a few a second.
-    /// </summary>
-    private const string DragPause = "0.2";
     private readonly List<string> _steps = [];
 
     public static string? Path { get; } = XvfbServer.FindOnPath("xdotool");
@@ -41,9 +36,12 @@ internal sealed class XdoTool(string display, string window)
     /// <summary>A left click (press and release at once) at a point of the window, in pixels from its top left.</summary>
     public XdoTool Click(Vector2 point) => MoveTo(point).Add("click", "1").Add("sleep", Pause);
 
-    /// <summary>A left-button drag from one point to another in one movement.</summary>
+    /// <summary>
+    /// A left-button drag from one point to another in one movement, sent at once: a quick hand's drag, which
+    /// a slow frame of the game may see whole between two of its frames.
+    /// </summary>
     public XdoTool Drag(Vector2 from, Vector2 to) =>
-        MoveTo(from).Add("mousedown", "1").Add("sleep", DragPause).MoveTo(to).Add("sleep", DragPause).Add("mouseup", "1").Add("sleep", Pause);
+        MoveTo(from).Add("mousedown", "1").MoveTo(to).Add("mouseup", "1").Add("sleep", Pause);
 
     /// <summary>A key pressed and released on the keyboard, by its X key name ("plus", "Escape", "ctrl+0").</summary>
     public XdoTool Key(string name) => Add("key", name).Add("sleep", Pause);

@@ -21,10 +21,11 @@ namespace Dotmosa.Tests.Desktop;
 /// A new player's whole road through the real window, with real mouse input from the X server: a collection, its
 /// smallest picture coloured cell by cell, an overlay, the GIF, back to the list. Where to click comes from a twin
 /// of the game, the same scene run headless at the same window size and given the same input, so no position is
-/// written into the test; the real game's files and last frame are what is checked. It runs alone, after the other
-/// tests, so their load does not slow the real game's frames below the pace of the input. Each stroke waits for the
-/// game to say it has saved it, and a stroke it never heard is sent again; a failed run keeps its folder and log and
-/// names the cells that are wrong.
+/// written into the test; the real game's files and last frame are what is checked. The real game takes its input
+/// in the order it was sent, however slow its frames, so the test waits only for what it reports: its log lines
+/// (the consent answer, each screen opened, each stroke saved) and its files. The twin is given the game time that
+/// the real game's answers stand for. A stroke the game never said it saved is sent again; a failed run keeps its
+/// folder and log and names the cells that are wrong.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : IClassFixture<XvfbServer>, IDisposable
@@ -45,6 +46,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-e2e-").FullName;
     private GameHost? _twin;
     private XdoTool? _xdo;
+    private string? _window;
     private int _paletteSize;
     private bool _keepDirectory;
 
@@ -107,7 +109,8 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     /// <summary>The player's road, in both games.</summary>
     private void PlayThrough(int collection, int picture)
     {
-        _xdo = new XdoTool(xvfb.Display!, XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa"));
+        _window = XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa");
+        _xdo = new XdoTool(xvfb.Display!, _window);
         AnswerTheConsentQuestion();
         Press("Collection" + collection, settle: 0.8f);
         // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
@@ -129,8 +132,12 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         PressKey("Escape", Key.Back);
         WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
         ScrollUntilShown("Picture" + picture);
+        // The pointer off the list, so no tile is lit by hover in the last frame.
         Xdo.MoveTo(new Vector2(5, 5)).Send();
-        Wait(0.3f);
+        Twin.Scene.Input.MouseMoved(new Vector2(5, WindowHeight - 5));
+        Twin.Wait(0.3f);
+        // Nothing the game logs tells that it scrolled too: what its window shows does.
+        WaitForTheWindowToShowItFinished(collection, picture);
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
@@ -156,6 +163,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         Twin.Wait(0.2f);
         Assert.True(Twin.IsShown("gpdrPanel"), "the twin asks for consent");
         Press("OnNoClicked", settle: 0.5f);
+        WaitForLogLine("started with the consent answer no", s_logTimeout);
         Assert.False(Twin.IsShown("gpdrPanel"));
     }
 
@@ -283,7 +291,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
             Xdo.Wheel(ToWindow(middle), -1).Send();
             Twin.Scene.Input.MouseMoved(middle);
             Twin.Scene.Input.Wheel(-1);
-            Wait(0.3f);
+            Twin.Wait(0.3f);
         }
         Assert.True(IsWellInside(name), $"{name} did not scroll into view");
     }
@@ -292,23 +300,24 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         ScreenLocator.FindCentre(Twin.Scene, name) is not null
         && Twin.FindShown(name)!.RequireComponent<RectTransform>().ScreenOrWorldRect is { Y: >= 0 } tile && tile.YMax <= WindowHeight;
 
-    /// <summary>Presses the named control in both games, at the place the twin shows it, and lets both settle.</summary>
+    /// <summary>Presses the named control in both games, at the place the twin shows it, and lets the twin settle.</summary>
     private void Press(string name, float settle)
     {
         Vector2 screen = ScreenLocator.FindCentre(Twin.Scene, name)
             ?? throw new InvalidOperationException($"The twin shows no '{name}' to press.");
         ClickScreen(screen);
         Xdo.Send();
-        Wait(settle);
+        Twin.Wait(settle);
     }
 
-    /// <summary>A real key on the game's window, and its meaning pressed in the twin.</summary>
-    private void PressKey(string name, Key key)
+    /// <summary>A real key on the game's window with the pointer at a point of the screen (by default its middle), and its meaning pressed in the twin.</summary>
+    private void PressKey(string name, Key key, Vector2? pointer = null)
     {
-        Xdo.MoveTo(new Vector2(270, WindowHeight / 2f)).Key(name).Send();
-        Twin.Scene.Input.MouseMoved(new Vector2(270, WindowHeight / 2f));
+        Vector2 at = pointer ?? new Vector2(270, WindowHeight / 2f);
+        Xdo.MoveTo(ToWindow(at)).Key(name).Send();
+        Twin.Scene.Input.MouseMoved(at);
         Twin.PressKey(key);
-        Wait(0.2f);
+        Twin.Wait(0.2f);
     }
 
     private void ClickScreen(Vector2 screen)
@@ -331,12 +340,6 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     }
 
     private static Vector2 ToWindow(Vector2 screen) => new(screen.X, WindowHeight - screen.Y);
-
-    private void Wait(float seconds)
-    {
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        Twin.Wait(seconds);
-    }
 
     /// <summary>Waits for the real game's next log line with this text, after the lines found before.</summary>
     private void WaitForLogLine(string text, TimeSpan timeout)
@@ -438,7 +441,28 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
     private void AssertThePictureListShowsItFinished(int collection, int picture)
     {
         Assert.True(Twin.IsShown("imagesCollectionObject"), "the twin is back on the picture list");
-        Texture2D shot = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png")));
+        (int right, int opaque) = CellsShownInColour(ImageCodec.Decode(File.ReadAllBytes(Path.Combine(_directory, "last.png"))), collection, picture);
+        Assert.True(right >= opaque * 0.95, $"{right} of {opaque} cells of the tile show their colour");
+    }
+
+    /// <summary>Waits until the real game's window shows the picture's tile, where the twin has it, with its cells in their colours.</summary>
+    private void WaitForTheWindowToShowItFinished(int collection, int picture)
+    {
+        Assert.True(WindowCapture.Path is not null, "xwd is not installed (Debian: apt-get install x11-apps; ./test.sh installs it).");
+        var clock = Stopwatch.StartNew();
+        for (; ; )
+        {
+            (int right, int opaque) = CellsShownInColour(WindowCapture.Take(xvfb.Display!, _window!), collection, picture);
+            if (right >= opaque * 0.95)
+                return;
+            Assert.True(clock.Elapsed < s_logTimeout, $"the game's window showed only {right} of {opaque} cells of the tile in their colour within {s_logTimeout.TotalSeconds} s");
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Of the picture's opaque cells, how many a frame of the real game shows in their colour on the tile where the twin has it.</summary>
+    private (int Right, int Opaque) CellsShownInColour(Texture2D shot, int collection, int picture)
+    {
         GameObject tile = Twin.FindShown("Picture" + picture)!;
         Rect preview = tile.Transform.GetChild(0).GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect;
         Texture2D source = Twin.Controls.GetImageOriginalTexture(collection, picture)!;
@@ -457,6 +481,6 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
                     right++;
             }
         }
-        Assert.True(right >= opaque * 0.95, $"{right} of {opaque} cells of the tile show their colour");
+        return (right, opaque);
     }
 }

@@ -79,6 +79,7 @@ public sealed class PackagingTests(XvfbServer xvfb) : IClassFixture<XvfbServer>,
     private void Run(ProcessStartInfo start)
     {
         start.WorkingDirectory = _directory;
+        TestProcessTemp.KeepInside(start, _directory);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         using var process = Process.Start(start)!;

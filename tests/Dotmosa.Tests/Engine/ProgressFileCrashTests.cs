@@ -32,7 +32,7 @@ public class ProgressFileCrashTests
 
             for (int kill = 0; kill < Kills; kill++)
             {
-                using Process loop = StartSaveLoop(target, first, second);
+                using Process loop = StartSaveLoop(directory, target, first, second);
                 if (loop.StandardOutput.ReadLine() != "ready")
                 {
                     Assert.Fail(loop.StandardError.ReadToEnd());
@@ -54,7 +54,7 @@ public class ProgressFileCrashTests
         }
     }
 
-    private static Process StartSaveLoop(string target, string first, string second)
+    private static Process StartSaveLoop(string directory, string target, string first, string second)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -66,6 +66,7 @@ public class ProgressFileCrashTests
         {
             start.ArgumentList.Add(argument);
         }
+        TestProcessTemp.KeepInside(start, directory);
         return Process.Start(start)!;
     }
 }

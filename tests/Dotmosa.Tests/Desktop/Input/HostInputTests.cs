@@ -1,43 +1,68 @@
+using System.Globalization;
+using System.Numerics;
 using Dotmosa.Desktop.Hosting;
 using Dotmosa.Desktop.Input;
+using Dotmosa.Runtime.Core;
 using Dotmosa.Tests.Fakes;
 using Raylib_cs;
-using Edge = Dotmosa.Desktop.Input.ButtonEdges.Edge;
 using Key = Dotmosa.Runtime.Input.Key;
 
 namespace Dotmosa.Tests.Desktop.Input;
 
-/// <summary>The window-free parts of the host's input: button edges from states and counted clicks, the key map, the window's place.</summary>
+/// <summary>The window-free parts of the host's input: the mouse's events as fingers, the key map, the window's place.</summary>
 public sealed class HostInputTests
 {
-    public static TheoryData<bool[], int[], int[], string> ButtonFrames => new()
+    /// <summary>The mouse's events between two frames, each as M (moved), P (pressed) or R (released), a button and a point.</summary>
+    public static TheoryData<string, bool, string> MouseBetweenFrames => new()
     {
-        // A press held over frames: down once, up once, from the states alone.
-        { [true, true, false], [0, 0, 0], [0, 0, 0], "D|-|U" },
-        // A click whose press and release fall between two frames: the state never shows it, the counts do.
-        { [false, false], [1, 0], [1, 0], "DU|-" },
-        // The counts run ahead of the state: a press alone waits for the state, and is not seen twice.
-        { [false, true, false], [1, 0, 0], [0, 0, 1], "-|D|U" },
-        // A release and a new press between frames, the button down at both: up, then down again.
-        { [true, true, true], [1, 1, 0], [0, 1, 0], "D|UD|-" },
-        // Two whole clicks between the same two frames still make one tap, not a held button.
-        { [false, false], [2, 0], [2, 0], "DU|-" },
+        // A click shorter than a frame: the finger goes down and lifts where it was, and it is a tap.
+        { "M 100 200, P Left 100 200, R Left 100 200", false, "down 0 at 100,200; up 0 at 100,200; tap 0" },
+        // A drag made wholly between two frames starts where the press was and ends where the release was: no tap.
+        { "M 100 200, P Left 100 200, M 300 200, R Left 300 200", false, "down 0 at 100,200; up 0 at 300,200" },
+        // Two clicks between the same two frames are two taps.
+        { "P Left 50 60, R Left 50 60, P Left 50 60, R Left 50 60", false, "down 0 at 50,60; up 0 at 50,60; tap 0; down 0 at 50,60; up 0 at 50,60; tap 0" },
+        // The button went down outside the window: its release alone is nothing.
+        { "M 100 200, R Left 100 200", false, "" },
+        // Right and middle held together are one pan finger, lifted when both are up; a pan is never a tap.
+        { "P Right 10 20, P Middle 10 20, M 40 20, R Right 40 20, R Middle 40 20", false, "down 1 at 10,20; up 1 at 40,20" },
+        // The side buttons mean nothing, and while touch points drive the mouse finger the left button is not a second one.
+        { "P Back 10 20, R Back 10 20", false, "" },
+        { "P Left 10 20, R Left 10 20", true, "" },
     };
 
     [Theory]
-    [MemberData(nameof(ButtonFrames))]
-    public void Button_states_and_counted_clicks_become_downs_and_ups(bool[] states, int[] presses, int[] releases, string expected)
+    [MemberData(nameof(MouseBetweenFrames))]
+    public void What_the_mouse_did_between_two_frames_reaches_the_scene_in_order(string events, bool touching, string expected)
     {
-        var edges = new ButtonEdges();
+        var scene = new Scene { ScreenSize = new Vector2(540, 960) };
+        var input = new WindowInput(scene);
+        var seen = new List<string>();
+        scene.Input.FingerDown += f => seen.Add($"down {f.Id} at {Point(input.ToWindow(f.StartScreenPosition))}");
+        scene.Input.FingerUp += f => seen.Add($"up {f.Id} at {Point(input.ToWindow(f.ScreenPosition))}");
+        scene.Input.FingerTap += f => seen.Add($"tap {f.Id}");
+        var fingers = new ButtonFingers(input);
 
-        IEnumerable<string> frames = states.Select((down, i) =>
-        {
-            IReadOnlyList<Edge> changes = edges.Next(down, presses[i], releases[i]);
-            return changes.Count == 0 ? "-" : string.Concat(changes.Select(static e => e == Edge.Down ? "D" : "U"));
-        });
+        foreach (string e in events.Split(", "))
+            fingers.Apply(Parse(e), touching);
+        for (int frame = 0; frame < 6; frame++)
+            scene.Step(1 / 60f);
 
-        Assert.Equal(expected, string.Join("|", frames));
+        Assert.Equal(expected, string.Join("; ", seen));
     }
+
+    private static PointerEvent Parse(string e)
+    {
+        string[] words = e.Split(' ');
+        var at = new Vector2(float.Parse(words[^2], CultureInfo.InvariantCulture), float.Parse(words[^1], CultureInfo.InvariantCulture));
+        return words[0] switch
+        {
+            "M" => PointerEvent.Moved(at),
+            "P" => PointerEvent.Pressed(Enum.Parse<MouseButton>(words[1]), at),
+            _ => PointerEvent.Released(Enum.Parse<MouseButton>(words[1]), at),
+        };
+    }
+
+    private static string Point(Vector2 p) => FormattableString.Invariant($"{p.X},{p.Y}");
 
     [Theory]
     [InlineData(KeyboardKey.Escape, false, false, Key.Back)]
