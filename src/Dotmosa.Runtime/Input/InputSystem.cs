@@ -6,8 +6,9 @@ namespace Dotmosa.Runtime.Input;
 /// <summary>
 /// Raw pointer, wheel and key events from the host (or a test), turned once per frame into fingers and gesture
 /// notices. Events that arrive between frames are applied at the start of the next frame, in order; a finger that
-/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible, and one
-/// that goes down again after it lifted is seen down in the frame after its lift.
+/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible; one that
+/// moves and lifts before a frame is seen at its last place, still down, in one frame and up in the next, so a
+/// stroke's end is painted; and one that goes down again after it lifted is seen down in the frame after its lift.
 /// </summary>
 public sealed class InputSystem
 {
@@ -150,11 +151,13 @@ public sealed class InputSystem
             finger.Age += deltaTime;
         }
         var downThisFrame = new HashSet<int>();
+        var movedThisFrame = new HashSet<int>();
         var files = new List<string>();
         while (_queue.Count > 0)
         {
             RawEvent e = _queue.Peek();
-            if ((e.Kind == RawKind.Up && downThisFrame.Contains(e.Id)) || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
+            if ((e.Kind == RawKind.Up && (downThisFrame.Contains(e.Id) || movedThisFrame.Contains(e.Id)))
+                || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
                 break;
             _queue.Dequeue();
             switch (e.Kind)
@@ -171,6 +174,7 @@ public sealed class InputSystem
                     if (moving is not null)
                     {
                         moving.ScreenPosition = e.Position;
+                        movedThisFrame.Add(e.Id);
                         moving.MaxDistanceFromStart = MathF.Max(moving.MaxDistanceFromStart, Vector2.Distance(moving.StartScreenPosition, e.Position));
                         if (moving.Kind != FingerKind.Touch)
                             MouseMoved(e.Position);
