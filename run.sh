@@ -24,6 +24,8 @@ sources() {
 built_from=$(sources)
 if [[ ! -f "$stamp" || $(<"$stamp") != "$built_from" ]]; then
     # The stamp names the sources as they were before the build, so a file saved while it runs builds again next time.
+    # A build takes a while and says nothing until it ends, so the wait is announced.
+    echo "Building Dotmosa (a first start, or a source changed)..." >&2
     mkdir -p "$app"
     next=$(mktemp "$app/.building.XXXXXX")
     trap 'rm -f "$next"' EXIT

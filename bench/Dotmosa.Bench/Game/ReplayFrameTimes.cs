@@ -12,7 +12,7 @@ namespace Dotmosa.Bench.Game;
 /// replay's frames. The replay runs the same frames every time, so each of its frames' time is the least of several
 /// runs: what is left of a shared machine's pauses is the frame's own work. Every run's longest frames are printed too,
 /// with what the process allocated (every thread) and the collections of generation 1 and 2 from the apply button to
-/// the replay's start: a worker's allocations set off collections that stall the frame they fall in. Run as
+/// the replay's start, and the collections while the replay ran: a collection stalls the frame it falls in. Run as
 /// <c>dotnet run -c Release --project bench/Dotmosa.Bench -- replay-frames 64 512</c>.
 /// </summary>
 internal static class ReplayFrameTimes
@@ -21,6 +21,7 @@ internal static class ReplayFrameTimes
 
     private const int DiscOverlay = 1;
     private const int Runs = 5;
+    private const int FramesRoom = 1 << 17;
 
     public static void Print(IEnumerable<int> sides)
     {
@@ -33,11 +34,11 @@ internal static class ReplayFrameTimes
             List<string> runs = [];
             for (int run = 0; run < Runs; run++)
             {
-                (double[] before, double[] frames, entries, Sharing sharingWork) = Measure(side);
+                (double[] before, double[] frames, entries, Sharing sharingWork, Collections replaying) = Measure(side);
                 sharing = Math.Min(sharing, before.Max());
                 replay = run == 0 ? frames : [.. replay.Zip(frames, Math.Min)];
                 runs.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{before.Max():F2} / {frames.Max():F2} ms, {sharingWork.Allocated / 1e6:F1} MB, gen1 {sharingWork.Gen1}, gen2 {sharingWork.Gen2}"));
+                    $"{before.Max():F2} / {frames.Max():F2} ms, {sharingWork.Allocated / 1e6:F1} MB, gen1 {sharingWork.Gen1}, gen2 {sharingWork.Gen2}; replay gen1 {replaying.Gen1}, gen2 {replaying.Gen2}"));
             }
             double longest = replay.Max();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -50,7 +51,10 @@ internal static class ReplayFrameTimes
     /// <summary>What the process allocated, and the collections, from the apply button to the replay's start.</summary>
     private readonly record struct Sharing(long Allocated, int Gen1, int Gen2);
 
-    private static (double[] Before, double[] Replay, int Entries, Sharing Sharing) Measure(int side)
+    /// <summary>The collections of generation 1 and 2 while the replay ran.</summary>
+    private readonly record struct Collections(int Gen1, int Gen2);
+
+    private static (double[] Before, double[] Replay, int Entries, Sharing Sharing, Collections Replaying) Measure(int side)
     {
         using HeadlessGame game = HeadlessGame.WithPicture(side, 40);
         game.FinishPicture();
@@ -58,10 +62,12 @@ internal static class ReplayFrameTimes
         game.Step(2);
         // The finished picture's last save is written by then: a player spends seconds over the overlays.
         game.Worker.App.Store.WaitForWrites();
+        // Room for every frame to come: the lists' growth would allocate in the window measured, and a collection it
+        // set off would stall no frame timed.
+        List<double> before = new(FramesRoom), replay = new(FramesRoom);
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         game.Scene.FindObjectOfType<Controls>(includeInactive: true)!.OnApplyButtonClicked();
-        List<double> before = [], replay = [];
         Sharing sharing = default;
         do
         {
@@ -72,6 +78,7 @@ internal static class ReplayFrameTimes
                 sharing = new Sharing(GC.GetTotalAllocatedBytes(precise: true) - allocated, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         }
         while (replay.Count == 0 || game.Replay.IsRecording);
-        return ([.. before], [.. replay], game.Worker.Session!.Record.coloringQueue.Count, sharing);
+        var replaying = new Collections(GC.CollectionCount(1) - gen1 - sharing.Gen1, GC.CollectionCount(2) - gen2 - sharing.Gen2);
+        return ([.. before], [.. replay], game.Worker.Session!.Record.coloringQueue.Count, sharing, replaying);
     }
 }

@@ -15,6 +15,11 @@ public sealed class InputSystem
     private readonly Queue<RawEvent> _queue = new();
     private readonly List<Finger> _fingers = [];
     private readonly HashSet<Key> _keysThisFrame = [];
+    // This frame's lifted fingers, fingers put down or moved and dropped files, emptied each frame rather than made anew.
+    private readonly List<Finger> _lifted = [];
+    private readonly HashSet<int> _downThisFrame = [];
+    private readonly HashSet<int> _movedThisFrame = [];
+    private readonly List<string> _dropped = [];
     private float _wheelThisFrame;
     private bool _pointerChanged;
 
@@ -143,16 +148,20 @@ public sealed class InputSystem
         _fingers.RemoveAll(static f => !f.IsActive);
         _keysThisFrame.Clear();
         _wheelThisFrame = 0;
-        var lifted = new List<Finger>();
+        List<Finger> lifted = _lifted;
+        HashSet<int> downThisFrame = _downThisFrame;
+        HashSet<int> movedThisFrame = _movedThisFrame;
+        List<string> files = _dropped;
+        lifted.Clear();
+        downThisFrame.Clear();
+        movedThisFrame.Clear();
+        files.Clear();
         foreach (Finger finger in _fingers)
         {
             finger.WentDown = false;
             finger.LastScreenPosition = finger.ScreenPosition;
             finger.Age += deltaTime;
         }
-        var downThisFrame = new HashSet<int>();
-        var movedThisFrame = new HashSet<int>();
-        var files = new List<string>();
         while (_queue.Count > 0)
         {
             RawEvent e = _queue.Peek();

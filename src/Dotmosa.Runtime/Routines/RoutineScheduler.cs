@@ -11,6 +11,8 @@ public sealed class RoutineScheduler
 {
     private readonly FrameTime _time;
     private readonly List<Routine> _running = [];
+    // The routines of the slot being resumed, taken before any step can start another; kept, so frames allocate nothing.
+    private readonly List<Routine> _resuming = [];
     private bool _inEndOfFrame;
 
     internal RoutineScheduler(FrameTime time) => _time = time;
@@ -49,7 +51,7 @@ public sealed class RoutineScheduler
     internal void ResumeFrame()
     {
         float delta = _time.DeltaTime;
-        foreach (Routine routine in _running.ToArray())
+        foreach (Routine routine in TakeRunning())
         {
             // A wait begun in this very frame counts from the next one.
             if (!routine.IsRunning || routine.WaitBeganFrame == _time.FrameCount)
@@ -72,18 +74,31 @@ public sealed class RoutineScheduler
                     break;
             }
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        EndResuming();
     }
 
     internal void ResumeEndOfFrame()
     {
         _inEndOfFrame = true;
-        foreach (Routine routine in _running.ToArray())
+        foreach (Routine routine in TakeRunning())
         {
             if (routine.IsRunning && routine.Waiting is Wait.FrameEnd && routine.ReadyAfterFrame <= _time.FrameCount)
                 Advance(routine);
         }
         _inEndOfFrame = false;
+        EndResuming();
+    }
+
+    private List<Routine> TakeRunning()
+    {
+        _resuming.Clear();
+        _resuming.AddRange(_running);
+        return _resuming;
+    }
+
+    private void EndResuming()
+    {
+        _resuming.Clear();
         _running.RemoveAll(static r => !r.IsRunning);
     }
 

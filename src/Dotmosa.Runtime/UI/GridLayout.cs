@@ -59,8 +59,11 @@ public sealed class GridLayout : Component
             left = (width - rowWidth) / 2;
         }
         int index = 0;
-        foreach (Transform child in Transform.Children)
+        // Indexed, not enumerated: this runs every frame and the list's enumerator would be boxed.
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!child.GameObject.ActiveSelf || child.GameObject.IsDestroyPending)
                 continue;
             RectTransform? rect = child.GameObject.GetComponent<RectTransform>();
@@ -94,8 +97,10 @@ public sealed class GridLayout : Component
     private int ActiveChildCount()
     {
         int count = 0;
-        foreach (Transform child in Transform.Children)
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyPending && child.GameObject.GetComponent<RectTransform>() is not null)
                 count++;
         }

@@ -14,6 +14,9 @@ public static class LocalizationKeys
 
     public static string NotificationText(int reminder) => "notification_text" + StoredNames.Decimal(reminder);
 
+    /// <summary>A month's short name, January being 1.</summary>
+    public static string Month(int month) => "month" + StoredNames.Decimal(month);
+
     public const string SaveFailed = "save_failed";
     public const string SaveFailedReadOnly = "save_failed_read_only";
     public const string ExportFailed = "export_failed";
@@ -173,7 +176,7 @@ public static class LocalizationKeys
     public const string WorksNoneBegun = "works_none_begun";
     public const string WorksNoneFinished = "works_none_finished";
 
-    /// <summary>The daily tile: its title with the day ({0}), and the streak ({0} days).</summary>
+    /// <summary>The daily tile: its title with the day of the month ({0}) and the month's short name ({1}), and the streak ({0} days).</summary>
     public const string DailyTitle = "daily_title";
     public const string DailyStreak = "daily_streak";
     public const string DailyReminder = "daily_reminder";

@@ -30,8 +30,14 @@ public sealed class CollectionTile : Component
     public void Show(Material cover, string title, bool isNew, string? finishedCount)
     {
         _cover.Material = cover;
-        _title.Value = title;
         _badge.SetActive(isNew);
+        ShowTexts(title, finishedCount);
+    }
+
+    /// <summary>Only the card's title and count, as when the language changes.</summary>
+    public void ShowTexts(string title, string? finishedCount)
+    {
+        _title.Value = title;
         _count.SetActive(finishedCount is not null);
         _countText.Value = finishedCount ?? "";
     }

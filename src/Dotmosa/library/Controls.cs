@@ -5,6 +5,7 @@ using Dotmosa.Engagement;
 using Dotmosa.Engine;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
+using Dotmosa.Runtime.Files;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.Routines;
@@ -91,6 +92,10 @@ public sealed class Controls : Component, IAppFlow
 
     /// <summary>The collection whose list is shown (or was last), and the picture last chosen in it, which its dialogs act on.</summary>
     private PictureId _chosen;
+
+    // The chosen picture's progress as read to ask whether to continue it (null: unreadable), with its file's stamp
+    // taken before: the opening that follows takes it while the file is unchanged instead of decoding it again.
+    private (PictureId Id, FileStamp Stamp, ImageInfo? Record)? _readForAsking;
 
     /// <summary>The list build under way; a newer one replaces it.</summary>
     private Routine? _listBuild;
@@ -202,10 +207,20 @@ public sealed class Controls : Component, IAppFlow
         _dailyDay = today;
         if (_daily is not { } id)
             return;
-        string title = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyTitle), today.ToString("d MMM", CultureInfo.InvariantCulture));
-        string streak = string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyStreak), new DailyStreak(Services.Preferences).On(today));
+        (string title, string streak) = DailyTexts();
         lists.ShowDaily(_catalogue, id, title, streak, OpenDaily);
     }
+
+    /// <summary>The texts made at run time, here the daily tile's, told again in the language just chosen.</summary>
+    internal void LanguageSwitched()
+    {
+        (string title, string streak) = DailyTexts();
+        lists.RetitleDaily(title, streak);
+    }
+
+    private (string Title, string Streak) DailyTexts() => (
+        string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyTitle), _dailyDay.Day, Localized(LocalizationKeys.Month(_dailyDay.Month))),
+        string.Format(CultureInfo.InvariantCulture, Localized(LocalizationKeys.DailyStreak), new DailyStreak(Services.Preferences).On(_dailyDay)));
 
     /// <summary>
     /// A reminder's text for <paramref name="day"/>: that day's picture, by its collection and its place there, as
@@ -270,14 +285,35 @@ public sealed class Controls : Component, IAppFlow
     /// Only a picture begun and not finished asks whether to go on, and one whose progress cannot be read (going on
     /// tells why it starts anew): one never coloured opens at once, a finished one on its finished screen.
     /// </summary>
-    private bool AsksToContinue(PictureId id) =>
-        Store.Exists(id) && (Store.Load(id) is not { } stored || (PictureProgress.IsColoured(stored) && !PictureProgress.Of(stored).IsFinished));
+    private bool AsksToContinue(PictureId id)
+    {
+        _readForAsking = null;
+        if (!Store.Exists(id))
+            return false;
+        FileStamp? stamp = Store.StampOf(id);
+        ImageInfo? stored = Store.Load(id);
+        if (stamp is { } read)
+            _readForAsking = (id, read, stored);
+        return stored is null || (PictureProgress.IsColoured(stored) && !PictureProgress.Of(stored).IsFinished);
+    }
+
+    /// <summary>The chosen picture's stored record: the one read to ask about it while its file is as it was, else read now.</summary>
+    private ImageInfo? LoadChosen(PictureId id)
+    {
+        (PictureId Id, FileStamp Stamp, ImageInfo? Record)? asked = _readForAsking;
+        _readForAsking = null;
+        return asked is { } read && read.Id == id && Store.StampOf(id) == read.Stamp ? read.Record : Store.Load(id);
+    }
 
     public void OnContinueClicked() => BeginOpening(isNew: false);
 
     public void OnNewClicked() => BeginOpening(isNew: true);
 
-    public void OnCancelClicked() => flow.Close(selectionPanel);
+    public void OnCancelClicked()
+    {
+        _readForAsking = null;
+        flow.Close(selectionPanel);
+    }
 
     /// <summary>Opens the colouring screen on the chosen picture, continued or begun anew.</summary>
     private IEnumerator<Wait> OpenChosen(bool isNew)
@@ -288,10 +324,11 @@ public sealed class Controls : Component, IAppFlow
         ImageInfo? stored = null;
         if (!isNew && store.Exists(id))
         {
-            stored = store.Load(id);
+            stored = LoadChosen(id);
             if (stored is null && !ProgressUnreadable(id))
                 yield break;
         }
+        _readForAsking = null;
         worker.OpenImage(id, stored);
         flow.GoTo(Screen.Colouring);
     }
@@ -429,10 +466,16 @@ public sealed class Controls : Component, IAppFlow
         }
         catch (JavaException e)
         {
-            // Without a chooser of the desktop's, the game's own one always works.
-            Services.Log.Info("Photo picker: " + e.Message + "; the game's own chooser opens");
-            photoChooser.Open();
+            OpenOwnChooser(e.Message);
         }
+    }
+
+    /// <summary>Without a chooser of the desktop's, the game's own one always works.</summary>
+    /// <param name="reason">Why the desktop's chooser is not there, for the log.</param>
+    public void OpenOwnChooser(string reason)
+    {
+        Services.Log.Info("Photo picker: " + reason + "; the game's own chooser opens");
+        photoChooser.Open();
     }
 
     /// <summary>A photo file is on its way to being decoded: the lists are covered while it is; an open picture stays in view.</summary>

@@ -284,6 +284,10 @@ public sealed class PictureLists : Component
         _collectionButtons.Add(button);
     }
 
+    /// <summary>The daily tile's title and streak told again, as in another language; nothing while there is no tile.</summary>
+    public void RetitleDaily(string title, string streak) =>
+        _collectionButtons.Find(static button => button.Name == "Daily")?.RequireComponent<CollectionTile>().ShowTexts(title, streak);
+
     /// <summary>The preview of any listed picture, a photo or a built-in one, as its list paints it.</summary>
     public Material PaintPreview(PictureCatalogue catalogue, PictureId id) =>
         (id.IsCustom ? CustomPreview(id) : Preview(catalogue, id.Collection, id.Picture)).Material;

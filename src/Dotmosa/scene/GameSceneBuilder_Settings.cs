@@ -112,6 +112,7 @@ public sealed partial class GameSceneBuilder
                 else
                     preferences.SetString(StoredNames.LanguageKey, s_languages[choice - 1]);
                 SceneLanguage.Switch(_scene, choice == 0 ? null : s_languages[choice - 1]);
+                _controls.LanguageSwitched();
             });
 
     /// <summary>The player's stored language holds from the start, unless the command line chose one for this run.</summary>

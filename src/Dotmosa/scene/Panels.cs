@@ -62,8 +62,11 @@ internal static class Panels
         Color? fill = null, Color? ink = null, Vector2 offset = default)
     {
         RectTransform rect = At(name, parent, anchor, size, offset);
-        Fill(rect, fill ?? Palette.Accent, MathF.Min(ButtonRadius, size.Y / 2));
-        ChildLabel(rect.Transform, "Label", text, 46, ink ?? Color.White, bold: true);
+        float radius = MathF.Min(ButtonRadius, size.Y / 2);
+        Fill(rect, fill ?? Palette.Accent, radius);
+        // Clear of the rounded ends, so that a long word shrinks before it touches the edge.
+        RectTransform label = Rect("Label", rect.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-radius, 0));
+        Label(label, text, 46, ink ?? Color.White, bold: true);
         Button button = rect.GameObject.AddComponent<Button>();
         button.Click += onClick;
         return button;

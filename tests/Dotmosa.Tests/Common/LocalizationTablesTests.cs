@@ -42,6 +42,8 @@ public sealed class LocalizationTablesTests
             yield return LocalizationKeys.NotificationTitle(reminder);
             yield return LocalizationKeys.NotificationText(reminder);
         }
+        for (int month = 1; month <= 12; month++)
+            yield return LocalizationKeys.Month(month);
         PicturesCollections catalogue = CatalogueReader.TryParse(s_resources.LoadText(StoredNames.CatalogueResource), out _)!;
         foreach (PicturesCollection collection in catalogue.collections)
             yield return collection.collectionName;

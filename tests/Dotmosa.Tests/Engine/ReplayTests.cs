@@ -72,6 +72,37 @@ public sealed class ReplayTests
         Assert.True(File.Exists(StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture)));
     }
 
+    /// <summary>
+    /// Frames that only wait, on the overlay chooser, under the loading cover before the share image is made and on
+    /// the sharing panel after the replay, allocate nothing: a large picture's collections would stall them.
+    /// </summary>
+    [Theory]
+    [InlineData("chooser")]
+    [InlineData("cover")]
+    [InlineData("shared")]
+    public void A_frame_that_waits_beside_the_share_allocates_nothing(string stage)
+    {
+        using GameHost host = Finished(30);
+        if (stage != "chooser")
+            host.Controls.OnApplyButtonClicked();
+        if (stage == "shared")
+        {
+            host.Wait((30 * 0.12f) + 1);
+            Assert.False(host.Replay.IsRecording);
+        }
+        host.Scene.Step(GameHost.Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+            host.Scene.Step(GameHost.Frame);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Still at the stage named: the share image is made only after the cover's short wait.
+        string share = StoredNames.ShareImage(host.DataDirectory, host.FilePicture.Collection, host.FilePicture.Picture);
+        Assert.Equal(stage == "shared", File.Exists(share));
+        Assert.Equal(stage == "shared", host.IsShown("sharingPanel"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -230,6 +230,53 @@ public sealed class BrowserTests
         Assert.NotNull(host.Toast.Shown);
     }
 
+    /// <summary>The question and the opening after it share one reading: a damaged file is found unreadable once.</summary>
+    [Fact]
+    public void Asking_to_continue_and_continuing_read_the_progress_file_once()
+    {
+        using GameHost host = GameHost.Start(h =>
+        {
+            UseCatalogue(h, 1);
+            File.WriteAllBytes(StoredNames.ProgressFile(h.DataDirectory, 0, 0), [1, 2, 3, 4, 5]);
+        });
+        OpenCollection(host, 0);
+        string path = host.ProgressPath(0, 0);
+        int ReadFailures() => host.Log.Errors.Count(e => e.StartsWith("LoadError " + path, StringComparison.Ordinal));
+        int before = ReadFailures();
+
+        host.Click("Picture0");
+        Assert.True(host.IsShown("selectionPanel"));
+        host.Click("OnContinueClicked");
+        host.Step(3);
+
+        Assert.Equal(1, ReadFailures() - before);
+        Assert.True(host.Worker.CanTap);
+    }
+
+    /// <summary>A file that changed while the question was up is read again: the opening continues what it now holds.</summary>
+    [Fact]
+    public void A_progress_file_changed_after_the_question_is_read_again_on_continuing()
+    {
+        using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        host.TapCell(0, 0);
+        host.PressKey(Key.Back);
+        host.Step(3);
+
+        host.Click("Picture0");
+        Assert.True(host.IsShown("selectionPanel"));
+        ImageInfo changed = ProgressFile.TryLoad(host.ProgressPath(0, 0), out _)!;
+        changed.coloringQueue.Add(new PixelChange(1, -1, 0));
+        changed.cells[0][1].currentColorId = 0;
+        ProgressFile.Save(host.ProgressPath(0, 0), changed);
+        host.Click("OnContinueClicked");
+        host.Step(3);
+
+        Assert.Equal(2, host.Worker.Session!.Record.coloringQueue.Count);
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(2, 3)]

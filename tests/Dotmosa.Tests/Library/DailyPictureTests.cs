@@ -5,6 +5,7 @@ using Dotmosa.Engine;
 using Dotmosa.Library;
 using Dotmosa.Runtime.Input;
 using Dotmosa.Runtime.UI;
+using Dotmosa.SceneSetup;
 using Dotmosa.Tests.Fakes;
 using Dotmosa.Tests.Hosting;
 
@@ -95,6 +96,24 @@ public sealed class DailyPictureTests
         Assert.Equal((daily, Screen.Finished), (second.Worker.Session!.Id, second.Controls.CurrentScreen));
         Assert.Equal(1, second.Preferences.GetInt(StoredNames.DailyStreakKey));
         Assert.Equal("2026-12-22", second.Preferences.GetString(StoredNames.DailyDayKey));
+    }
+
+    [Theory]
+    [InlineData("en", "Daily · 22 Dec", "Streak 0")]
+    [InlineData("de", "Tagesbild · 22. Dez.", "Serie 0")]
+    [InlineData("es", "Del día · 22 dic", "Racha 0")]
+    [InlineData("fr", "Du jour · 22 déc.", "Série 0")]
+    public void The_tile_names_the_day_in_the_language_of_the_start_and_in_one_chosen_in_the_settings(string language, string title, string streak)
+    {
+        using GameHost started = GameHost.Start(h => h.Preferences.SetString(StoredNames.LanguageKey, language));
+        Assert.Equal((title, streak), TileTexts(started));
+
+        using GameHost switched = GameHost.Start(static h => h.Preferences.SetString(StoredNames.LanguageKey, "en"));
+        switched.Click(GameSceneBuilder.OpenSettingsName);
+        for (int press = 0; press < 5 && switched.Preferences.GetString(StoredNames.LanguageKey) != language; press++)
+            switched.Click(StoredNames.LanguageKey);
+        switched.Click("CloseSettings");
+        Assert.Equal((title, streak), TileTexts(switched));
     }
 
     [Fact]

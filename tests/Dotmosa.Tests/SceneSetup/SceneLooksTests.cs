@@ -26,6 +26,26 @@ public sealed class SceneLooksTests
     }
 
     [Fact]
+    public void A_pill_button_keeps_its_label_clear_of_its_rounded_ends()
+    {
+        using GameHost host = GameHost.Start();
+        var pills = host.Scene.FindObjectsOfType<Button>(includeInactive: true)
+            .Select(static button => (button.GameObject.Name, Fill: button.GetComponent<Image>(), Label: button.Transform.Find("Label")))
+            .Where(static pill => pill.Fill is { CornerRadius: > 0 } && pill.Label?.GameObject.GetComponent<Text>() is not null)
+            .ToList();
+
+        Assert.Contains(pills, static pill => pill.Name == nameof(Dotmosa.Engagement.MyGDPR.AskAgain));
+        Assert.All(pills, pill =>
+        {
+            Rect button = pill.Fill!.GameObject.RequireComponent<RectTransform>().CanvasRect;
+            Rect label = pill.Label!.GameObject.RequireComponent<RectTransform>().CanvasRect;
+            float clear = pill.Fill.CornerRadius / 2;
+            Assert.True(label.X >= button.X + clear - 0.01f && label.X + label.Width <= button.X + button.Width - clear + 0.01f,
+                $"{pill.Name}: its label spans {label.X}..{label.X + label.Width} on a button {button.X}..{button.X + button.Width}");
+        });
+    }
+
+    [Fact]
     public void The_picker_button_is_lit_exactly_while_the_picker_waits_for_a_cell()
     {
         using GameHost host = Open();
