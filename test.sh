@@ -8,8 +8,9 @@ cd "$(dirname "$0")"
 # libraylib.so links only libc and libm (ldd shows nothing more): it loads X11, its extensions and GL itself at
 # run time, so these are checked by package, not by ldd. gifsicle is the second reader of the GIFs the game writes;
 # xdotool gives the end-to-end test real input, and x11-apps's xwd shows it what the window shows.
-# desktop-file-utils and appstream check what --install puts in the menu.
-packages=(xvfb xauth xdotool x11-apps libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libgl1 libglx-mesa0 libgl1-mesa-dri gifsicle desktop-file-utils appstream)
+# desktop-file-utils and appstream check what --install puts in the menu. dbus-daemon runs the private bus on which a
+# fake file chooser portal answers the photo picker.
+packages=(xvfb xauth xdotool x11-apps libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxrender1 libgl1 libglx-mesa0 libgl1-mesa-dri gifsicle desktop-file-utils appstream dbus-daemon)
 
 missing=()
 if command -v dpkg-query >/dev/null; then
@@ -17,8 +18,8 @@ if command -v dpkg-query >/dev/null; then
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed' || missing+=("$package")
     done
 elif ! command -v Xvfb >/dev/null || ! command -v xdotool >/dev/null || ! command -v xwd >/dev/null || ! command -v gifsicle >/dev/null \
-    || ! command -v desktop-file-validate >/dev/null || ! command -v appstreamcli >/dev/null; then
-    echo "Xvfb, xdotool, xwd, gifsicle, desktop-file-validate or appstreamcli is missing: install them and the X11 and OpenGL client libraries to run the tests." >&2
+    || ! command -v desktop-file-validate >/dev/null || ! command -v appstreamcli >/dev/null || ! command -v dbus-daemon >/dev/null; then
+    echo "Xvfb, xdotool, xwd, gifsicle, desktop-file-validate, appstreamcli or dbus-daemon is missing: install them and the X11 and OpenGL client libraries to run the tests." >&2
     exit 1
 fi
 

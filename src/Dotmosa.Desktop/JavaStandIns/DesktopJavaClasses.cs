@@ -13,16 +13,19 @@ public static class DesktopJavaClasses
     public static ImagesPlugin RegisterAll(JavaBridge bridge, Scene scene, string imagesControllerObjectName)
     {
         var commands = new ProcessCommandRunner();
-        return RegisterAll(bridge, scene, imagesControllerObjectName, commands, PicturesFolder.Locate(commands), NotifyHelper.HasUserBus());
+        string? sessionBus = Tmds.DBus.Protocol.DBusAddress.Session;
+        return RegisterAll(bridge, scene, imagesControllerObjectName, commands, PicturesFolder.Locate(commands), NotifyHelper.HasUserBus(),
+            string.IsNullOrEmpty(sessionBus) ? null : new PortalFileChooser(sessionBus));
     }
 
+    /// <param name="portal">The desktop's file chooser portal, or null without a session bus.</param>
     /// <returns>The photo picker, to which the host hands files dropped on the window.</returns>
     public static ImagesPlugin RegisterAll(JavaBridge bridge, Scene scene, string imagesControllerObjectName,
-        ICommandRunner commands, PicturesFolder pictures, bool hasUserBus)
+        ICommandRunner commands, PicturesFolder pictures, bool hasUserBus, PortalFileChooser? portal = null)
     {
         ArgumentNullException.ThrowIfNull(bridge);
         ArgumentNullException.ThrowIfNull(scene);
-        var photos = new ImagesPlugin(scene, imagesControllerObjectName, commands);
+        var photos = new ImagesPlugin(scene, imagesControllerObjectName, commands, portal: portal);
         bridge.Register(JavaNames.GamePlayerClass, new GamePlayer(new ActivityObject(pictures, commands, scene, ShareImage.ObjectName)));
         bridge.Register(JavaNames.BuildVersionClass, new BuildVersion());
         bridge.Register(JavaNames.IntentClass, new Intent());

@@ -54,6 +54,7 @@ public static class JavaNames
     public const string Launch = "launch";
     public const string ImageReceivedMessage = "OnImageReceived";
     public const string ImageFailedMessage = "OnException";
+    public const string NoChooserMessage = "OnNoChooser";
 
     // Where a shared or saved file went, told by a platform that knows it (the desktop's) to the sharing bridge.
     public const string FileExportedMessage = "OnFileExported";

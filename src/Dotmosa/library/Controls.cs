@@ -466,10 +466,16 @@ public sealed class Controls : Component, IAppFlow
         }
         catch (JavaException e)
         {
-            // Without a chooser of the desktop's, the game's own one always works.
-            Services.Log.Info("Photo picker: " + e.Message + "; the game's own chooser opens");
-            photoChooser.Open();
+            OpenOwnChooser(e.Message);
         }
+    }
+
+    /// <summary>Without a chooser of the desktop's, the game's own one always works.</summary>
+    /// <param name="reason">Why the desktop's chooser is not there, for the log.</param>
+    public void OpenOwnChooser(string reason)
+    {
+        Services.Log.Info("Photo picker: " + reason + "; the game's own chooser opens");
+        photoChooser.Open();
     }
 
     /// <summary>A photo file is on its way to being decoded: the lists are covered while it is; an open picture stays in view.</summary>

@@ -7,7 +7,8 @@ namespace Dotmosa.Library;
 
 /// <summary>
 /// The photo-picker bridge. The picker plugin answers with a message to this object: "OnImageReceived" with the
-/// path of the picked file, or "OnException" with an error text.
+/// path of the picked file, "OnException" with an error text, or "OnNoChooser" with the reason when it found no
+/// chooser after the launch had returned.
 /// </summary>
 public sealed class ImagesController : Component
 {
@@ -41,6 +42,8 @@ public sealed class ImagesController : Component
     }
 
     public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);
+
+    public void OnNoChooser(string reason) => controls.OpenOwnChooser(reason);
 
     private IEnumerator<Wait> Receive(string path)
     {
