@@ -11,8 +11,9 @@ namespace Dotmosa.Desktop.Input;
 /// buttons as fingers (<see cref="ButtonFingers"/>), the pointer (also with no button down, for hover and the
 /// wheel), the wheel, the keys as the runtime's keys, and dropped files. Where the platform reports touch points
 /// they are the fingers instead of the left button, which the window library also drives from the first touch.
-/// The buttons come as the window library took them, in order (<see cref="WindowPointerEvents"/>), so a click or a
-/// drag between two frames is not lost; where that cannot be had, from their states once a frame.
+/// The buttons and the wheel come as the window library took them, in order (<see cref="WindowPointerEvents"/>), so
+/// a click, a drag or a wheel's notches between two frames are not lost; where that cannot be had, from their states
+/// once a frame.
 /// </summary>
 internal sealed class RaylibInput(WindowInput input) : IDisposable
 {
@@ -53,7 +54,7 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
         foreach (PointerEvent pointer in _events?.Take(_pointer) ?? FromStates(moved))
             _fingers.Apply(pointer, leftIsTouch: touching);
 
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel = _events?.TakeWheel() ?? Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.Wheel(wheel);
         PollKeys();

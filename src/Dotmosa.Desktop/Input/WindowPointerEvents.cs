@@ -6,10 +6,11 @@ using Raylib_cs;
 namespace Dotmosa.Desktop.Input;
 
 /// <summary>
-/// The mouse's moves, presses and releases in the order the window library takes them from the system, kept until
-/// the next frame reads them. The library itself keeps only each button's state at the frame, so a press and a
-/// release that both arrive between two frames (a quick click on a slow frame, or after the idle loop slept) leave
-/// no trace there, and a drag made between two frames looks like a click where it ended. This listens beside the
+/// The mouse's moves, presses and releases in the order the window library takes them from the system, and its
+/// wheel's notches, kept until the next frame reads them. The library itself keeps only each button's state at the
+/// frame, so a press and a release that both arrive between two frames (a quick click on a slow frame, or after the
+/// idle loop slept) leave no trace there, and a drag made between two frames looks like a click where it ended; and
+/// of the wheel it keeps only the last notch of a frame. This listens beside the
 /// library, on the callbacks of the windowing layer it links in: each is chained to the library's own, which still
 /// runs. There is one window, so the events are kept in one place. Where that layer's functions cannot be found
 /// (another system, a library built without its symbol table), <see cref="TryListen"/> gives null.
@@ -22,23 +23,30 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
     private static readonly List<PointerEvent> s_events = [];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_libraryButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_libraryCursor;
+    private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_libraryScroll;
     private static Vector2 s_pointer;
+    private static float s_wheel;
 
     private readonly nint _window;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setButtonCallback;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setCursorCallback;
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setScrollCallback;
 
-    private WindowPointerEvents(nint window, nint setButtonCallback, nint setCursorCallback)
+    private WindowPointerEvents(nint window, nint setButtonCallback, nint setCursorCallback, nint setScrollCallback)
     {
         _window = window;
         _setButtonCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setButtonCallback;
         _setCursorCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setCursorCallback;
+        _setScrollCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setScrollCallback;
         s_pointer = Raylib.GetMousePosition();
         s_events.Clear();
+        s_wheel = 0;
         s_libraryButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)
             _setButtonCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
         s_libraryCursor = (delegate* unmanaged[Cdecl]<nint, double, double, void>)
             _setCursorCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnCursor);
+        s_libraryScroll = (delegate* unmanaged[Cdecl]<nint, double, double, void>)
+            _setScrollCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
     }
 
     /// <summary>Starts listening on the open window; null where the windowing layer cannot be reached.</summary>
@@ -48,8 +56,9 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
         if (window == 0 || !NativeLibrary.TryLoad(Library, typeof(Raylib).Assembly, null, out nint library)
             || !NativeLibrary.TryGetExport(library, nameof(Raylib.GetWindowHandle), out nint exported))
             return null;
-        nint[]? setters = HiddenFunctions.Find(exported, nameof(Raylib.GetWindowHandle), "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback");
-        return setters is [nint button, nint cursor] ? new WindowPointerEvents(window, button, cursor) : null;
+        nint[]? setters = HiddenFunctions.Find(exported, nameof(Raylib.GetWindowHandle),
+            "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback");
+        return setters is [nint button, nint cursor, nint scroll] ? new WindowPointerEvents(window, button, cursor, scroll) : null;
     }
 
     /// <summary>What the mouse did since the last call, oldest first; the list is reused by the next call.</summary>
@@ -61,10 +70,19 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
         return into;
     }
 
+    /// <summary>The wheel's notches since the last call, all of them; positive rolls away from the user.</summary>
+    public float TakeWheel()
+    {
+        float notches = s_wheel;
+        s_wheel = 0;
+        return notches;
+    }
+
     public void Dispose()
     {
         _setButtonCallback(_window, (nint)s_libraryButton);
         _setCursorCallback(_window, (nint)s_libraryCursor);
+        _setScrollCallback(_window, (nint)s_libraryScroll);
         s_events.Clear();
     }
 
@@ -83,5 +101,13 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
         s_events.Add(PointerEvent.Moved(s_pointer));
         if (s_libraryCursor != null)
             s_libraryCursor(window, x, y);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(nint window, double x, double y)
+    {
+        s_wheel += (float)y;
+        if (s_libraryScroll != null)
+            s_libraryScroll(window, x, y);
     }
 }

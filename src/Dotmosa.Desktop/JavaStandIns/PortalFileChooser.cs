@@ -27,8 +27,8 @@ public sealed class PortalFileChooser(string busAddress)
     private const uint Glob = 0;
     private const uint MimeType = 1;
 
-    // Only the portal's answer to the call is limited: the player may keep the dialog open as long as they like.
-    private static readonly TimeSpan s_callLimit = TimeSpan.FromSeconds(30);
+    // Long enough for a desktop to start its portal service on the first request.
+    private static readonly TimeSpan s_reachLimit = TimeSpan.FromSeconds(30);
 
     /// <summary>Where the portal announces the answer to a request that <paramref name="sender"/> named <paramref name="token"/>.</summary>
     public static string RequestPath(string sender, string token) =>
@@ -41,44 +41,52 @@ public sealed class PortalFileChooser(string busAddress)
     {
         try
         {
+            // The subscriptions end with the connection.
             using var connection = new DBusConnection(busAddress);
-            await connection.ConnectAsync().ConfigureAwait(false);
-            string token = "dotmosa_" + RandomNumberGenerator.GetHexString(16, lowercase: true);
-            var answers = new ResponseBoard();
-            // Subscribed before the call, so an answer given at once is not missed.
-            using IDisposable subscription = await connection.AddMatchAsync(
-                new MatchRule { Type = MessageType.Signal, Interface = RequestInterface, Member = Response },
-                static (message, _) => (Path: message.PathAsString ?? "", Response: ReadResponse(message)),
-                notice =>
-                {
-                    if (notice.HasValue)
-                        answers.Take(notice.Value.Path, notice.Value.Response);
-                    else
-                        answers.Lose(notice.CompletionReason ?? new DBusConnectionClosedException("the session bus went away"));
-                },
-                emitOnCapturedContext: false, ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed).ConfigureAwait(false);
-            // A portal that ends while its dialog is open never answers; the player can then pick with another chooser.
-            using IDisposable ownerWatch = await connection.AddMatchAsync(
-                new MatchRule { Type = MessageType.Signal, Sender = Bus, Interface = Bus, Member = "NameOwnerChanged", Arg0 = Service },
-                static (message, _) => Left(message),
-                notice =>
-                {
-                    if (notice.HasValue && notice.Value)
-                        answers.Lose(new DBusOwnerChangedException("the file chooser portal went away"));
-                },
-                emitOnCapturedContext: false).ConfigureAwait(false);
-
-            Task<RawResponse> expected = answers.For(RequestPath(connection.UniqueName!, token));
-            string returned = await connection.CallMethodAsync(Call(connection, title, folder, token),
-                static (message, _) => message.GetBodyReader().ReadObjectPathAsString(), null)
-                .WaitAsync(s_callLimit).ConfigureAwait(false);
-            Task<RawResponse> answered = await Task.WhenAny(expected, answers.For(returned)).ConfigureAwait(false);
-            return Interpret(await answered.ConfigureAwait(false));
+            // Only reaching the portal is limited: the player may keep its dialog open as long as they like.
+            Task<RawResponse> answer = await AskAsync(connection, title, folder).WaitAsync(s_reachLimit).ConfigureAwait(false);
+            return Interpret(await answer.ConfigureAwait(false));
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or SocketException or TimeoutException)
         {
             return PortalAnswer.Unavailable(e.Message);
         }
+    }
+
+    /// <returns>The player's answer to come, once the portal has taken the request.</returns>
+    private static async Task<Task<RawResponse>> AskAsync(DBusConnection connection, string title, string? folder)
+    {
+        await connection.ConnectAsync().ConfigureAwait(false);
+        string token = "dotmosa_" + RandomNumberGenerator.GetHexString(16, lowercase: true);
+        var answers = new ResponseBoard();
+        // Subscribed before the call, so an answer given at once is not missed.
+        await connection.AddMatchAsync(
+            new MatchRule { Type = MessageType.Signal, Interface = RequestInterface, Member = Response },
+            static (message, _) => (Path: message.PathAsString ?? "", Response: ReadResponse(message)),
+            notice =>
+            {
+                if (notice.HasValue)
+                    answers.Take(notice.Value.Path, notice.Value.Response);
+                else
+                    answers.Lose(notice.CompletionReason ?? new DBusConnectionClosedException("the session bus went away"));
+            },
+            emitOnCapturedContext: false, ObserverFlags.EmitOnConnectionClosed | ObserverFlags.EmitOnConnectionFailed).ConfigureAwait(false);
+        // A portal that ends while its dialog is open never answers; the player can then pick with another chooser.
+        await connection.AddMatchAsync(
+            new MatchRule { Type = MessageType.Signal, Sender = Bus, Interface = Bus, Member = "NameOwnerChanged", Arg0 = Service },
+            static (message, _) => Left(message),
+            notice =>
+            {
+                if (notice.HasValue && notice.Value)
+                    answers.Lose(new DBusOwnerChangedException("the file chooser portal went away"));
+            },
+            emitOnCapturedContext: false).ConfigureAwait(false);
+
+        Task<RawResponse> expected = answers.For(RequestPath(connection.UniqueName!, token));
+        string returned = await connection.CallMethodAsync(Call(connection, title, folder, token),
+            static (message, _) => message.GetBodyReader().ReadObjectPathAsString(), null).ConfigureAwait(false);
+        // Older portals put the request elsewhere than the token says; the answer comes on whichever path it is.
+        return await Task.WhenAny(expected, answers.For(returned)).ConfigureAwait(false);
     }
 
     private static MessageBuffer Call(DBusConnection connection, string title, string? folder, string token)

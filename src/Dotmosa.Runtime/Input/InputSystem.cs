@@ -6,17 +6,19 @@ namespace Dotmosa.Runtime.Input;
 /// <summary>
 /// Raw pointer, wheel and key events from the host (or a test), turned once per frame into fingers and gesture
 /// notices. Events that arrive between frames are applied at the start of the next frame, in order; a finger that
-/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible, and one
-/// that goes down again after it lifted is seen down in the frame after its lift.
+/// goes down and up before a frame is seen down in one frame and up in the next, so every tap is visible; one that
+/// moves and lifts before a frame is seen at its last place, still down, in one frame and up in the next, so a
+/// stroke's end is painted; and one that goes down again after it lifted is seen down in the frame after its lift.
 /// </summary>
 public sealed class InputSystem
 {
     private readonly Queue<RawEvent> _queue = new();
     private readonly List<Finger> _fingers = [];
     private readonly HashSet<Key> _keysThisFrame = [];
-    // This frame's lifted fingers, fingers put down and dropped files, emptied each frame rather than made anew.
+    // This frame's lifted fingers, fingers put down or moved and dropped files, emptied each frame rather than made anew.
     private readonly List<Finger> _lifted = [];
     private readonly HashSet<int> _downThisFrame = [];
+    private readonly HashSet<int> _movedThisFrame = [];
     private readonly List<string> _dropped = [];
     private float _wheelThisFrame;
     private bool _pointerChanged;
@@ -148,9 +150,11 @@ public sealed class InputSystem
         _wheelThisFrame = 0;
         List<Finger> lifted = _lifted;
         HashSet<int> downThisFrame = _downThisFrame;
+        HashSet<int> movedThisFrame = _movedThisFrame;
         List<string> files = _dropped;
         lifted.Clear();
         downThisFrame.Clear();
+        movedThisFrame.Clear();
         files.Clear();
         foreach (Finger finger in _fingers)
         {
@@ -161,7 +165,8 @@ public sealed class InputSystem
         while (_queue.Count > 0)
         {
             RawEvent e = _queue.Peek();
-            if ((e.Kind == RawKind.Up && downThisFrame.Contains(e.Id)) || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
+            if ((e.Kind == RawKind.Up && (downThisFrame.Contains(e.Id) || movedThisFrame.Contains(e.Id)))
+                || (e.Kind == RawKind.Down && lifted.Exists(f => f.Id == e.Id)))
                 break;
             _queue.Dequeue();
             switch (e.Kind)
@@ -178,6 +183,7 @@ public sealed class InputSystem
                     if (moving is not null)
                     {
                         moving.ScreenPosition = e.Position;
+                        movedThisFrame.Add(e.Id);
                         moving.MaxDistanceFromStart = MathF.Max(moving.MaxDistanceFromStart, Vector2.Distance(moving.StartScreenPosition, e.Position));
                         if (moving.Kind != FingerKind.Touch)
                             MouseMoved(e.Position);

@@ -46,13 +46,16 @@ internal sealed class XdoTool(string display, string window)
     /// <summary>A key pressed and released on the keyboard, by its X key name ("plus", "Escape", "ctrl+0").</summary>
     public XdoTool Key(string name) => Add("key", name).Add("sleep", Pause);
 
-    /// <summary>Wheel notches at a point: positive rolls away from the user (X button 4), negative toward (button 5).</summary>
+    /// <summary>
+    /// Wheel notches at a point, rolled at once as a flick of the wheel sends them: positive rolls away from the user
+    /// (X button 4), negative toward (button 5).
+    /// </summary>
     public XdoTool Wheel(Vector2 point, int notches)
     {
         MoveTo(point);
-        for (int i = 0; i < Math.Abs(notches); i++)
-            Add("click", notches > 0 ? "4" : "5").Add("sleep", Pause);
-        return this;
+        if (notches == 0)
+            return this;
+        return Add("click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "0", notches > 0 ? "4" : "5").Add("sleep", Pause);
     }
 
     public XdoTool MoveTo(Vector2 point) =>

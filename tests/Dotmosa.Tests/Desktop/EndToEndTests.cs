@@ -132,6 +132,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         PressKey("Escape", Key.Back);
         WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
         ScrollUntilShown("Picture" + picture);
+        FlickPastAndBack(notches: 3);
         // The pointer off the list, so no tile is lit by hover in the last frame.
         Xdo.MoveTo(new Vector2(5, 5)).Send();
         Twin.Scene.Input.MouseMoved(new Vector2(5, WindowHeight - 5));
@@ -282,18 +283,43 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         return $"{wrong.Count} cells of the saved progress differ from the twin's: {string.Join(", ", wrong.Take(40))}";
     }
 
-    /// <summary>Rolls the wheel over the list's middle, a notch at a time in both games, until the named tile is wholly on screen.</summary>
+    /// <summary>
+    /// Rolls the wheel over the list's middle until the named tile is wholly on screen: the twin a notch at a time,
+    /// to count how many it takes, then the real game all of them at once, as a flick of the wheel sends them.
+    /// </summary>
     private void ScrollUntilShown(string name)
     {
         var middle = new Vector2(270, WindowHeight / 2f);
-        for (int notch = 0; notch < MaxScrollNotches && !IsWellInside(name); notch++)
+        Twin.Scene.Input.MouseMoved(middle);
+        int notches = 0;
+        for (; notches < MaxScrollNotches && !IsWellInside(name); notches++)
         {
-            Xdo.Wheel(ToWindow(middle), -1).Send();
-            Twin.Scene.Input.MouseMoved(middle);
             Twin.Scene.Input.Wheel(-1);
             Twin.Wait(0.3f);
         }
         Assert.True(IsWellInside(name), $"{name} did not scroll into view");
+        output.WriteLine($"{name} is shown after {notches} notches of the wheel.");
+        Xdo.Wheel(ToWindow(middle), -notches).Send();
+    }
+
+    /// <summary>
+    /// Rolls the list on by some notches and back by as many, each way at once in the real game: a game that kept
+    /// only some notches of a flick would come back elsewhere, and its last frame would not show the tile where the
+    /// twin has it.
+    /// </summary>
+    private void FlickPastAndBack(int notches)
+    {
+        var middle = new Vector2(270, WindowHeight / 2f);
+        Twin.Scene.Input.MouseMoved(middle);
+        foreach (int way in new[] { -1, 1 })
+        {
+            for (int notch = 0; notch < notches; notch++)
+            {
+                Twin.Scene.Input.Wheel(way);
+                Twin.Wait(0.3f);
+            }
+            Xdo.Wheel(ToWindow(middle), way * notches).Send();
+        }
     }
 
     private bool IsWellInside(string name) =>

@@ -30,6 +30,39 @@ public sealed class TouchControllerTests
         Assert.Equal(Enumerable.Range(0, 16), host.Worker.Session!.Record.cells[8].Select(static (c, x) => c.currentColorId == 0 ? x : -1));
     }
 
+    /// <summary>A mouse stroke along row 8 from cell 1 to cell 14, its press, move and release given as the frames they reach the game in.</summary>
+    [Theory]
+    // All before one slow frame.
+    [InlineData("down move up")]
+    // Pressed in one frame, moved and released before the next.
+    [InlineData("down|move up")]
+    // Moved on in one frame, the rest of the way and released before the next.
+    [InlineData("down|half|move up")]
+    public void A_stroke_whose_events_come_between_slow_frames_paints_the_whole_run(string frames)
+    {
+        using GameHost host = Open(GameHost.Filled(16, Red));
+        InputSystem input = host.Scene.Input;
+
+        foreach (string frame in frames.Split('|'))
+        {
+            foreach (string e in frame.Split(' '))
+            {
+                if (e == "down")
+                    input.PointerDown(7, host.CellOnScreen(1, 8), FingerKind.Mouse);
+                else if (e == "half")
+                    input.PointerMove(7, host.CellOnScreen(7, 8));
+                else if (e == "move")
+                    input.PointerMove(7, host.CellOnScreen(14, 8));
+                else
+                    input.PointerUp(7);
+            }
+            host.Step();
+        }
+        host.Step(3);
+
+        Assert.Equal(Enumerable.Range(1, 14), host.Worker.Session!.Record.cells[8].Index().Where(static c => c.Item.currentColorId == 0).Select(static c => c.Index));
+    }
+
     [Fact]
     public void A_finger_on_a_picture_wider_than_the_resting_view_leaves_the_zoom_where_the_camera_zoom_put_it()
     {
