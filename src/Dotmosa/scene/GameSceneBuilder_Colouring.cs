@@ -49,7 +49,7 @@ public sealed partial class GameSceneBuilder
         layer.GameObject.SetActive(false);
         var celebration = overlay.GameObject.AddComponent<Celebration>();
         celebration.Connect(layer, Textures.RoundedTile(32, 0.3f));
-        _worker.Connect(celebration);
+        _worker.Connect(_sounds, celebration);
     }
 
     private void BuildColouringPanel(Transform canvas)
