@@ -31,7 +31,7 @@ echo "(64 x 64 of 24 colours; 512 x 512 of 9 colours in stripes, the largest the
 bare_kb=$(for _ in $(seq "$memory_runs"); do peak dotnet "$bare" --frames 103; done | median)
 zoomed_kb() {
     for i in $(seq "$memory_runs"); do
-        peak dotnet "$1" --offline --data-dir "$work/memory-$2-$i" --picture "$here/picture$3.png" --script "$here/zoomed.script"
+        peak dotnet "$1" --offline --data-dir "$work/memory-$2-$i" --picture "$here/picture$3.png" --script "$here/${4:-zoomed}.script"
     done | median
 }
 echo "| | bare window | Dotmosa | ratio |"
@@ -42,3 +42,11 @@ for build in "$game" $other; do
 done
 awk -v n="this build, 512 x 512" -v b="$bare_kb" -v g="$(zoomed_kb "$game" "$RANDOM" 512)" \
     'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'
+# Colouring a cell makes a save, whose writer's tables are counted too; the bare window runs on for its 182 frames.
+coloured_bare_kb=$(for _ in $(seq "$memory_runs"); do peak dotnet "$bare" --frames 285; done | median)
+for build in "$game" $other; do
+    for size in 64 512; do
+        awk -v n="$([[ $build == "$game" ]] && echo this || echo other) build, $size x $size, a cell coloured and saved" -v b="$coloured_bare_kb" \
+            -v g="$(zoomed_kb "$build" "$RANDOM" "$size" coloured)" 'BEGIN { printf "| %s | %d | %d | %.2f |\n", n, b, g, g / b }'
+    done
+done

@@ -23,9 +23,6 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     private const float SmallestFit = 0.65f;
 
-    private static readonly int[] s_codepoints = BuildCodepoints(out s_commonCount);
-    private static readonly int s_commonCount;
-
     private readonly FontFace _regular;
     private readonly FontFace _bold;
     private readonly TextLayout _layout = new();
@@ -37,8 +34,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <exception cref="IOException">A font file is missing or does not load.</exception>
     public TextRenderer(string fontDirectory)
     {
-        _regular = new FontFace(Path.Combine(fontDirectory, "NotoSans-Regular.ttf"), s_codepoints, s_commonCount);
-        _bold = new FontFace(Path.Combine(fontDirectory, "NotoSans-Bold.ttf"), s_codepoints, s_commonCount);
+        GlyphTable glyphs = GlyphTable.ForGame();
+        _regular = new FontFace(Path.Combine(fontDirectory, "NotoSans-Regular.ttf"), glyphs);
+        _bold = new FontFace(Path.Combine(fontDirectory, "NotoSans-Bold.ttf"), glyphs);
         _face = _regular;
         _advance = Advance;
     }
@@ -129,24 +127,5 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         int advance = _font.Glyphs[index].AdvanceX;
         return (advance != 0 ? advance : _font.Recs[index].Width) * _scale;
-    }
-
-    /// <summary>The code points drawn, those of the game's own languages (ASCII, Latin-1, common punctuation) first.</summary>
-    private static int[] BuildCodepoints(out int commonCount)
-    {
-        var codepoints = new List<int>();
-        AddRange(codepoints, 0x20, 0x7E);
-        AddRange(codepoints, 0xA0, 0xFF);
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
-        commonCount = codepoints.Count;
-        AddRange(codepoints, 0x100, 0x17F);
-        AddRange(codepoints, 0x400, 0x45F);
-        return [.. codepoints];
-    }
-
-    private static void AddRange(List<int> codepoints, int first, int last)
-    {
-        for (int codepoint = first; codepoint <= last; codepoint++)
-            codepoints.Add(codepoint);
     }
 }

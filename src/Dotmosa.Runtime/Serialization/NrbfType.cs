@@ -17,8 +17,9 @@ public sealed class NrbfType
         new(NrbfBinaryType.PrimitiveArray, NrbfPrimitiveType.Byte, null, null, null, PrimitiveArrayWriter.Instance);
 
     private NrbfType(NrbfBinaryType binaryType, NrbfPrimitiveType primitive, string? name, string? library,
-        NrbfType? element, INrbfValueWriter? valueWriter)
+        NrbfType? element, INrbfValueWriter? valueWriter, bool isReferredOnce = false)
     {
+        IsReferredOnce = isReferredOnce;
         BinaryType = binaryType;
         Primitive = primitive;
         Name = name;
@@ -43,12 +44,26 @@ public sealed class NrbfType
     /// <summary>Who writes a referenced value of this type; null when the caller does.</summary>
     internal INrbfValueWriter? ValueWriter { get; }
 
+    /// <summary>
+    /// Each object of this caller's class is referred to once in a graph (the cells of a row, the entries of a list):
+    /// an array of them is numbered in turn and written from one entry of the writer's queue, without a table entry
+    /// for every object. Recorded as the class itself.
+    /// </summary>
+    internal bool IsReferredOnce { get; }
+
     /// <summary>The recorded name with its library, as it appears among a generic type's arguments.</summary>
     internal string QualifiedName => Name + ", " + (Library ?? SystemLibrary);
 
     /// <summary>One of the caller's classes, recorded under <paramref name="name"/> in <paramref name="library"/>.</summary>
     public static NrbfType Class(string name, string library) =>
         new(NrbfBinaryType.Class, default, name, library, null, null);
+
+    /// <summary>This caller's class, its objects each referred to once in a graph; see <see cref="IsReferredOnce"/>.</summary>
+    /// <exception cref="InvalidOperationException">This type is not one of the caller's classes.</exception>
+    public NrbfType ReferredOnce() =>
+        BinaryType == NrbfBinaryType.Class && Element is null
+            ? new NrbfType(BinaryType, Primitive, Name, Library, null, ValueWriter, isReferredOnce: true)
+            : throw new InvalidOperationException("Only the caller's classes are written as objects referred to once.");
 
     internal static NrbfType SystemClass(string name, INrbfValueWriter? valueWriter) =>
         new(NrbfBinaryType.SystemClass, default, name, null, null, valueWriter);

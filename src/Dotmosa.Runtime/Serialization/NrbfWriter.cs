@@ -60,10 +60,12 @@ public sealed class NrbfWriter : IDisposable
     private int _previousId;
     private int _pendingNulls;
 
-    private NrbfWriter(int expectedObjects)
+    private NrbfObjectWriter? _writeObject;
+
+    private NrbfWriter()
     {
-        _ids = new Dictionary<object, int>(expectedObjects, ReferenceEqualityComparer.Instance);
-        _queue = new Queue<Pending>(expectedObjects);
+        _ids = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+        _queue = new Queue<Pending>();
     }
 
     /// <summary>The stream written so far; valid until the writer is disposed.</summary>
@@ -73,10 +75,10 @@ public sealed class NrbfWriter : IDisposable
     /// Writes the whole stream of <paramref name="root"/>, whose classes and those of every object it reaches live in
     /// <paramref name="library"/>. The returned writer holds a pooled buffer: dispose it after use.
     /// </summary>
-    /// <param name="expectedObjects">About how many objects the graph holds, to size the buffer and tables once.</param>
+    /// <param name="expectedObjects">About how many objects the graph holds, to size the buffer once.</param>
     public static NrbfWriter WriteGraph(object root, string library, NrbfObjectWriter writeObject, int expectedObjects = 16)
     {
-        NrbfWriter writer = Take(expectedObjects, null, 1024 + expectedObjects * BytesPerObject);
+        NrbfWriter writer = Take(null, 1024 + expectedObjects * BytesPerObject);
         writer.WriteStream(root, library, writeObject);
         return writer;
     }
@@ -86,19 +88,19 @@ public sealed class NrbfWriter : IDisposable
     /// <paramref name="output"/> through a small buffer instead of holding it whole.
     /// </summary>
     /// <returns>The length of the stream written.</returns>
-    public static long WriteGraph(Stream output, object root, string library, NrbfObjectWriter writeObject, int expectedObjects = 16)
+    public static long WriteGraph(Stream output, object root, string library, NrbfObjectWriter writeObject)
     {
-        using NrbfWriter writer = Take(expectedObjects, output, StreamBufferBytes);
+        using NrbfWriter writer = Take(output, StreamBufferBytes);
         writer.WriteStream(root, library, writeObject);
         writer.PassOn();
         return writer._passedOn;
     }
 
-    private static NrbfWriter Take(int expectedObjects, Stream? output, int bufferBytes)
+    private static NrbfWriter Take(Stream? output, int bufferBytes)
     {
-        NrbfWriter writer = Interlocked.Exchange(ref s_spare, null) ?? new NrbfWriter(expectedObjects);
-        writer._ids.EnsureCapacity(expectedObjects);
-        writer._queue.EnsureCapacity(expectedObjects);
+        // The tables grow as graphs need them and the spare keeps them; the objects of arrays of a class referred to
+        // once (most of a large record) take none of their room.
+        NrbfWriter writer = Interlocked.Exchange(ref s_spare, null) ?? new NrbfWriter();
         writer._buffer = ArrayPool<byte>.Shared.Rent(bufferBytes);
         writer._output = output;
         writer._inUse = true;
@@ -107,6 +109,7 @@ public sealed class NrbfWriter : IDisposable
 
     private void WriteStream(object root, string library, NrbfObjectWriter writeObject)
     {
+        _writeObject = writeObject;
         try
         {
             WriteHeader();
@@ -158,6 +161,7 @@ public sealed class NrbfWriter : IDisposable
         _previous = null;
         _previousId = 0;
         _pendingNulls = 0;
+        _writeObject = null;
         Volatile.Write(ref s_spare, this);
     }
 
@@ -231,6 +235,32 @@ public sealed class NrbfWriter : IDisposable
             return;
         }
         WriteReference(value, type);
+    }
+
+    /// <summary>
+    /// The elements of an array whose objects are referred to from it alone: numbered in turn as they would be
+    /// scheduled one by one, and written together, in that order, when the queue reaches them.
+    /// </summary>
+    internal void WriteItemsReferredOnce(object?[] items)
+    {
+        int first = _nextId;
+        foreach (object? item in items)
+        {
+            if (item is null)
+            {
+                _pendingNulls++;
+                continue;
+            }
+            FlushNulls();
+            WriteByte(MemberReference);
+            _previous = item;
+            _previousId = _nextId++;
+            WriteInt32(_previousId);
+        }
+        if (_nextId > first)
+        {
+            _queue.Enqueue(new Pending(items, first, ItemsReferredOnce.Instance));
+        }
     }
 
     /// <summary>The id of a struct written inline: negative, and it still advances the counter.</summary>
@@ -436,4 +466,21 @@ public sealed class NrbfWriter : IDisposable
     }
 
     private readonly record struct Pending(object Value, int Id, INrbfValueWriter? Writer);
+
+    /// <summary>Writes the objects of an array referred to once, with the ids they were given in turn.</summary>
+    private sealed class ItemsReferredOnce : INrbfValueWriter
+    {
+        public static readonly ItemsReferredOnce Instance = new();
+
+        public void Write(NrbfWriter writer, object value, int id)
+        {
+            foreach (object? item in (object?[])value)
+            {
+                if (item is not null)
+                {
+                    writer._writeObject!(writer, item, id++);
+                }
+            }
+        }
+    }
 }

@@ -7,9 +7,16 @@ internal sealed class ObjectArrayWriter(NrbfType elementType) : INrbfValueWriter
     {
         var items = (object?[])value;
         writer.BeginArray(id, elementType, items.Length);
-        foreach (object? item in items)
+        if (elementType.IsReferredOnce)
         {
-            writer.WriteItem(item, elementType);
+            writer.WriteItemsReferredOnce(items);
+        }
+        else
+        {
+            foreach (object? item in items)
+            {
+                writer.WriteItem(item, elementType);
+            }
         }
         writer.EndArray();
     }

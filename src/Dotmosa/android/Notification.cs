@@ -21,7 +21,10 @@ public sealed class Notification : Component
     private const string Colour = "FB8195";
 
     /// <summary>The text of a reminder due on a day, naming that day's picture; the fixed texts are used without it or when it has none.</summary>
-    public Func<DateOnly, string?>? DailyText { get; set; }
+    private Func<DateOnly, string?>? _dailyText;
+
+    /// <summary>Hands in what names the picture of a reminder's day; once, when the scene is wired.</summary>
+    public void Connect(Func<DateOnly, string?> dailyText) => _dailyText = dailyText;
 
     protected override void Start() => Reschedule();
 
@@ -50,7 +53,7 @@ public sealed class Notification : Component
             long afterMillis = (long)(due - now).TotalMilliseconds;
 
             string? id = Notifyer.NotifyMe(Services, afterMillis, IconName, Colour,
-                Text(LocalizationKeys.NotificationTitle(i)), DailyText?.Invoke(DateOnly.FromDateTime(due)) ?? Text(LocalizationKeys.NotificationText(i)));
+                Text(LocalizationKeys.NotificationTitle(i)), _dailyText?.Invoke(DateOnly.FromDateTime(due)) ?? Text(LocalizationKeys.NotificationText(i)));
             if (!string.IsNullOrEmpty(id))
             {
                 preferences.SetString(idKey, id);

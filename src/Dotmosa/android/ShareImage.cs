@@ -36,7 +36,7 @@ public sealed class ShareImage : Component
     private static readonly ConditionalWeakTable<IJavaBridge, JavaObject> s_activity = [];
 
     /// <summary>Whether a share is under way; while it is, further requests are ignored.</summary>
-    public bool IsSharing { get; private set; }
+    private bool _sharing;
 
     private string? _savedPath;
 
@@ -47,14 +47,14 @@ public sealed class ShareImage : Component
     /// <summary>Shares the picture's PNG; ignored while a share is under way.</summary>
     public void ShareImageNow(int collection, int num)
     {
-        if (!IsSharing)
+        if (!_sharing)
             StartRoutine(ShareColoredImage(StoredNames.ShareImage(Services.DataDirectory, collection, num), PngType));
     }
 
     /// <summary>Shares the picture's GIF replay; ignored while a share is under way.</summary>
     public void ShareGIFNow(int collection, int num)
     {
-        if (!IsSharing)
+        if (!_sharing)
             StartRoutine(ShareColoredImage(StoredNames.ReplayGif(Services.DataDirectory, collection, num), GifType));
     }
 
@@ -114,7 +114,7 @@ public sealed class ShareImage : Component
     /// </summary>
     private IEnumerator<Wait> ShareColoredImage(string destination, string type)
     {
-        IsSharing = true;
+        _sharing = true;
         try
         {
             yield return Wait.EndOfFrame;
@@ -123,7 +123,7 @@ public sealed class ShareImage : Component
         }
         finally
         {
-            IsSharing = false;
+            _sharing = false;
         }
     }
 

@@ -25,8 +25,8 @@ public sealed class AdsChanger : Component
     /// <summary>A desktop has no store app, so a promoted app opens on the store's web page.</summary>
     public string marketUrl = StorePage.WebPrefix;
 
-    /// <summary>Follows the store link, or shows its address when nothing can (scene).</summary>
-    public LinkDialog links = null!;
+    /// <summary>Follows the store link, or shows its address when nothing can.</summary>
+    private LinkDialog _links = null!;
 
     /// <summary>The app shown now; the built-in one until a choice is made.</summary>
     private string _package = DefaultPackage;
@@ -34,11 +34,12 @@ public sealed class AdsChanger : Component
     /// <summary>The stored list loaded at start; null when there is none.</summary>
     private AdsModel? _stored;
 
-    /// <summary>Hands in what shows the promoted app's picture and its name.</summary>
-    public void Connect(Image picture, Text name)
+    /// <summary>Hands in what shows the promoted app's picture and its name, and the dialog that follows its store link.</summary>
+    public void Connect(Image picture, Text name, LinkDialog links)
     {
         _picture = picture;
         _name = name;
+        _links = links;
     }
 
     /// <summary>Picks what the panel shows; does nothing while no list is loaded.</summary>
@@ -66,7 +67,7 @@ public sealed class AdsChanger : Component
     {
         Services.Analytics.LogEvent(StoredNames.AdsClickedEvent,
             new Dictionary<string, object> { [StoredNames.PackageNameParameter] = _package });
-        links.Open(marketUrl + _package);
+        _links.Open(marketUrl + _package);
     }
 
     protected override void Start()

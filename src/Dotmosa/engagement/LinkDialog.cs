@@ -10,18 +10,21 @@ namespace Dotmosa.Engagement;
 /// nothing there can open one, this dialog shows the address with a button that copies it, so the tap is never
 /// lost without a word.
 /// </summary>
-public sealed class LinkDialog : Component
+public sealed class LinkDialog(Text address) : Component
 {
     public const string ObjectName = "linkDialog";
 
-    /// <summary>The screen flow that shows and hides this dialog (scene).</summary>
-    public ScreenFlow flow = null!;
+    private ScreenFlow _flow = null!;
 
-    /// <summary>The address shown (scene).</summary>
-    public Text address = null!;
+    /// <summary>Says the address was copied.</summary>
+    private Toast _toast = null!;
 
-    /// <summary>Says the address was copied (scene).</summary>
-    public Toast toast = null!;
+    /// <summary>Hands in the screen flow that shows and hides this dialog and the message line; once, when the scene is wired.</summary>
+    public void Connect(ScreenFlow flow, Toast toast)
+    {
+        _flow = flow;
+        _toast = toast;
+    }
 
     /// <summary>Hands the address to the browser; the dialog opens at a later frame if the browser cannot be reached.</summary>
     public void Open(string url)
@@ -38,14 +41,14 @@ public sealed class LinkDialog : Component
     public void ShowAddress(string url)
     {
         address.Value = url;
-        flow.Open(GameObject);
+        _flow.Open(GameObject);
     }
 
     public void CopyAddress()
     {
         Services.Platform.CopyToClipboard(address.Value);
-        toast.Show(Services.Localization.Get(LocalizationKeys.LinkCopied));
+        _toast.Show(Services.Localization.Get(LocalizationKeys.LinkCopied));
     }
 
-    public void CloseLink() => flow.Close(GameObject);
+    public void CloseLink() => _flow.Close(GameObject);
 }

@@ -40,7 +40,7 @@ public sealed class WImageLoader : Component
 
     protected override void Start() => StartRoutine(DownloadVer());
 
-    public IEnumerator<Wait> DownloadVer()
+    private IEnumerator<Wait> DownloadVer()
     {
         WebRequest request = Services.Http.Get(urlVersion);
         yield return Wait.Request(request);
@@ -57,7 +57,7 @@ public sealed class WImageLoader : Component
             StartRoutine(DownloadJson());
     }
 
-    public IEnumerator<Wait> DownloadJson()
+    private IEnumerator<Wait> DownloadJson()
     {
         WebRequest request = Services.Http.Get(urlJson);
         yield return Wait.Request(request);
@@ -82,7 +82,7 @@ public sealed class WImageLoader : Component
         }
     }
 
-    public IEnumerator<Wait> LoadImage(int index1)
+    private IEnumerator<Wait> LoadImage(int index1)
     {
         WebRequest request = Services.Http.Get(_entries![index1].icon!, asImage: true);
         yield return Wait.Request(request);
@@ -100,7 +100,7 @@ public sealed class WImageLoader : Component
     /// True when every entry's picture has arrived and is stored; then the list's version is recorded for the panel.
     /// A picture the disk refuses then leaves the stored list unnamed, as some of its pictures may be replaced.
     /// </summary>
-    public bool CheckImagesDownloaded()
+    private bool CheckImagesDownloaded()
     {
         if (_arrived is null || _arrived.Contains(false))
             return false;

@@ -3,12 +3,20 @@ using Dotmosa.Runtime.Services;
 
 namespace Dotmosa.Engine;
 
-/// <summary>Which sound a change of the picture makes, played only while the player has sound on.</summary>
-public static class ColouringSounds
+/// <summary>
+/// Which sound a change of the picture makes, played only while the player has sound on. The setting is read when it
+/// changes and when a picture opens, not at every tap.
+/// </summary>
+public sealed class ColouringSounds(AppServices services)
 {
-    public static void Play(AppServices services, string sound)
+    private bool _on = true;
+
+    /// <summary>Takes the sound setting as it is now.</summary>
+    public void ReadSetting() => _on = services.Preferences.GetInt(StoredNames.SoundKey, 1) != 0;
+
+    public void Play(string sound)
     {
-        if (services.Preferences.GetInt(StoredNames.SoundKey, 1) != 0)
+        if (_on)
             services.Audio.Play(sound);
     }
 

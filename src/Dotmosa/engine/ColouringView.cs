@@ -76,12 +76,18 @@ public sealed class ColouringView : Component
     /// <summary>The cells-left counts of the open picture's palette buttons, in palette order.</summary>
     private readonly List<Text> _cellsLeft = [];
 
+    /// <summary>The backgrounds of the open picture's palette buttons, in palette order.</summary>
+    private readonly List<Image> _tiles = [];
+
+    /// <summary>Per palette colour, the count its button shows (-1 before its first styling), so a change that moved no count restyles nothing.</summary>
+    private int[] _shownLeft = [];
+
+    /// <summary>The counts' texts by number, each made the first time it shows on this picture rather than at every tap.</summary>
+    private string?[] _countTexts = [];
+
     /// <summary>Per palette colour, the grey an uncoloured cell of that right colour shows while shading is on.</summary>
     private byte[] _shades = [];
     private PictureSession? _session;
-
-    /// <summary>Per palette colour, whether the cells being shown moved its count; all false between calls.</summary>
-    private bool[] _countMoved = [];
 
     private byte _markedAlpha = s_markedAlpha[1];
     private float _numberSize;
@@ -112,7 +118,8 @@ public sealed class ColouringView : Component
         int n = session.GridSize;
         RemoveOldColorsFromPallete();
         _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
-        _countMoved = new bool[session.Palette.Count];
+        _shownLeft = [.. Enumerable.Repeat(-1, session.Palette.Count)];
+        _countTexts = [];
         _shades = [.. session.Palette.Select(static c => ShadeOf(c.ToColor()))];
         ReadSettings();
         for (int i = 0; i < session.Palette.Count; i++)
@@ -157,7 +164,9 @@ public sealed class ColouringView : Component
         GameObject button = Scene.Instantiate(colorTemplate, colorParent.Transform);
         button.Name = StoredNames.Decimal(index);
         Color fill = Session.Palette[index].ToColor();
-        button.RequireComponent<Image>().Color = fill;
+        Image tile = button.RequireComponent<Image>();
+        tile.Color = fill;
+        _tiles.Add(tile);
         Text label = button.Transform.Find("Number")!.GameObject.RequireComponent<Text>();
         label.Value = StoredNames.Decimal(index);
         label.Color = ReadableOn(fill);
@@ -179,6 +188,7 @@ public sealed class ColouringView : Component
             Scene.Destroy(child.GameObject);
         _badges.Clear();
         _cellsLeft.Clear();
+        _tiles.Clear();
     }
 
     /// <summary>The palette id of the first switched-on toggle, or 0 when none is on.</summary>
@@ -212,7 +222,7 @@ public sealed class ColouringView : Component
         WorkTexture.Apply();
     }
 
-    /// <summary>Redraws cells after they changed (ids y × gridSize + x), and the palette buttons of their right colours, the counts they moved.</summary>
+    /// <summary>Redraws cells after they changed (ids y × gridSize + x), and the palette buttons whose counts they moved.</summary>
     public void ShowCells(ReadOnlySpan<int> ids)
     {
         PictureSession session = Session;
@@ -226,19 +236,14 @@ public sealed class ColouringView : Component
             Text? label = LabelAt(x, y);
             if (label is not null)
                 Paint(label, x, y);
-            if (cell.originalColorId >= 0)
-                _countMoved[cell.originalColorId] = true;
+            int right = cell.originalColorId;
+            if (right >= 0 && _shownLeft[right] != session.CellsLeft(right))
+                StyleButton(right);
         }
         WorkTexture.Apply();
-        for (int colour = 0; colour < _countMoved.Length; colour++)
-        {
-            if (_countMoved[colour])
-                StyleButton(colour);
-            _countMoved[colour] = false;
-        }
     }
 
-    /// <summary>Gives every palette button the finished or unfinished background; old buttons still pending removal are skipped.</summary>
+    /// <summary>Gives every palette button of the open picture the finished or unfinished background and its count.</summary>
     public void CheckCompletedColor()
     {
         for (int i = 0; i < Session.Palette.Count; i++)
@@ -262,15 +267,22 @@ public sealed class ColouringView : Component
         content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, offset);
     }
 
-    /// <summary>The finished or unfinished background and badge of the button of <paramref name="colour"/>.</summary>
+    /// <summary>The finished or unfinished background, badge and count of the button of <paramref name="colour"/>.</summary>
     private void StyleButton(int colour)
     {
-        GameObject button = colorParent.Transform.GetChild(ButtonOffset + colour).GameObject;
         int left = Session.CellsLeft(colour);
         bool finished = left == 0;
-        button.RequireComponent<Image>().Texture = tileColorImages[finished ? 0 : 1];
+        _shownLeft[colour] = left;
+        _tiles[colour].Texture = tileColorImages[finished ? 0 : 1];
         _badges[colour].SetActive(finished);
-        _cellsLeft[colour].Value = finished ? "" : StoredNames.Decimal(left);
+        _cellsLeft[colour].Value = finished ? "" : CountText(left);
+    }
+
+    private string CountText(int left)
+    {
+        if (left >= _countTexts.Length)
+            Array.Resize(ref _countTexts, Math.Max(left + 1, 2 * _countTexts.Length));
+        return _countTexts[left] ??= StoredNames.Decimal(left);
     }
 
     private PictureSession Session => _session ?? throw new InvalidOperationException("No picture is shown.");

@@ -37,6 +37,7 @@ public sealed class ImageWorker : Component, IFrameDemand
     private MeshRenderer meshRenderer = null!;
     private MeshRenderer gridFrames = null!;
     private Celebration _celebration = null!;
+    private ColouringSounds _sounds = null!;
     private PictureSession? _session;
 
     /// <summary>The copy of the open record that saves write; made whole at each opening, so a save copies only changes.</summary>
@@ -92,8 +93,12 @@ public sealed class ImageWorker : Component, IFrameDemand
         gridFrames = cellFrames;
     }
 
-    /// <summary>Hands the screen the confetti that greets a finished colour and a finished picture; once, when the scene is wired.</summary>
-    public void Connect(Celebration celebration) => _celebration = celebration;
+    /// <summary>Hands the screen the sounds of colouring and the confetti that greets a finished colour and a finished picture; once, when the scene is wired.</summary>
+    public void Connect(ColouringSounds sounds, Celebration celebration)
+    {
+        _sounds = sounds;
+        _celebration = celebration;
+    }
 
     /// <summary>
     /// Chooses the picture that the next activation opens: continued from <paramref name="stored"/>, or begun anew
@@ -308,6 +313,7 @@ public sealed class ImageWorker : Component, IFrameDemand
         _session = session;
         _copy = new RecordCopy(session.Record);
         _saveDue = null;
+        _sounds.ReadSetting();
         int n = session.GridSize;
 
         view.Show(session, ChangeColor);
@@ -384,7 +390,7 @@ public sealed class ImageWorker : Component, IFrameDemand
             return;
         Show(ids);
         string sound = ColouringSounds.For(_session!, ids);
-        ColouringSounds.Play(Services, sound);
+        _sounds.Play(sound);
         if (sound == StoredNames.PictureFinishedSound)
             _celebration.PictureFinished();
         else if (sound == StoredNames.ColourFinishedSound)

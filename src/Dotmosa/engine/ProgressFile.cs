@@ -57,6 +57,11 @@ public static class ProgressFile
     private static readonly NrbfType RowType = CellClass.Type.ArrayOf();
     private static readonly NrbfType GridType = RowType.ArrayOf();
     private static readonly NrbfList<PixelChange> Queue = new(PixelChangeClass.Type);
+
+    // The same, recorded alike, for a record the game made, which never holds a cell or an entry twice: the writer
+    // numbers them in turn instead of keeping a table of a million objects.
+    private static readonly NrbfType GridOfDistinctCells = CellClass.Type.ReferredOnce().ArrayOf().ArrayOf();
+    private static readonly NrbfList<PixelChange> QueueOfDistinctEntries = new(PixelChangeClass.Type.ReferredOnce());
     private static readonly NrbfInt32Dictionary<ColorArray> Palette = new(ColorArrayClass.Type);
 
     private static readonly NrbfClass ImageInfoClass = new("ImageInfo", LibraryName,
@@ -72,24 +77,30 @@ public static class ProgressFile
     /// <exception cref="IOException">The record is beyond what <see cref="TryRead"/> reads back.</exception>
     public static byte[] Serialize(ImageInfo info)
     {
-        using NrbfWriter writer = Write(info);
+        using NrbfWriter writer = Write(info, WriteObject);
         return writer.ToArray();
     }
 
-    /// <summary>Writes the record whole: a crash or a full disk leaves the previous file as it was.</summary>
+    /// <summary>
+    /// Writes the record whole: a crash or a full disk leaves the previous file as it was. The record is one the game
+    /// made, no cell or entry in it twice; one that shares them is written with each reference an object of its own
+    /// (read back alike, but not byte for byte as <see cref="Serialize"/> writes it).
+    /// </summary>
     /// <exception cref="IOException">The file could not be written, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
     public static void Save(string path, ImageInfo info)
     {
-        int expectedObjects = ExpectedObjects(info);
-        AtomicFile.Write(path, stream => WriteTo(stream, info, expectedObjects));
+        // A record beyond the limits is refused before its temporary file is made.
+        _ = ExpectedObjects(info);
+        AtomicFile.Write(path, stream => WriteTo(stream, info));
     }
 
-    /// <summary>Writes the record into <paramref name="stream"/> as it goes, without holding the whole file.</summary>
+    /// <summary>Writes the record into <paramref name="stream"/> as it goes, without holding the whole file, as <see cref="Save"/> does.</summary>
     /// <exception cref="IOException">The stream failed, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
-    public static void WriteTo(Stream stream, ImageInfo info) => WriteTo(stream, info, ExpectedObjects(info));
-
-    private static void WriteTo(Stream stream, ImageInfo info, int expectedObjects) =>
-        CheckLength(NrbfWriter.WriteGraph(stream, info, LibraryName, WriteObject, expectedObjects));
+    public static void WriteTo(Stream stream, ImageInfo info)
+    {
+        _ = ExpectedObjects(info);
+        CheckLength(NrbfWriter.WriteGraph(stream, info, LibraryName, WriteMadeObject));
+    }
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
     public static ImageInfo? TryLoad(string path, out string? error) =>
@@ -119,7 +130,8 @@ public static class ProgressFile
         {
             if (NrbfScan.TryScan(payload, MaxArraySlots) is not { } scan || MapScan(scan) is not { } info)
                 return null;
-            using NrbfWriter writer = Write(info);
+            // The mapped record has an object for every cell and entry, so a file that shares one is not written again.
+            using NrbfWriter writer = Write(info, WriteMadeObject);
             return writer.WrittenBytes.SequenceEqual(payload) ? new StoredRecord(info, HasOrder: true) : null;
         }
         // Whatever stops the quick reading (a check, a number out of range, a record beyond the writer's limits), the
@@ -210,9 +222,9 @@ public static class ProgressFile
         return true;
     }
 
-    private static NrbfWriter Write(ImageInfo info)
+    private static NrbfWriter Write(ImageInfo info, NrbfObjectWriter writeObject)
     {
-        NrbfWriter writer = NrbfWriter.WriteGraph(info, LibraryName, WriteObject, ExpectedObjects(info));
+        NrbfWriter writer = NrbfWriter.WriteGraph(info, LibraryName, writeObject, ExpectedObjects(info));
         try
         {
             CheckLength(writer.WrittenBytes.Length);
@@ -242,7 +254,12 @@ public static class ProgressFile
             throw new IOException($"the record takes {length} bytes, more than the {MaxFileBytes} that can be read back");
     }
 
-    private static void WriteObject(NrbfWriter writer, object value, int id)
+    private static void WriteObject(NrbfWriter writer, object value, int id) => WriteObject(writer, value, id, GridType, Queue.Type);
+
+    private static void WriteMadeObject(NrbfWriter writer, object value, int id) =>
+        WriteObject(writer, value, id, GridOfDistinctCells, QueueOfDistinctEntries.Type);
+
+    private static void WriteObject(NrbfWriter writer, object value, int id, NrbfType grid, NrbfType queue)
     {
         switch (value)
         {
@@ -264,9 +281,9 @@ public static class ProgressFile
                 break;
             case ImageInfo info:
                 writer.BeginClass(id, ImageInfoClass);
-                writer.WriteReference(info.cells, GridType);
+                writer.WriteReference(info.cells, grid);
                 writer.WriteReference(info.colors, Palette.Type);
-                writer.WriteReference(info.coloringQueue, Queue.Type);
+                writer.WriteReference(info.coloringQueue, queue);
                 writer.WriteInt32(info.number);
                 writer.WriteInt32(info.collection);
                 break;

@@ -7,8 +7,11 @@ namespace Dotmosa.Engine;
 /// </summary>
 public sealed class UndoSteps
 {
-    /// <summary>How many entries each step made since opening holds, the latest on top.</summary>
-    private readonly Stack<int> _sizes = new();
+    /// <summary>
+    /// How many entries each step made since opening holds, the latest on top, as runs of steps of one size: a tap
+    /// after a tap lengthens a run instead of keeping a step of its own, so taps take no room.
+    /// </summary>
+    private readonly Stack<(int Size, int Steps)> _runs = new();
 
     /// <summary>The steps undo took back, each in the order its entries were made, the latest on top.</summary>
     private readonly Stack<PixelChange[]> _undone = new();
@@ -16,7 +19,7 @@ public sealed class UndoSteps
     /// <summary>A stroke or a fill is on: its entries join one step.</summary>
     private bool _grouping;
 
-    /// <summary>The step on top of <see cref="_sizes"/> is the open one and takes the next entry.</summary>
+    /// <summary>The run on top of <see cref="_runs"/> is the open step, alone in its run, and takes the next entry.</summary>
     private bool _stepOpen;
 
     public bool CanRedo => _undone.Count > 0;
@@ -35,11 +38,17 @@ public sealed class UndoSteps
     {
         if (_stepOpen)
         {
-            _sizes.Push(_sizes.Pop() + 1);
+            _runs.Push((_runs.Pop().Size + 1, 1));
             return;
         }
-        _sizes.Push(1);
         _stepOpen = _grouping;
+        if (!_grouping && _runs.TryPeek(out (int Size, int Steps) top) && top.Size == 1)
+        {
+            _runs.Pop();
+            _runs.Push((1, top.Steps + 1));
+            return;
+        }
+        _runs.Push((1, 1));
     }
 
     /// <summary>A change of the player's own: what undo took back can no longer be made again.</summary>
@@ -52,7 +61,11 @@ public sealed class UndoSteps
     public int TakeUndoSize()
     {
         _stepOpen = false;
-        return _sizes.TryPop(out int size) ? size : 1;
+        if (!_runs.TryPop(out (int Size, int Steps) top))
+            return 1;
+        if (top.Steps > 1)
+            _runs.Push((top.Size, top.Steps - 1));
+        return top.Size;
     }
 
     /// <summary>Keeps a step that undo took back (its entries in the order they were made) for redo.</summary>

@@ -39,6 +39,7 @@ public sealed partial class GameSceneBuilder
     private readonly PictureLists _lists = new();
     private readonly ImageWorker _worker = new();
     private readonly ColouringView _view = new();
+    private readonly ColouringSounds _sounds;
     private readonly FinishedPicture _finished = new();
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
@@ -49,6 +50,7 @@ public sealed partial class GameSceneBuilder
     {
         _scene = scene;
         _options = options;
+        _sounds = new ColouringSounds(scene.Services);
     }
 
     /// <summary>Builds the game into an empty scene; the app flow starts when the controller joins the scene, last.</summary>
@@ -118,8 +120,7 @@ public sealed partial class GameSceneBuilder
             DirectPictureRefusal = _directPictureRefusal,
         });
         ConnectPhotoChooser(picker);
-        _links.flow = _flow;
-        _links.toast = _messages;
+        _links.Connect(_flow, _messages);
         controls.AddComponent(_lists);
         controls.AddComponent(_controls);
         _scene.Add(controls);

@@ -49,7 +49,7 @@ public sealed partial class GameSceneBuilder
         layer.GameObject.SetActive(false);
         var celebration = overlay.GameObject.AddComponent<Celebration>();
         celebration.Connect(layer, Textures.RoundedTile(32, 0.3f));
-        _worker.Connect(celebration);
+        _worker.Connect(_sounds, celebration);
     }
 
     private void BuildColouringPanel(Transform canvas)
@@ -68,14 +68,14 @@ public sealed partial class GameSceneBuilder
         top.GameObject.AddComponent(new ShownWhile(redo.GameObject, () => _worker.CanRedo));
         BuildProgress(top.Transform);
         HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
-        // The top bar is full: the photo's remove button hangs just below its back button.
-        RemovePhotoButton(panel.Transform, V(0, 1), V(215, -(TopBarHeight + 70)), Color.White);
+        // The portrait top bar is full: the photo's remove button hangs just below its back button.
+        RectTransform remove = RemovePhotoButton(panel.Transform, V(0, 1), V(215, -(TopBarHeight + 70)), Color.White);
 
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
         palette.GameObject.SetActive(false);
         _palette = palette.GameObject;
-        panel.GameObject.AddComponent<ColouringLayout>().Connect(palette, BottomBarHeight, SidePanelWidth, TopBarHeight, _cameraZoom, _worker);
+        panel.GameObject.AddComponent<ColouringLayout>().Connect(palette, remove, BottomBarHeight, SidePanelWidth, TopBarHeight, _cameraZoom, _worker);
         // The tools in a row of their own along the bar's top, where a thumb reaches them and no cell lies beneath.
         ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
         ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
@@ -102,16 +102,17 @@ public sealed partial class GameSceneBuilder
         _colourStrip = colours.GameObject;
     }
 
-    /// <summary>A tool in the row above the palette that stays lit while it is on.</summary>
     /// <summary>Removes the open picture, shown only while it is one of the player's photos; its fill stands out from what lies beneath.</summary>
-    private void RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset, Color fill)
+    private RectTransform RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset, Color fill)
     {
         Button remove = Panels.PillButton(nameof(_controls.OnRemoveOpenPhotoClicked), parent, anchor, V(330, 100), T(LocalizationKeys.RemoveThisPhoto),
             _controls.OnRemoveOpenPhotoClicked, fill, Palette.AccentDark, offset);
         remove.GetComponentInChildren<Text>()!.FontSize = 36;
         parent.GameObject.AddComponent(new ShownWhile(remove.GameObject, () => _worker.Session is { Id.IsCustom: true }));
+        return remove.GameObject.RequireComponent<RectTransform>();
     }
 
+    /// <summary>A tool in the row above the palette that stays lit while it is on.</summary>
     private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
     {
         Button button = Panels.PillButton(name, parent, V(0, 1), V(230, 100), T(text), clicked, Palette.Paper, Palette.Ink, V(x, ToolRowMiddle));

@@ -24,10 +24,9 @@ public sealed partial class GameSceneBuilder
     private GameObject[] BuildEngagement(Transform main, Transform overlay)
     {
         Addresses addresses = _options.Addresses;
-        _promotion = BuildPromotion(main.Find("collectionsObject")!);
         _rateUsDialog = BuildRateUs(overlay);
         _links = BuildLinkDialog(overlay);
-        _promotion.links = _links;
+        _promotion = BuildPromotion(main.Find("collectionsObject")!);
         if (addresses.Privacy is not null)
             _controls.privacyPolicyUrl = addresses.Privacy;
         GameObject consent = BuildConsent(overlay);
@@ -43,7 +42,7 @@ public sealed partial class GameSceneBuilder
         if (addresses.PromotionList is not null)
             loader.urlJson = addresses.PromotionList;
         if (_options.Reminders)
-            Owner(Notification.ObjectName).AddComponent<Notification>().DailyText = _controls.DailyReminderText;
+            Owner(Notification.ObjectName).AddComponent<Notification>().Connect(_controls.DailyReminderText);
         return [_rateUsDialog, consent];
     }
 
@@ -76,7 +75,7 @@ public sealed partial class GameSceneBuilder
         RectTransform name = Panels.Rect("Name", card.Transform, V(0, 0), V(1, 0), V(0, 0), V(210, 40), V(-240, 80));
         Text text = Panels.Label(name, AdsChanger.DefaultName, 56, Palette.Ink, TextAlignment.MiddleLeft, bold: true);
         AdsChanger changer = card.GameObject.AddComponent(new AdsChanger());
-        changer.Connect(image, text);
+        changer.Connect(image, text, _links);
         button.Click += changer.OnAdClicked;
         card.GameObject.Name = nameof(changer.OnAdClicked);
         return changer;
@@ -88,7 +87,7 @@ public sealed partial class GameSceneBuilder
         (RectTransform shade, RectTransform card) = Panels.Dialog(LinkDialog.ObjectName, overlay, 760, T(LocalizationKeys.LinkTitle));
         RectTransform line = Panels.Rect("Address", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -300), V(-100, 120));
         Panels.Fill(line, Palette.Paper, 24);
-        LinkDialog dialog = shade.GameObject.AddComponent(new LinkDialog { address = Panels.ChildLabel(line.Transform, "Label", "", 36, Palette.Ink) });
+        LinkDialog dialog = shade.GameObject.AddComponent(new LinkDialog(Panels.ChildLabel(line.Transform, "Label", "", 36, Palette.Ink)));
         Panels.PillButton(nameof(dialog.CopyAddress), card.Transform, V(0.5f, 0), s_dialogButton, T(LocalizationKeys.LinkCopy), dialog.CopyAddress,
             offset: V(0, 230));
         Panels.PillButton(nameof(dialog.CloseLink), card.Transform, V(0.5f, 0), V(400, 100), T(LocalizationKeys.Close), dialog.CloseLink,

@@ -88,7 +88,7 @@ public sealed partial class GameSceneBuilder
         return
         [
             LanguageSetting(preferences),
-            Setting.Stored(preferences, StoredNames.SoundKey, LocalizationKeys.SettingSound, s_onOff, 1, static () => { }),
+            Setting.Stored(preferences, StoredNames.SoundKey, LocalizationKeys.SettingSound, s_onOff, 1, _sounds.ReadSetting),
             Setting.Stored(preferences, StoredNames.KeepRightCellsKey, LocalizationKeys.SettingKeepRightCells, s_onOff, 1, static () => { }),
             Setting.Stored(preferences, StoredNames.ShadingKey, LocalizationKeys.SettingShading, s_onOff, 0, redraw),
             Setting.Stored(preferences, StoredNames.NumberSizeKey, LocalizationKeys.SettingNumberSize,

@@ -17,7 +17,7 @@ public sealed class RecordingPlatform : IPlatform
     /// <summary>Whether something opens the addresses; false answers each as a device without a browser would.</summary>
     public bool CanOpen { get; set; } = true;
 
-    public bool IsDevice { get; init; }
+    public bool IsDevice { get; set; }
 
     /// <summary>-1 until the app sets one, as on an engine that has no target yet.</summary>
     public int TargetFrameRate { get; set; } = -1;

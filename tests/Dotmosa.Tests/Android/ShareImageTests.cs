@@ -61,7 +61,9 @@ public sealed class ShareImageTests : IDisposable
             "intent.setType(image/png)",
             "activity.startActivity(intent)",
         ], _app.Java.Calls);
-        Assert.False(_share.IsSharing);
+        _share.ShareImageNow(2, 3);
+        _scene.Step(0.02f);
+        Assert.Equal(2, _app.Java.Calls.Count(call => call == "activity.startActivity(intent)"));
     }
 
     [Fact]
@@ -140,7 +142,6 @@ public sealed class ShareImageTests : IDisposable
         _share.GameObject.SetActive(false);
         _share.GameObject.SetActive(true);
 
-        Assert.False(_share.IsSharing);
         _share.ShareGIFNow(1, 1);
         _scene.Step(0.02f);
         Assert.Equal(["intent.setType(image/gif)"], _app.Java.Calls.Where(call => call.StartsWith("intent.setType", StringComparison.Ordinal)));
@@ -166,7 +167,10 @@ public sealed class ShareImageTests : IDisposable
         offDevice._scene.Step(0.02f);
 
         Assert.Empty(offDevice._app.Java.Calls);
-        Assert.False(offDevice._share.IsSharing);
+        offDevice._app.Platform.IsDevice = true;
+        offDevice._share.ShareImageNow(1, 2);
+        offDevice._scene.Step(0.02f);
+        Assert.Single(offDevice._app.Java.Calls, call => call == "activity.startActivity(intent)");
     }
 
     [Fact]
@@ -178,7 +182,6 @@ public sealed class ShareImageTests : IDisposable
         _scene.Step(0.02f);
 
         Assert.Equal(["ShareError ActivityNotFoundException: no app takes image/png"], _app.Log.Errors);
-        Assert.False(_share.IsSharing);
 
         _refuseShares = null;
         _share.ShareImageNow(1, 2);
@@ -198,7 +201,9 @@ public sealed class ShareImageTests : IDisposable
         scene.Step(0.02f);
 
         Assert.Equal(["ShareError ClassNotFoundException: android.os.Build$VERSION"], bare.Log.Errors);
-        Assert.False(share.IsSharing);
+        share.ShareGIFNow(1, 2);
+        scene.Step(0.02f);
+        Assert.Equal(2, bare.Log.Errors.Count);
     }
 
     [Fact]

@@ -272,8 +272,8 @@ public sealed class PromotionTests : IDisposable
         GameObject panel = scene.CreateObject("Promotion");
         AdsChanger changer = panel.AddComponent<AdsChanger>();
         changer.Connect(scene.CreateObject("Picture", panel.Transform).AddComponent<Image>(),
-            scene.CreateObject("Name", panel.Transform).AddComponent(new Text { Value = SceneText }));
-        changer.links = scene.CreateObject(LinkDialog.ObjectName).AddComponent<LinkDialog>();
+            scene.CreateObject("Name", panel.Transform).AddComponent(new Text { Value = SceneText }),
+            scene.CreateObject(LinkDialog.ObjectName).AddComponent(new LinkDialog(new Text())));
         return changer;
     }
 

@@ -136,6 +136,30 @@ public sealed class FillAndUndoStepTests
     }
 
     [Fact]
+    public void Taps_one_after_another_go_back_one_at_a_time_around_the_strokes_between_them()
+    {
+        using GameHost host = GameHost.OpenPicture(GameHost.Filled(8, Red));
+        host.TapCell(0, 0);
+        host.TapCell(1, 0);
+        host.Drag([host.CellOnScreen(0, 2), host.CellOnScreen(2, 2)]);
+        host.TapCell(2, 0);
+        host.Drag([host.CellOnScreen(5, 5), host.CellOnScreen(5, 5), host.CellOnScreen(6, 5)]);
+        host.Drag([host.CellOnScreen(0, 6), host.CellOnScreen(1, 6)]);
+        host.TapCell(3, 0);
+        host.TapCell(4, 0);
+        Assert.Equal(12, Order(host).Length);
+
+        var left = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Click(nameof(ImageWorker.Undo));
+            left.Add(Order(host).Length);
+        }
+
+        Assert.Equal([11, 10, 8, 6, 5, 2, 1, 0], left);
+    }
+
+    [Fact]
     public void A_new_change_after_an_undo_leaves_nothing_to_redo()
     {
         using GameHost host = GameHost.OpenPicture(GameHost.Filled(4, Red));

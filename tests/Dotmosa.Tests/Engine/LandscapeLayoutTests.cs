@@ -44,6 +44,35 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(0, host.Worker.Session!.Record.cells[3][3].currentColorId);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 900)]
+    public void A_photos_remove_button_covers_none_of_the_picture(int width, int height)
+    {
+        using GameHost host = GameHost.Start();
+        host.Click("Collection-1");
+        host.Step(2);
+        var photo = new Texture2D(40, 40);
+        photo.Fill(Red);
+        photo.Apply();
+        host.Controls.ReceivedImage(photo);
+        host.Wait(0.2f);
+        host.Click("Picture1");
+        host.Step(3);
+
+        host.Scene.ScreenSize = new Vector2(width, height);
+        host.Step(2);
+
+        Rect remove = host.FindShown("OnRemoveOpenPhotoClicked")!.RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Rect picture = Picture(host, host.Worker.GridSize);
+        Assert.False(remove.Overlaps(picture), $"the remove button {remove} lies over the picture {picture}");
+        Assert.True(remove.X >= 0 && remove.XMax <= width && remove.Y >= 0 && remove.YMax <= height, $"the remove button {remove} is in the window");
+        GameObject bar = host.FindShown("coloringPanel")!.Transform.Find("Tools")!.GameObject;
+        if (remove.Overlaps(bar.RequireComponent<RectTransform>().ScreenOrWorldRect))
+            Assert.NotEqual(bar.RequireComponent<Image>().Color, host.FindShown("OnRemoveOpenPhotoClicked")!.RequireComponent<Image>().Color);
+    }
+
     [Fact]
     public void Turning_the_window_back_to_portrait_puts_the_palette_back_along_the_foot()
     {

@@ -173,6 +173,28 @@ public class ProgressFileTests
         RecordAssert.Equal(record, read!);
     }
 
+    /// <summary>
+    /// A save numbers the cells and entries in turn, as the game never refers to one twice; a record that does is
+    /// still written whole, each reference an object of its own, and reads back alike.
+    /// </summary>
+    [Fact]
+    public void A_record_sharing_a_cell_and_an_entry_is_saved_with_copies_that_read_back_alike()
+    {
+        using var folder = new TempDirectory();
+        string path = folder.File("shared.dat");
+        ImageInfo record = PictureRecords.ColouredThenUndone(3, 6, 0);
+        record.coloringQueue[1] = record.coloringQueue[0];
+        record.cells[1][1] = record.cells[1][0];
+
+        ProgressFile.Save(path, record);
+
+        ImageInfo read = ProgressFile.TryLoad(path, out string? error) ?? throw new InvalidOperationException(error);
+        RecordAssert.Equal(record, read);
+        Assert.NotSame(read.cells[1][0], read.cells[1][1]);
+        Assert.NotSame(read.coloringQueue[0], read.coloringQueue[1]);
+        Assert.NotEqual(ProgressFile.Serialize(record), File.ReadAllBytes(path));
+    }
+
     [Fact]
     public void Saved_file_loads_back_and_replaces_the_previous_one_whole()
     {

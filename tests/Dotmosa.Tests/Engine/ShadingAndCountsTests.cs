@@ -86,6 +86,40 @@ public sealed class ShadingAndCountsTests
         Assert.Equal("1", CellsLeftOn(host, 0));
     }
 
+    /// <summary>Steps on the navy and lemon picture: "tap X Y", "colour C", "fill", "undo", "redo".</summary>
+    [Theory]
+    [InlineData("tap 1 0", "3", "6")]
+    [InlineData("colour 1|tap 1 0|colour 0|undo", "3", "6")]
+    [InlineData("colour 1|fill|tap 2 2", "3", "")]
+    [InlineData("colour 1|fill|tap 2 2|undo", "3", "6")]
+    [InlineData("colour 1|fill|tap 2 2|undo|redo", "3", "")]
+    [InlineData("tap 0 0|tap 0 0|tap 0 1", "2", "6")]
+    [InlineData("tap 1 1|colour 1|tap 1 1|tap 2 1", "3", "4")]
+    public void Each_palette_button_counts_what_is_left_of_its_colour_after_taps_fills_undo_and_redo(string steps, string navy, string lemon)
+    {
+        using GameHost host = Open();
+        foreach (string[] step in steps.Split('|').Select(static s => s.Split(' ')))
+        {
+            switch (step[0])
+            {
+                case "tap":
+                    host.TapCell(int.Parse(step[1]), int.Parse(step[2]));
+                    break;
+                case "colour":
+                    host.Click(step[1]);
+                    break;
+                case "fill":
+                    host.Click(nameof(ImageWorker.FillClicked));
+                    break;
+                default:
+                    host.Click(step[0] == "undo" ? nameof(ImageWorker.Undo) : nameof(ImageWorker.Redo));
+                    break;
+            }
+        }
+
+        Assert.Equal((navy, lemon), (CellsLeftOn(host, 0), CellsLeftOn(host, 1)));
+    }
+
     [Fact]
     public void A_larger_number_size_makes_the_labels_larger_at_once()
     {

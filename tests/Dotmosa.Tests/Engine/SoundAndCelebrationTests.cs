@@ -49,6 +49,25 @@ public sealed class SoundAndCelebrationTests
     }
 
     [Fact]
+    public void Sound_turned_off_and_on_in_the_settings_over_the_picture_holds_from_the_next_tap()
+    {
+        using GameHost host = Open();
+        host.Click(Dotmosa.SceneSetup.GameSceneBuilder.OpenSettingsName);
+        host.Click(StoredNames.SoundKey);
+        host.Click("CloseSettings");
+
+        host.TapCell(0, 1);
+        Assert.Empty(Played(host));
+
+        host.Click(Dotmosa.SceneSetup.GameSceneBuilder.OpenSettingsName);
+        host.Click(StoredNames.SoundKey);
+        host.Click("CloseSettings");
+        host.TapCell(0, 0);
+
+        Assert.Equal([StoredNames.WrongColourSound], Played(host));
+    }
+
+    [Fact]
     public void A_finished_colour_gets_a_short_burst_of_confetti_that_ends_by_itself()
     {
         using GameHost host = Open();

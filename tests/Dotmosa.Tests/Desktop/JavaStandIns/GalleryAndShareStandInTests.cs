@@ -93,8 +93,10 @@ public sealed class GalleryAndShareStandInTests
 
         Assert.StartsWith("ShareError IOException: ", Assert.Single(rig.App.Log.Errors), StringComparison.Ordinal);
         Assert.Empty(rig.Commands.Started);
-        Assert.False(share.IsSharing);
         Assert.Equal("The picture could not be shared.", toast.Shown);
+        share.ShareGIFNow(0, 9);
+        rig.Scene.Step(0.02f);
+        Assert.Equal(2, rig.App.Log.Errors.Count);
     }
 
     private static Toast AddToast(StandInRig rig)

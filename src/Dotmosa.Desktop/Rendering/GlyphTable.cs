@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace Dotmosa.Desktop.Rendering;
+
+/// <summary>
+/// The code points a face is rasterised with, each with one glyph index (its position), in tiers: a size holds the
+/// smallest tier, counted from the first code point, that holds every text drawn from it so far. A code point the
+/// table lacks is drawn as '?'.
+/// </summary>
+internal sealed class GlyphTable
+{
+    private readonly int[] _codepoints;
+    private readonly int[] _tiers;
+
+    /// <summary>The glyph of each code point up to the largest, -1 for those the table lacks.</summary>
+    private readonly int[] _glyphIndex;
+
+    private readonly int _fallback;
+
+    /// <param name="tiers">How many code points, from the first, a size may hold: ascending, the last of them all.</param>
+    public GlyphTable(int[] codepoints, int[] tiers)
+    {
+        if (tiers.Length == 0 || tiers[^1] != codepoints.Length || tiers[0] <= 0 || tiers.Zip(tiers.Skip(1)).Any(pair => pair.First >= pair.Second))
+            throw new ArgumentException("The tiers must ascend from at least one code point to all of them.", nameof(tiers));
+        _codepoints = codepoints;
+        _tiers = tiers;
+        _glyphIndex = new int[codepoints.Max() + 1];
+        Array.Fill(_glyphIndex, -1);
+        for (int i = 0; i < codepoints.Length; i++)
+            _glyphIndex[codepoints[i]] = i;
+        _fallback = Math.Max(0, GlyphIndexOrNone('?'));
+    }
+
+    /// <summary>
+    /// The game's: the digits (the numbers over the cells, drawn at many sizes while the player zooms), the rest of
+    /// ASCII, Latin-1 and common punctuation (the game's own languages), then Latin Extended-A and Cyrillic.
+    /// </summary>
+    public static GlyphTable ForGame()
+    {
+        var codepoints = new List<int>();
+        AddRange(codepoints, '0', '9');
+        int digits = codepoints.Count;
+        AddRange(codepoints, ' ', '0' - 1);
+        AddRange(codepoints, '9' + 1, '~');
+        int ascii = codepoints.Count;
+        AddRange(codepoints, 0xA0, 0xFF);
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        int common = codepoints.Count;
+        AddRange(codepoints, 0x100, 0x17F);
+        AddRange(codepoints, 0x400, 0x45F);
+        return new GlyphTable([.. codepoints], [digits, ascii, common, codepoints.Count]);
+    }
+
+    public ReadOnlySpan<int> Codepoints => _codepoints;
+
+    /// <summary>The glyph of a code point, or of '?' for one the table lacks.</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        int index = GlyphIndexOrNone(codepoint);
+        return index >= 0 ? index : _fallback;
+    }
+
+    /// <summary>The size of the smallest tier that holds every glyph of <paramref name="text"/>.</summary>
+    public int TierFor(string text)
+    {
+        int needed = 1;
+        foreach (Rune rune in text.EnumerateRunes())
+            needed = Math.Max(needed, GlyphIndex(rune.Value) + 1);
+        foreach (int tier in _tiers)
+        {
+            if (tier >= needed)
+                return tier;
+        }
+        return _codepoints.Length;
+    }
+
+    private int GlyphIndexOrNone(int codepoint) => (uint)codepoint < (uint)_glyphIndex.Length ? _glyphIndex[codepoint] : -1;
+
+    private static void AddRange(List<int> codepoints, int first, int last)
+    {
+        for (int codepoint = first; codepoint <= last; codepoint++)
+            codepoints.Add(codepoint);
+    }
+}
