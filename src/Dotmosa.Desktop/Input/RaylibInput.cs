@@ -11,9 +11,9 @@ namespace Dotmosa.Desktop.Input;
 /// buttons as fingers (<see cref="ButtonFingers"/>), the pointer (also with no button down, for hover and the
 /// wheel), the wheel, the keys as the runtime's keys, and dropped files. Where the platform reports touch points
 /// they are the fingers instead of the left button, which the window library also drives from the first touch.
-/// The buttons and the wheel come as the window library took them, in order (<see cref="WindowPointerEvents"/>), so
-/// a click, a drag or a wheel's notches between two frames are not lost; where that cannot be had, from their states
-/// once a frame.
+/// The buttons and the wheel come as the window library took them, in order and each where the pointer was
+/// (<see cref="WindowPointerEvents"/>), so a click, a drag or a flick of the wheel between two frames is not lost
+/// or moved; where that cannot be had, from their states once a frame.
 /// </summary>
 internal sealed class RaylibInput(WindowInput input) : IDisposable
 {
@@ -52,11 +52,12 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
         if (touching)
             PollTouches();
         foreach (PointerEvent pointer in _events?.Take(_pointer) ?? FromStates(moved))
-            _fingers.Apply(pointer, leftIsTouch: touching);
-
-        float wheel = _events?.TakeWheel() ?? Raylib.GetMouseWheelMove();
-        if (wheel != 0)
-            input.Wheel(wheel);
+        {
+            if (pointer.Kind == PointerEvent.Kinds.Wheeled)
+                input.Wheel(pointer.Notches, pointer.Position);
+            else
+                _fingers.Apply(pointer, leftIsTouch: touching);
+        }
         PollKeys();
         PollDroppedFiles();
     }
@@ -76,6 +77,9 @@ internal sealed class RaylibInput(WindowInput input) : IDisposable
             else if (Raylib.IsMouseButtonReleased(button))
                 _pointer.Add(PointerEvent.Released(button, _mouse));
         }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            _pointer.Add(PointerEvent.Wheeled(wheel, _mouse));
         return _pointer;
     }
 

@@ -35,7 +35,8 @@ public sealed class WindowInput(Scene scene)
 
     public void PointerLeft() => scene.Input.PointerLeft();
 
-    public void Wheel(float notches) => scene.Input.Wheel(notches);
+    /// <summary>Wheel notches rolled where the pointer is, or at a point of the window.</summary>
+    public void Wheel(float notches, Vector2? window = null) => scene.Input.Wheel(notches, window is { } at ? ToScreen(at) : null);
 
     public void Press(Key key) => scene.Input.KeyPressed(key);
 

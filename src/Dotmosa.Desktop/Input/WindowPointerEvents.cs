@@ -6,11 +6,11 @@ using Raylib_cs;
 namespace Dotmosa.Desktop.Input;
 
 /// <summary>
-/// The mouse's moves, presses and releases in the order the window library takes them from the system, and its
-/// wheel's notches, kept until the next frame reads them. The library itself keeps only each button's state at the
+/// The mouse's moves, presses, releases and wheel notches in the order the window library takes them from the
+/// system, kept until the next frame reads them. The library itself keeps only each button's state at the
 /// frame, so a press and a release that both arrive between two frames (a quick click on a slow frame, or after the
-/// idle loop slept) leave no trace there, and a drag made between two frames looks like a click where it ended; and
-/// of the wheel it keeps only the last notch of a frame. This listens beside the
+/// idle loop slept) leave no trace there, and a drag made between two frames looks like a click where it ended; of
+/// the wheel it keeps only the last notch of a frame, and not where the pointer was. This listens beside the
 /// library, on the callbacks of the windowing layer it links in: each is chained to the library's own, which still
 /// runs. There is one window, so the events are kept in one place. Where that layer's functions cannot be found
 /// (another system, a library built without its symbol table), <see cref="TryListen"/> gives null.
@@ -25,7 +25,6 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_libraryCursor;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> s_libraryScroll;
     private static Vector2 s_pointer;
-    private static float s_wheel;
 
     private readonly nint _window;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, nint> _setButtonCallback;
@@ -40,7 +39,6 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
         _setScrollCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setScrollCallback;
         s_pointer = Raylib.GetMousePosition();
         s_events.Clear();
-        s_wheel = 0;
         s_libraryButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)
             _setButtonCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
         s_libraryCursor = (delegate* unmanaged[Cdecl]<nint, double, double, void>)
@@ -68,14 +66,6 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
         into.AddRange(s_events);
         s_events.Clear();
         return into;
-    }
-
-    /// <summary>The wheel's notches since the last call, all of them; positive rolls away from the user.</summary>
-    public float TakeWheel()
-    {
-        float notches = s_wheel;
-        s_wheel = 0;
-        return notches;
     }
 
     public void Dispose()
@@ -106,7 +96,7 @@ internal sealed unsafe class WindowPointerEvents : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnScroll(nint window, double x, double y)
     {
-        s_wheel += (float)y;
+        s_events.Add(PointerEvent.Wheeled((float)y, s_pointer));
         if (s_libraryScroll != null)
             s_libraryScroll(window, x, y);
     }

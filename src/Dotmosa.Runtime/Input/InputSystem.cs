@@ -38,8 +38,11 @@ public sealed class InputSystem
     /// <summary>Wheel notches this frame; positive rolls away from the user.</summary>
     public float WheelDelta => _wheelThisFrame;
 
-    /// <summary>The last known mouse position, for the wheel: it zooms and scrolls where the pointer is.</summary>
+    /// <summary>The last known mouse position, for hover.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where the pointer was when this frame's wheel was last rolled: the wheel zooms and scrolls there.</summary>
+    public Vector2 WheelPosition { get; private set; }
 
     /// <summary>A mouse pointer is over the screen (it moved there and has not left), so controls under it show hover.</summary>
     public bool HasPointer { get; private set; }
@@ -81,7 +84,8 @@ public sealed class InputSystem
         HasPointer = false;
     }
 
-    public void Wheel(float notches) => _queue.Enqueue(new RawEvent(RawKind.Wheel, 0, default, default, notches));
+    /// <summary>Wheel notches rolled at a screen point, by default where the pointer is now.</summary>
+    public void Wheel(float notches, Vector2? screen = null) => _queue.Enqueue(new RawEvent(RawKind.Wheel, 0, screen ?? PointerPosition, default, notches));
 
     /// <summary>A key press or a key repeat: the key reads as held in the frame that follows.</summary>
     public void KeyPressed(Key key) => _queue.Enqueue(new RawEvent(RawKind.Key, 0, default, default, Key: key));
@@ -200,6 +204,7 @@ public sealed class InputSystem
                     break;
                 case RawKind.Wheel:
                     _wheelThisFrame += e.Amount;
+                    WheelPosition = e.Position;
                     break;
                 case RawKind.Key:
                     _keysThisFrame.Add(e.Key);

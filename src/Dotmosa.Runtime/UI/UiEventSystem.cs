@@ -50,11 +50,14 @@ public sealed class UiEventSystem
             if (_presses.TryGetValue(finger.Id, out Press? press))
                 Follow(finger, press);
         }
-        // Hover and the wheel ask about the same point: one hit test serves both.
         bool hovers = _input.HasPointer && !AnyTouch();
-        Graphic? under = hovers || _input.WheelDelta != 0 ? HitTest(_input.PointerPosition) : null;
-        Hover(hovers ? under : null);
-        if (_input.WheelDelta != 0 && under is not null && FindAbove<ScrollView>(under.Transform) is { } scroll)
+        Graphic? under = hovers ? HitTest(_input.PointerPosition) : null;
+        Hover(under);
+        if (_input.WheelDelta == 0)
+            return;
+        // The wheel is mostly rolled where the pointer still is: then one hit test serves both.
+        Graphic? rolled = hovers && _input.WheelPosition == _input.PointerPosition ? under : HitTest(_input.WheelPosition);
+        if (rolled is not null && FindAbove<ScrollView>(rolled.Transform) is { } scroll)
         {
             scroll.Scroll(_input.WheelDelta);
             _input.ConsumeWheel();

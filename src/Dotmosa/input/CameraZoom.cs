@@ -220,7 +220,7 @@ public sealed class CameraZoom : Component
         if (fit)
             camera.Transform.Position = new Vector3(0, 0, camera.Transform.Position.Z);
         else if (input.WheelDelta != 0 && camera.Orthographic)
-            KeepUnderPointer(camera, input.PointerPosition, before);
+            KeepUnderPointer(camera, input.WheelPosition, before);
     }
 
     protected override void OnDisable() => _grid?.SetActive(false);

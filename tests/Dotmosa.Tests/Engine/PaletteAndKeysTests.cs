@@ -89,6 +89,23 @@ public sealed class PaletteAndKeysTests
     }
 
     [Fact]
+    public void A_flick_over_the_palette_scrolls_it_though_the_pointer_moved_on_to_the_picture_before_the_frame()
+    {
+        using GameHost host = OpenWithColours(36);
+        host.Step(2);
+        float zoom = host.Camera.OrthographicSize;
+        Vector2 palette = host.Named("colorParent").Transform.Parent!.GameObject.RequireComponent<RectTransform>().ScreenOrWorldRect.Center;
+
+        host.Scene.Input.MouseMoved(palette);
+        host.Scene.Input.Wheel(-6);
+        host.Scene.Input.MouseMoved(host.CellOnScreen(3, 3));
+        host.Step();
+
+        Assert.True(Shows(host, 35));
+        Assert.Equal(zoom, host.Camera.OrthographicSize);
+    }
+
+    [Fact]
     public void A_drag_up_over_the_palette_scrolls_it_and_chooses_nothing()
     {
         using GameHost host = OpenWithColours(36);
