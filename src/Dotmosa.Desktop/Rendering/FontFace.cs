@@ -59,6 +59,7 @@ internal sealed unsafe class FontFace : IDisposable
             if (loaded.GlyphCount >= needed)
                 return loaded;
             _fonts[size] = null;
+            DrawPending();
             Raylib.UnloadFont(loaded);
         }
         Font rasterised = Load(s_lineHeights[size], needed);
@@ -75,6 +76,9 @@ internal sealed unsafe class FontFace : IDisposable
             _fonts[i] = null;
         }
     }
+
+    /// <summary>Draws the quads the window library has gathered so far, before a texture they may be drawn from is released.</summary>
+    private static void DrawPending() => Rlgl.DrawRenderBatchActive();
 
     private Font Load(int lineHeight, int count)
     {
