@@ -78,7 +78,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         Assert.True(XdoTool.Path is not null, "xdotool is not installed (Debian: apt-get install xdotool; ./test.sh installs it).");
         // A first start, as the real game's: no consent answer yet; both run offline, so both ask.
         _twin = GameHost.Start(static h => h.Preferences.DeleteKey(StoredNames.ConsentAnswerKey));
-        (int collection, int picture) = SmallestPictureOfAShownCollection();
+        int collection = -1, picture = -1;
 
         try
         {
@@ -86,7 +86,7 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
             DesktopApp.Result end;
             try
             {
-                PlayThrough(collection, picture);
+                (collection, picture) = PlayThrough();
             }
             finally
             {
@@ -106,12 +106,13 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         }
     }
 
-    /// <summary>The player's road, in both games.</summary>
-    private void PlayThrough(int collection, int picture)
+    /// <summary>The player's road, in both games; the collection and the picture it coloured.</summary>
+    private (int Collection, int Picture) PlayThrough()
     {
         _window = XdoTool.WaitForWindow(xvfb.Display!, "Dotmosa");
         _xdo = new XdoTool(xvfb.Display!, _window);
         AnswerTheConsentQuestion();
+        (int collection, int picture) = SmallestPictureOfAShownCollection();
         Press("Collection" + collection, settle: 0.8f);
         // A loaded machine slows the real game more than the twin: each screen change waits for the game's word.
         WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
@@ -132,13 +133,18 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         PressKey("Escape", Key.Back);
         WaitForEvent(StoredNames.OpenCollectionEvent, $"{{collection={collection}}}");
         ScrollUntilShown("Picture" + picture);
-        FlickPastAndBack(notches: 3);
+        // Two notches on at once, then one back: a game that kept only one notch of the flick would end a notch
+        // short of the twin, and its window would not show the tile where the twin has it.
+        Flick(notches: -2);
+        Flick(notches: 1);
+        Assert.True(IsWellInside("Picture" + picture), $"Picture{picture} is still shown after the flick");
         // The pointer off the list, so no tile is lit by hover in the last frame.
         Xdo.MoveTo(new Vector2(5, 5)).Send();
         Twin.Scene.Input.MouseMoved(new Vector2(5, WindowHeight - 5));
         Twin.Wait(0.3f);
         // Nothing the game logs tells that it scrolled too: what its window shows does.
         WaitForTheWindowToShowItFinished(collection, picture);
+        return (collection, picture);
     }
 
     /// <summary>Among the collections shown at the start, the one whose smallest picture is smallest, and that picture.</summary>
@@ -302,24 +308,17 @@ public sealed class EndToEndTests(XvfbServer xvfb, ITestOutputHelper output) : I
         Xdo.Wheel(ToWindow(middle), -notches).Send();
     }
 
-    /// <summary>
-    /// Rolls the list on by some notches and back by as many, each way at once in the real game: a game that kept
-    /// only some notches of a flick would come back elsewhere, and its last frame would not show the tile where the
-    /// twin has it.
-    /// </summary>
-    private void FlickPastAndBack(int notches)
+    /// <summary>Rolls the wheel over the screen's middle some notches, a notch at a time in the twin and all at once in the real game.</summary>
+    private void Flick(int notches)
     {
         var middle = new Vector2(270, WindowHeight / 2f);
         Twin.Scene.Input.MouseMoved(middle);
-        foreach (int way in new[] { -1, 1 })
+        for (int notch = 0; notch < Math.Abs(notches); notch++)
         {
-            for (int notch = 0; notch < notches; notch++)
-            {
-                Twin.Scene.Input.Wheel(way);
-                Twin.Wait(0.3f);
-            }
-            Xdo.Wheel(ToWindow(middle), way * notches).Send();
+            Twin.Scene.Input.Wheel(Math.Sign(notches));
+            Twin.Wait(0.3f);
         }
+        Xdo.Wheel(ToWindow(middle), notches).Send();
     }
 
     private bool IsWellInside(string name) =>
