@@ -56,6 +56,17 @@ public sealed class BrowserTests
         host.Step(2);
     }
 
+    /// <summary>Colours one cell of the first collection's first picture and goes back to its list, leaving it begun.</summary>
+    private static void BeginFirstPicture(GameHost host)
+    {
+        OpenCollection(host, 0);
+        host.Click("Picture0");
+        host.Step(3);
+        host.TapCell(0, 0);
+        host.PressKey(Key.Back);
+        host.Step(3);
+    }
+
     [Fact]
     public void The_first_start_counts_zero_reaches_the_current_layout_and_writes_the_marks()
     {
@@ -150,12 +161,7 @@ public sealed class BrowserTests
     public void A_started_picture_asks_and_continues_or_begins_anew()
     {
         using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
-        OpenCollection(host, 0);
-        host.Click("Picture0");
-        host.Step(3);
-        host.TapCell(0, 0);
-        host.PressKey(Key.Back);
-        host.Step(3);
+        BeginFirstPicture(host);
         Assert.True(File.Exists(host.ProgressPath(0, 0)));
 
         host.Click("Picture0");
@@ -258,12 +264,7 @@ public sealed class BrowserTests
     public void A_progress_file_changed_after_the_question_is_read_again_on_continuing()
     {
         using GameHost host = GameHost.Start(h => UseCatalogue(h, 1));
-        OpenCollection(host, 0);
-        host.Click("Picture0");
-        host.Step(3);
-        host.TapCell(0, 0);
-        host.PressKey(Key.Back);
-        host.Step(3);
+        BeginFirstPicture(host);
 
         host.Click("Picture0");
         Assert.True(host.IsShown("selectionPanel"));
