@@ -46,6 +46,9 @@ public sealed partial class GameSceneBuilder
     private readonly ShareImage _sharing = new();
     private CameraZoom _cameraZoom = null!;
 
+    /// <summary>The checkmark of the toggles chosen by a plain ring, painted for the first of them.</summary>
+    private Texture2D? _toggleRing;
+
     private GameSceneBuilder(Scene scene, GameOptions options)
     {
         _scene = scene;

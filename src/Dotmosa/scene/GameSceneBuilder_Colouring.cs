@@ -153,7 +153,7 @@ public sealed partial class GameSceneBuilder
     /// selected, and, once the colour is finished, a tick badge on its corner that leaves the number clear and shows
     /// on any colour.
     /// </summary>
-    private static GameObject PaletteButtonTemplate()
+    private GameObject PaletteButtonTemplate()
     {
         RectTransform button = Panels.Rect("Colour", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PaletteCell, PaletteCell));
         button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
@@ -187,7 +187,7 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>An overlay button: child 0 shows the overlay's shape; a ring while chosen.</summary>
-    private static GameObject MaskButtonTemplate()
+    private GameObject MaskButtonTemplate()
     {
         RectTransform button = Panels.Rect("Overlay", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(140, 140));
         Panels.Fill(button, Palette.Paper, 30);
@@ -198,11 +198,12 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>Makes the object a toggle whose checkmark is a dark ring just outside it.</summary>
-    private static void SelectableWithRing(RectTransform button, Texture2D? ring = null)
+    private void SelectableWithRing(RectTransform button, Texture2D? ring = null)
     {
         Toggle toggle = button.GameObject.AddComponent<Toggle>();
         RectTransform mark = Panels.Fill("Selected", button.Transform, -6);
-        toggle.Checkmark = mark.GameObject.AddComponent(new Image { Texture = ring ?? Textures.Ring(), Color = Palette.Ink, RaycastTarget = false });
+        // Every toggle of the plain ring shows the same pixels: one texture, held and uploaded once.
+        toggle.Checkmark = mark.GameObject.AddComponent(new Image { Texture = ring ?? (_toggleRing ??= Textures.Ring()), Color = Palette.Ink, RaycastTarget = false });
     }
 
     private void BuildSharing(Transform canvas)

@@ -95,7 +95,7 @@ public sealed partial class GameSceneBuilder
     /// A labelled row of one-of toggles, one per value, each named <paramref name="name"/> + its value for scripts; the
     /// row's top <paramref name="top"/> below the card's.
     /// </summary>
-    private static Toggle[] ChoiceRow(Transform card, string name, string label, IReadOnlyList<int> values, float top)
+    private Toggle[] ChoiceRow(Transform card, string name, string label, IReadOnlyList<int> values, float top)
     {
         RectTransform title = Panels.Rect(name + "Label", card, V(0, 1), V(1, 1), V(0.5f, 1), V(0, top), V(-100, 60));
         Panels.Label(title, label, 40, Palette.Ink, bold: true);

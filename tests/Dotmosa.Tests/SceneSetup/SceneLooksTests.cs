@@ -25,6 +25,20 @@ public sealed class SceneLooksTests
         return GameHost.OpenPicture(cells);
     }
 
+    /// <summary>The toggles whose checkmark is the plain ring (the settings' choices) draw one texture, painted and held once.</summary>
+    [Fact]
+    public void The_toggles_with_the_plain_ring_share_one_texture()
+    {
+        using GameHost host = GameHost.Start();
+        List<Texture2D?> rings = host.Scene.FindObjectsOfType<Toggle>(includeInactive: true)
+            .Select(static toggle => ((Image)toggle.Checkmark!).Texture)
+            .Where(static texture => texture is { Width: 128 })
+            .ToList();
+
+        Assert.True(rings.Count >= 4, $"{rings.Count} toggles with the plain ring");
+        Assert.Single(rings.Distinct());
+    }
+
     [Fact]
     public void A_pill_button_keeps_its_label_clear_of_its_rounded_ends()
     {
