@@ -26,6 +26,12 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
     private readonly TextRenderer _text = new(fontDirectory);
     private readonly List<WorldEntry> _world = [];
     private readonly List<UiItem> _items = [];
+    private readonly List<Canvas> _screenCanvases = [];
+
+    /// <summary>The world's quads and canvases found this frame, the same lists every frame.</summary>
+    private readonly List<MeshRenderer> _quads = [];
+
+    private readonly List<Canvas> _canvases = [];
 
     public void Draw(Scene scene)
     {
@@ -33,7 +39,7 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
         _painter.Begin(scene.ScreenSize, camera?.BackgroundColor ?? s_noCameraBackground);
         if (camera is not null)
             DrawWorld(scene, camera);
-        foreach (Canvas canvas in UiWalker.ScreenCanvases(scene))
+        foreach (Canvas canvas in UiWalker.ScreenCanvases(scene, _screenCanvases))
         {
             _items.Clear();
             UiWalker.Collect(canvas, _items);
@@ -54,12 +60,12 @@ internal sealed class SceneRenderer(string fontDirectory) : IDisposable
     {
         Rect view = camera.WorldViewRect;
         _world.Clear();
-        foreach (MeshRenderer quad in scene.FindObjectsOfType<MeshRenderer>())
+        foreach (MeshRenderer quad in scene.FindObjectsOfType(into: _quads))
         {
             if (quad.Enabled && quad.Material is not null && quad.WorldBounds.Overlaps(view))
                 _world.Add(new WorldEntry(quad.Transform.Position.Z, quad.Order, quad, null));
         }
-        foreach (Canvas canvas in scene.FindObjectsOfType<Canvas>())
+        foreach (Canvas canvas in scene.FindObjectsOfType(into: _canvases))
         {
             if (canvas.Enabled && canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.IsRoot)
                 _world.Add(new WorldEntry(canvas.Transform.Position.Z, canvas.Order, null, canvas));

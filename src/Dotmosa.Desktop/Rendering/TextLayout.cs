@@ -71,4 +71,21 @@ public sealed class TextLayout
         }
         _lines.Add(new TextLine(lineStart, text.Length - lineStart, width));
     }
+
+    /// <summary>
+    /// Whether the last <see cref="Break"/> fits a box of this size in lines of this height: no word was cut and
+    /// no line is wider or the lines taller than the box, give or take half a pixel of rounding.
+    /// </summary>
+    public bool FitsIn(float width, float height, float lineHeight)
+    {
+        if (CutAWord || _lines.Count * lineHeight > height + 0.5f)
+            return false;
+        // Indexed, since a foreach over the lines as a read-only list would box its enumerator for every label.
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Width > width + 0.5f)
+                return false;
+        }
+        return true;
+    }
 }

@@ -53,7 +53,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         _face = bold ? _bold : _regular;
         Rectangle box = painter.ToWindow(screen);
         float lineHeight = Layout(text, box, emPixels, wrap);
-        for (float fit = FitStep; !Fits(box, lineHeight) && fit >= SmallestFit; fit *= FitStep)
+        for (float fit = FitStep; !_layout.FitsIn(box.Width, box.Height, lineHeight) && fit >= SmallestFit; fit *= FitStep)
             lineHeight = Layout(text, box, emPixels * fit, wrap);
         IReadOnlyList<TextLine> lines = _layout.Lines;
         // The alignments run row by row from the top, each row left to right.
@@ -82,18 +82,6 @@ internal sealed unsafe class TextRenderer : IDisposable
         _scale = lineHeight / _font.BaseSize;
         _layout.Break(text, box.Width, wrap, _advance);
         return lineHeight;
-    }
-
-    private bool Fits(Rectangle box, float lineHeight)
-    {
-        if (_layout.CutAWord || _layout.Lines.Count * lineHeight > box.Height + 0.5f)
-            return false;
-        foreach (TextLine line in _layout.Lines)
-        {
-            if (line.Width > box.Width + 0.5f)
-                return false;
-        }
-        return true;
     }
 
     private void DrawLine(string text, TextLine line, Vector2 pen, RlColor tint)

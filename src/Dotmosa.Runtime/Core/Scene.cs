@@ -164,9 +164,11 @@ public sealed partial class Scene
             DestroyNow(root);
     }
 
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    /// <summary>The live components of this type; they fill <paramref name="into"/> when given, cleared first, so that a caller asking every frame makes no garbage.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
-        var found = new List<T>();
+        List<T> found = into ?? [];
+        found.Clear();
         foreach (Component component in _all)
         {
             if (component is T match && component.IsLive && (includeInactive || component.GameObject.ActiveInHierarchy))
@@ -218,13 +220,13 @@ public sealed partial class Scene
         _pendingDestroys.Add(component);
     }
 
-    /// <summary>The live canvases on active objects, in scene order: what <c>FindObjectsOfType&lt;Canvas&gt;()</c> finds, without looking at every component.</summary>
-    internal IEnumerable<Canvas> LiveCanvases()
+    /// <summary>Adds the live canvases on active objects, in scene order: what <c>FindObjectsOfType&lt;Canvas&gt;()</c> finds, without looking at every component.</summary>
+    internal void AddLiveCanvases(List<Canvas> canvases)
     {
         foreach (Canvas canvas in _canvases)
         {
             if (canvas.IsLive && canvas.GameObject.ActiveInHierarchy)
-                yield return canvas;
+                canvases.Add(canvas);
         }
     }
 

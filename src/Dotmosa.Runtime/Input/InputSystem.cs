@@ -98,9 +98,14 @@ public sealed class InputSystem
     /// <summary>The key was pressed or repeated for this frame.</summary>
     public bool GetKey(Key key) => _keysThisFrame.Contains(key);
 
-    public List<Finger> GetFingers(bool ignoreStartedOverGui = false, int requiredCount = 0)
+    /// <summary>
+    /// The fingers down, none unless there are <paramref name="requiredCount"/> when that is given. They fill
+    /// <paramref name="into"/> when given, cleared first, so that a component asking every frame makes no garbage.
+    /// </summary>
+    public List<Finger> GetFingers(bool ignoreStartedOverGui = false, int requiredCount = 0, List<Finger>? into = null)
     {
-        var fingers = new List<Finger>();
+        List<Finger> fingers = into ?? [];
+        fingers.Clear();
         foreach (Finger finger in _fingers)
         {
             if (finger.IsActive && !(ignoreStartedOverGui && finger.StartedOverGui))

@@ -14,6 +14,7 @@ public sealed class UiEventSystem
     private readonly Scene _scene;
     private readonly InputSystem _input;
     private readonly Dictionary<int, Press> _presses = [];
+    private readonly List<Canvas> _canvases = [];
     private Selectable? _hovered;
 
     public UiEventSystem(Scene scene, InputSystem input)
@@ -29,7 +30,7 @@ public sealed class UiEventSystem
     /// <summary>The topmost raycast target under the point, or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {
-        List<Canvas> canvases = UiWalker.ScreenCanvases(_scene);
+        List<Canvas> canvases = UiWalker.ScreenCanvases(_scene, _canvases);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Graphic? hit = UiWalker.HitTest(canvases[i], screen);

@@ -27,11 +27,27 @@ public static class UiWalker
     public static Graphic? HitTest(Canvas canvas, Vector2 point) =>
         canvas.IsActiveAndEnabled ? HitTree(canvas, OutputScale(canvas), canvas.Transform, Start(canvas), point) : null;
 
-    /// <summary>Screen canvases in drawing order: rising sorting order, then scene order.</summary>
-    public static List<Canvas> ScreenCanvases(Scene scene) =>
-        [.. scene.LiveCanvases()
-            .Where(static c => c.IsRoot && c.RenderMode == CanvasRenderMode.ScreenSpace)
-            .OrderBy(static c => c.SortingOrder)];
+    /// <summary>
+    /// Screen canvases in drawing order: rising sorting order, then scene order. They fill <paramref name="into"/>
+    /// when given, cleared first, so that a caller asking every frame makes no garbage.
+    /// </summary>
+    public static List<Canvas> ScreenCanvases(Scene scene, List<Canvas>? into = null)
+    {
+        List<Canvas> canvases = into ?? [];
+        canvases.Clear();
+        scene.AddLiveCanvases(canvases);
+        canvases.RemoveAll(static c => !c.IsRoot || c.RenderMode != CanvasRenderMode.ScreenSpace);
+        // An insertion sort: stable, so equal orders keep scene order, and there are only a handful of canvases.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            int j = i;
+            for (; j > 0 && canvases[j - 1].SortingOrder > canvas.SortingOrder; j--)
+                canvases[j] = canvases[j - 1];
+            canvases[j] = canvas;
+        }
+        return canvases;
+    }
 
     private static void CollectTree(Canvas canvas, float scale, Transform transform, Inherited inherited, List<UiItem> items, Rect? cull)
     {

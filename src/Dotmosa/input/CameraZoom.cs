@@ -59,6 +59,7 @@ public sealed class CameraZoom : Component
     public Color restingBackground;
 
     private readonly List<Tween> _moves = [];
+    private readonly List<Finger> _fingers = [];
     private GameObject? _grid;
     private Camera? _camera;
     private float _pictureHalf = PanMargin;
@@ -199,7 +200,7 @@ public sealed class CameraZoom : Component
     {
         Camera camera = Camera;
         InputSystem input = Scene.Input;
-        List<Finger> fingers = input.GetFingers(IgnoreGuiFingers, RequiredFingerCount);
+        List<Finger> fingers = input.GetFingers(IgnoreGuiFingers, RequiredFingerCount, _fingers);
         float before = Zoom;
         float zoom = before * input.GetPinchRatio(fingers, WheelSensitivity);
         if (input.GetKey(Key.ZoomIn))

@@ -22,6 +22,7 @@ public sealed class TouchController : Component
     /// <summary>How fast an arrow key moves the view: this many half view heights per second.</summary>
     private const float KeyPanSpeed = 1.2f;
 
+    private readonly List<Finger> _fingers = [];
     private Camera Camera = null!;
     private ImageWorker imageWorker = null!;
 
@@ -46,7 +47,7 @@ public sealed class TouchController : Component
     protected override void LateUpdate()
     {
         InputSystem input = Scene.Input;
-        List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true);
+        List<Finger> fingers = input.GetFingers(ignoreStartedOverGui: true, into: _fingers);
         // The left button paints and never pans, so the cell it went down on stays under where it went down.
         fingers.RemoveAll(static finger => finger.Kind == FingerKind.Mouse);
         Vector3 keyPan = KeyPan(input);

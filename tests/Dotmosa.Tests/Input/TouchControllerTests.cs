@@ -139,6 +139,27 @@ public sealed class TouchControllerTests
         Assert.Equal(under.Y, after.Y, 0.05f);
     }
 
+    /// <summary>
+    /// The frames after a roll of the wheel, the pointer still over the picture, only show it closer; a picture
+    /// gets no collection while it is open, so each byte they allocated would stay resident.
+    /// </summary>
+    [Fact]
+    public void A_frame_zoomed_in_by_the_wheel_allocates_nothing()
+    {
+        using GameHost host = Open(GameHost.Filled(32, Red));
+        float whole = host.Camera.OrthographicSize;
+        host.Scene.Input.MouseMoved(new Vector2(270, 480));
+        host.Scene.Input.Wheel(8);
+        host.Scene.Step(GameHost.Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+            host.Scene.Step(GameHost.Frame);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.Camera.OrthographicSize < whole * 0.5f, $"{host.Camera.OrthographicSize} is not zoomed in from {whole}");
+    }
+
     [Fact]
     public void The_zoom_keys_step_the_zoom_and_the_fit_key_shows_the_whole_picture_again()
     {

@@ -57,4 +57,40 @@ public sealed class TextLayoutTests
 
         Assert.Equal(["a", "\U0001F600", "b"], layout.Lines.Select(l => text.Substring(l.Start, l.Length)));
     }
+
+    /// <summary>Widths read as char counts times 10; the line height is 10 too.</summary>
+    [Theory]
+    [InlineData("12", 20, 10, true)]
+    [InlineData("12", 19, 10, false)]
+    [InlineData("one two", 40, 20, true)]
+    [InlineData("one two", 40, 19, false)]
+    [InlineData("abcdefgh", 40, 100, false)]
+    public void A_label_fits_a_box_when_no_word_was_cut_and_its_lines_are_within_it(string text, float width, float height, bool fits)
+    {
+        var layout = new TextLayout();
+
+        layout.Break(text, width, true, s_tenEach);
+
+        Assert.Equal(fits, layout.FitsIn(width, height, 10));
+    }
+
+    /// <summary>A zoomed-in picture lays out and fits a thousand numbers a frame; garbage from each would pile up unreclaimed.</summary>
+    [Fact]
+    public void Laying_out_and_fitting_labels_again_and_again_allocates_nothing()
+    {
+        var layout = new TextLayout();
+        string[] labels = ["7", "24", "one two three"];
+        layout.Break(labels[2], 60, true, s_tenEach);
+        bool fitted = layout.FitsIn(60, 30, 10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            layout.Break(labels[i % labels.Length], 60, true, s_tenEach);
+            fitted &= layout.FitsIn(60, 30, 10);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fitted);
+    }
 }
