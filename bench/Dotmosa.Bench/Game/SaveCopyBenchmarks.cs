@@ -32,15 +32,16 @@ public class SaveCopyBenchmarks
 
     /// <summary>A tap (not measured apart: a tenth of a microsecond), then the copy brought in step for the save.</summary>
     [Benchmark(Baseline = true)]
-    public ImageInfo CopyAfterATap()
+    public RecordCopy CopyAfterATap()
     {
         _cell = (_cell + 7) % (Size * Size);
         _session.Select(_cell % 5);
         _session.Colour(_cell % Size, _cell / Size, isTap: true);
-        return _copy.Update();
+        _copy.Update();
+        return _copy;
     }
 
     /// <summary>The first save of an opening: every cell and entry copied.</summary>
     [Benchmark]
-    public ImageInfo WholeCopy() => new RecordCopy(_session.Record).Update();
+    public RecordCopy WholeCopy() => new(_session.Record);
 }

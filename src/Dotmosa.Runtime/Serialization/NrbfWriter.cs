@@ -263,6 +263,26 @@ public sealed class NrbfWriter : IDisposable
         }
     }
 
+    /// <summary>
+    /// The elements of an array kept flat, numbered in turn as <see cref="WriteItemsReferredOnce"/> numbers objects
+    /// and written together, by index, when the queue reaches them.
+    /// </summary>
+    internal void WriteRecordsReferredOnce(INrbfRecordArray records)
+    {
+        int first = _nextId;
+        for (int i = 0; i < records.Length; i++)
+        {
+            WriteByte(MemberReference);
+            WriteInt32(_nextId++);
+        }
+        // The element numbered last has no object, so nothing scheduled next can be it.
+        _previous = null;
+        if (_nextId > first)
+        {
+            _queue.Enqueue(new Pending(records, first, RecordsReferredOnce.Instance));
+        }
+    }
+
     /// <summary>The id of a struct written inline: negative, and it still advances the counter.</summary>
     internal int NextInlineId() => -_nextId++;
 
@@ -480,6 +500,21 @@ public sealed class NrbfWriter : IDisposable
                 {
                     writer._writeObject!(writer, item, id++);
                 }
+            }
+        }
+    }
+
+    /// <summary>Writes the elements of an array kept flat, with the ids they were given in turn.</summary>
+    private sealed class RecordsReferredOnce : INrbfValueWriter
+    {
+        public static readonly RecordsReferredOnce Instance = new();
+
+        public void Write(NrbfWriter writer, object value, int id)
+        {
+            var records = (INrbfRecordArray)value;
+            for (int i = 0; i < records.Length; i++)
+            {
+                records.WriteElement(writer, i, id + i);
             }
         }
     }

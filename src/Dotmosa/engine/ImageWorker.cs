@@ -122,7 +122,8 @@ public sealed class ImageWorker : Component, IFrameDemand
             return;
         }
         _saveDue = null;
-        Store.SaveInBackground(_session.Id, _copy!.Update(), WriteEnded);
+        _copy!.Update();
+        Store.SaveInBackground(_session.Id, _copy, WriteEnded);
     }
 
     /// <summary>

@@ -87,19 +87,31 @@ public static class ProgressFile
     /// (read back alike, but not byte for byte as <see cref="Serialize"/> writes it).
     /// </summary>
     /// <exception cref="IOException">The file could not be written, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
-    public static void Save(string path, ImageInfo info)
+    public static void Save(string path, ImageInfo info) => SaveRoot(path, info);
+
+    /// <summary>Writes the copy whole, byte for byte as <see cref="Save(string, ImageInfo)"/> writes the record it copies.</summary>
+    /// <exception cref="IOException">The file could not be written, or the copy is beyond what <see cref="TryLoad"/> reads back.</exception>
+    public static void Save(string path, RecordCopy copy) => SaveRoot(path, copy);
+
+    /// <summary>Writes the record into <paramref name="stream"/> as it goes, without holding the whole file, as <see cref="Save(string, ImageInfo)"/> does.</summary>
+    /// <exception cref="IOException">The stream failed, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
+    public static void WriteTo(Stream stream, ImageInfo info) => WriteRoot(stream, info);
+
+    /// <summary>Writes the copy into <paramref name="stream"/> as <see cref="Save(string, RecordCopy)"/> does.</summary>
+    /// <exception cref="IOException">The stream failed, or the copy is beyond what <see cref="TryLoad"/> reads back.</exception>
+    public static void WriteTo(Stream stream, RecordCopy copy) => WriteRoot(stream, copy);
+
+    private static void SaveRoot(string path, object root)
     {
         // A record beyond the limits is refused before its temporary file is made.
-        _ = ExpectedObjects(info);
-        AtomicFile.Write(path, stream => WriteTo(stream, info));
+        _ = ExpectedObjects(root);
+        AtomicFile.Write(path, stream => WriteRoot(stream, root));
     }
 
-    /// <summary>Writes the record into <paramref name="stream"/> as it goes, without holding the whole file, as <see cref="Save"/> does.</summary>
-    /// <exception cref="IOException">The stream failed, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
-    public static void WriteTo(Stream stream, ImageInfo info)
+    private static void WriteRoot(Stream stream, object root)
     {
-        _ = ExpectedObjects(info);
-        CheckLength(NrbfWriter.WriteGraph(stream, info, LibraryName, WriteMadeObject));
+        _ = ExpectedObjects(root);
+        CheckLength(NrbfWriter.WriteGraph(stream, root, LibraryName, WriteMadeObject));
     }
 
     /// <summary>The record in the file, or null with the reason when it is missing or unreadable.</summary>
@@ -119,7 +131,7 @@ public static class ProgressFile
         NrbfReader.TryRead(payload, MaxFileBytes, Read, out error)?.Record;
 
     /// <summary>
-    /// The record of a file exactly as <see cref="Save"/> writes it (and BinaryFormatter too), read without the
+    /// The record of a file exactly as <see cref="Save(string, ImageInfo)"/> writes it (and BinaryFormatter too), read without the
     /// decoder's object for every cell and entry: the flat scan is mapped with every check of <see cref="Read"/>, and the
     /// record is written again, which must give the file byte for byte, so it is the record the decoder would have
     /// read. Null for any other file, damaged, older or merely unusual: the decoder then reads or refuses it.
@@ -238,14 +250,19 @@ public static class ProgressFile
     }
 
     /// <summary>About how many objects the record's graph holds; refuses a record beyond what is read back.</summary>
-    private static int ExpectedObjects(ImageInfo info)
+    private static int ExpectedObjects(object root)
     {
         // A broken graph (no grid, no order) is still written as BinaryFormatter would write it.
-        int side = info.cells?.Length ?? 0;
-        int queueSlots = info.coloringQueue?.Capacity ?? 0;
+        (int side, List<PixelChange>? order) = root switch
+        {
+            ImageInfo info => (info.cells?.Length ?? 0, info.coloringQueue),
+            RecordCopy copy => (copy.Side, copy.Order),
+            _ => throw new ArgumentException($"{root.GetType()} is no picture record.", nameof(root)),
+        };
+        int queueSlots = order?.Capacity ?? 0;
         if (side > MaxGridSize || queueSlots > MaxQueueCapacity)
             throw new IOException($"the record of {side} × {side} cells with {queueSlots} colouring slots is more than can be read back ({MaxGridSize} a side, {MaxQueueCapacity} slots)");
-        return 64 + side * (side + 1) + (info.coloringQueue?.Count ?? 0);
+        return 64 + side * (side + 1) + (order?.Count ?? 0);
     }
 
     private static void CheckLength(long length)
@@ -264,10 +281,7 @@ public static class ProgressFile
         switch (value)
         {
             case ImageCell cell:
-                writer.BeginClass(id, CellClass);
-                writer.WriteInt32(cell.numColored);
-                writer.WriteInt32(cell.currentColorId);
-                writer.WriteInt32(cell.originalColorId);
+                WriteCell(writer, id, cell.numColored, cell.currentColorId, cell.originalColorId);
                 break;
             case PixelChange change:
                 writer.BeginClass(id, PixelChangeClass);
@@ -280,15 +294,46 @@ public static class ProgressFile
                 writer.WriteReference(color.colorArray, NrbfType.ByteArray);
                 break;
             case ImageInfo info:
-                writer.BeginClass(id, ImageInfoClass);
-                writer.WriteReference(info.cells, grid);
-                writer.WriteReference(info.colors, Palette.Type);
-                writer.WriteReference(info.coloringQueue, queue);
-                writer.WriteInt32(info.number);
-                writer.WriteInt32(info.collection);
+                WriteRecord(writer, id, (info.cells, grid), info.colors, (info.coloringQueue, queue), info.number, info.collection);
+                break;
+            case RecordCopy copy:
+                CopiedRow[] rows = [.. Enumerable.Range(0, copy.Side).Select(y => new CopiedRow(copy, y))];
+                WriteRecord(writer, id, (rows, grid), copy.Palette, (copy.Order, queue), copy.Number, copy.Collection);
                 break;
             default:
                 throw new ArgumentException($"{value.GetType()} is no part of a picture record.", nameof(value));
+        }
+    }
+
+    private static void WriteRecord(NrbfWriter writer, int id, (object? Rows, NrbfType Type) grid, Dictionary<int, ColorArray>? palette,
+        (List<PixelChange>? Entries, NrbfType Type) order, int number, int collection)
+    {
+        writer.BeginClass(id, ImageInfoClass);
+        writer.WriteReference(grid.Rows, grid.Type);
+        writer.WriteReference(palette, Palette.Type);
+        writer.WriteReference(order.Entries, order.Type);
+        writer.WriteInt32(number);
+        writer.WriteInt32(collection);
+    }
+
+    /// <summary>A cell's record: its count, current colour and right colour.</summary>
+    private static void WriteCell(NrbfWriter writer, int id, int count, int current, int right)
+    {
+        writer.BeginClass(id, CellClass);
+        writer.WriteInt32(count);
+        writer.WriteInt32(current);
+        writer.WriteInt32(right);
+    }
+
+    /// <summary>A row of a copy's grid, its cells written from the copy's flat values.</summary>
+    private sealed class CopiedRow(RecordCopy copy, int y) : INrbfRecordArray
+    {
+        public int Length => copy.Side;
+
+        public void WriteElement(NrbfWriter writer, int index, int id)
+        {
+            ReadOnlySpan<int> values = copy.CellValues((y * copy.Side) + index);
+            WriteCell(writer, id, values[0], values[1], values[2]);
         }
     }
 

@@ -130,7 +130,7 @@ public sealed class ProgressStore(string dataDirectory, ILog log, Func<DateTime>
     /// Writes <paramref name="copy"/> on a worker, after any write of the same file. The copy must stay unchanged until
     /// <paramref name="done"/> is called, on the frame, with whether the disk took it (the reason logged when not).
     /// </summary>
-    public void SaveInBackground(PictureId id, ImageInfo copy, Action<bool> done)
+    public void SaveInBackground(PictureId id, RecordCopy copy, Action<bool> done)
     {
         string path = PathOf(id);
         writes.Start(path, file => ProgressFile.Save(file, copy), error => done(Saved(path, error)));

@@ -90,6 +90,8 @@ public sealed class ReplayTests
             host.Wait((30 * 0.12f) + 1);
             Assert.False(host.Replay.IsRecording);
         }
+        // A save of the finishing taps that a busy worker ends only now is told on the frame, once: not a waiting frame's cost.
+        host.Controls.Store.WaitForWrites();
         host.Scene.Step(GameHost.Frame);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
