@@ -7,8 +7,8 @@ namespace Dotmosa.Desktop.Input;
 /// Turns what the mouse did, in order, into the scene's fingers: the left button is the mouse finger, the right or
 /// the middle one the pan finger (down while either is held), each going down where its press was, following the
 /// moves while it is held and lifting at its release. So a click or a drag that falls wholly between two frames
-/// reaches the scene as it was made. A release with no press before it (the button went down outside the window)
-/// a second press of a held button, and the other buttons are nothing.
+/// reaches the scene as it was made. A release with no press before it (the button went down outside the window),
+/// the second press of a held button and the other buttons do nothing.
 /// </summary>
 internal sealed class ButtonFingers(WindowInput input)
 {
