@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -27,15 +28,16 @@ internal static unsafe class MipChain
     }
 
     /// <summary>
-    /// The chain of <paramref name="level0"/>, levels one after another, as the window library reads a mipmapped
-    /// image: each level half the one before, rounded down, and at least one texel. Of an odd size the last row or
-    /// column is left out, as a box filter does; a side of one texel is averaged with itself.
+    /// Writes the chain of <paramref name="level0"/> into <paramref name="chain"/> (<see cref="Size"/> texels),
+    /// levels one after another, as the window library reads a mipmapped image: each level half the one before,
+    /// rounded down, and at least one texel. Of an odd size the last row or column is left out, as a box filter
+    /// does; a side of one texel is averaged with itself.
     /// </summary>
-    public static Color32[] Build(ReadOnlySpan<Color32> level0, int width, int height)
+    public static void Build(ReadOnlySpan<Color32> level0, int width, int height, Span<Color32> chain)
     {
         (int texels, _) = Size(width, height);
         ArgumentOutOfRangeException.ThrowIfNotEqual(level0.Length, width * height);
-        var chain = new Color32[texels];
+        ArgumentOutOfRangeException.ThrowIfNotEqual(chain.Length, texels);
         level0.CopyTo(chain);
         int from = 0, to = width * height;
         for (int w = width, h = height; w > 1 || h > 1;)
@@ -57,28 +59,29 @@ internal static unsafe class MipChain
             w = nw;
             h = nh;
         }
-        return chain;
     }
 
     /// <summary>Uploads <paramref name="level0"/> (RGBA, rows in the window library's order) with its chain, filtered trilinearly.</summary>
+    /// <remarks>
+    /// The chain is built outside the managed heap and freed once uploaded: the game does not collect while a
+    /// picture is open, so a managed chain would have stayed resident after every upload.
+    /// </remarks>
     public static RlTexture Load(ReadOnlySpan<Color32> level0, int width, int height)
     {
-        Color32[] chain = Build(level0, width, height);
-        RlTexture texture;
-        fixed (Color32* data = chain)
+        (int texels, int levels) = Size(width, height);
+        Color32* data = (Color32*)NativeMemory.Alloc((nuint)texels, (nuint)sizeof(Color32));
+        try
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = Size(width, height).Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            Build(level0, width, height, new Span<Color32>(data, texels));
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RlTexture texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        finally
+        {
+            NativeMemory.Free(data);
+        }
     }
 
     private static Color32 Mean(Color32 a, Color32 b, Color32 c, Color32 d) => new(
