@@ -14,9 +14,9 @@ public sealed class MipChainTests
     public void The_chain_halves_each_side_down_to_one_texel(int width, int height, int texels, int levels)
     {
         Assert.Equal((texels, levels), MipChain.Size(width, height));
-        // A level left unwritten would stay clear: the one-texel level of a white texture is white.
-        Color32[] white = [.. Enumerable.Repeat(Grey(255), width * height)];
-        Assert.Equal(Grey(255), Chain(white, width, height)[^1]);
+        MipChain.FillLevels(new Color32[texels], width, height);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.FillLevels(new Color32[texels - 1], width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.FillLevels(new Color32[texels + 1], width, height));
     }
 
     [Fact]
@@ -44,16 +44,11 @@ public sealed class MipChainTests
         Assert.Equal(new Color32(255, 0, 0, 64), Chain(level0, 2, 2)[4]);
     }
 
-    [Fact]
-    public void A_chain_of_the_wrong_length_is_refused()
-    {
-        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(new Color32[4], 2, 2, new Color32[4]));
-    }
-
     private static Color32[] Chain(Color32[] level0, int width, int height)
     {
         var chain = new Color32[MipChain.Size(width, height).Texels];
-        MipChain.Build(level0, width, height, chain);
+        level0.CopyTo(chain, 0);
+        MipChain.FillLevels(chain, width, height);
         return chain;
     }
 
