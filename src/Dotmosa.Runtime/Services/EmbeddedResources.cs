@@ -27,10 +27,17 @@ public sealed class EmbeddedResources : IResources
     }
 
     /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
-    public string? LoadText(string name)
+    public unsafe string? LoadText(string name)
     {
-        byte[]? bytes = Read(name, TextExtensions);
-        return bytes is null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+        using Stream? stream = Open(name, TextExtensions);
+        if (stream is null)
+        {
+            return null;
+        }
+        string text = stream is UnmanagedMemoryStream packed
+            ? Encoding.UTF8.GetString(packed.PositionPointer, checked((int)packed.Length))
+            : Encoding.UTF8.GetString(ReadAll(stream));
+        return text.TrimStart('\uFEFF');
     }
 
     /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>

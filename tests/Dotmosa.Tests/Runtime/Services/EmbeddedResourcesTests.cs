@@ -68,6 +68,22 @@ public class EmbeddedResourcesTests
         Assert.True(allocated < 4096, $"{allocated} bytes allocated for a 128 × 128 image of 65,536 bytes of pixels");
     }
 
+    /// <summary>A packed text is read into its string straight from where its assembly holds it, with no copy of its bytes beside it.</summary>
+    [Fact]
+    public void Loading_a_packed_text_allocates_the_text_alone()
+    {
+        var game = new EmbeddedResources(typeof(Dotmosa.Library.Controls).Assembly, "Dotmosa.Resources/");
+        game.LoadText("Localization/de");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string catalogue = game.LoadText("Parameters")!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(catalogue.Length > 10_000, $"a catalogue of {catalogue.Length} characters");
+        long text = (2L * catalogue.Length) + 1024;
+        Assert.True(allocated < text + (catalogue.Length / 2), $"{allocated} bytes allocated for a text of {2L * catalogue.Length} bytes");
+    }
+
     /// <summary>A packed PNG whose chunks are sound but whose pixel data is not says so when its pixels are first needed.</summary>
     [Fact]
     public void A_packed_image_with_damaged_pixel_data_is_refused_when_its_pixels_are_needed()
