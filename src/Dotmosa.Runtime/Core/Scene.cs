@@ -304,12 +304,15 @@ public sealed partial class Scene
         if (gameObject.ActiveInHierarchy != active)
         {
             gameObject.ActiveInHierarchy = active;
-            foreach (Component component in gameObject.Components.ToArray())
+            // By index, not over a copy: a component added by one of these calls is activated as it is added, and
+            // activating it again here does nothing; components leave only when the frame ends.
+            IReadOnlyList<Component> components = gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
                 if (active)
-                    Activate(component);
+                    Activate(components[i]);
                 else
-                    Deactivate(component);
+                    Deactivate(components[i]);
             }
             if (!active)
                 Routines.StopAll(gameObject);

@@ -146,6 +146,41 @@ public sealed class LifecycleTests
         Assert.Equal(["awake", "enable", "disable", "enable"], recorder.Calls);
     }
 
+    /// <summary>A screen switches thousands of number labels on and off as the view moves, and a picture is never collected while open.</summary>
+    [Fact]
+    public void Switching_an_object_off_and_on_allocates_nothing()
+    {
+        var scene = new Scene();
+        GameObject parent = scene.CreateObject("parent");
+        GameObject label = scene.CreateObject("label", parent.Transform);
+        Counter counter = label.AddComponent<Counter>();
+        label.AddComponent(new Probe([]));
+        scene.Step(0.016f);
+        label.SetActive(false);
+        label.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetActive(false);
+        label.SetActive(true);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((3, 2), (counter.Enables, counter.Disables));
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_switched_on_is_enabled_once()
+    {
+        var scene = new Scene();
+        var gameObject = new GameObject("a");
+        gameObject.SetActive(false);
+        var adder = gameObject.AddComponent<Adder>();
+        scene.Add(gameObject);
+
+        gameObject.SetActive(true);
+
+        Assert.Equal(["awake", "enable"], adder.Added!.Calls);
+    }
+
     [Fact]
     public void An_object_that_leaves_the_scene_and_comes_back_is_updated_once_a_frame()
     {
@@ -180,6 +215,22 @@ public sealed class LifecycleTests
         scene.Quit();
 
         Assert.Equal(["pause True", "pause False", "quit"], seen);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enables { get; private set; }
+        public int Disables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    private sealed class Adder : Component
+    {
+        public Recorder? Added { get; private set; }
+
+        protected override void OnEnable() => Added ??= GameObject.AddComponent<Recorder>();
     }
 
     private sealed class Probe(List<string> seen) : Component
