@@ -4,8 +4,9 @@ namespace Dotmosa.SceneSetup;
 
 /// <summary>
 /// Textures the scene draws itself: shapes with soft edges, painted once per scene. A shape asked for again with the
-/// same size and proportions is the texture painted the first time, so every image that shows it shares one copy
-/// of its pixels and one upload; the shapes are never written after painting (an image tints what it shows).
+/// same size and proportions is the texture made the first time, so every image that shows it shares one copy of
+/// its pixels and one upload; the shapes are never written after painting (an image tints what it shows). Each is
+/// painted when first drawn.
 /// </summary>
 internal sealed class Textures
 {
@@ -69,16 +70,15 @@ internal sealed class Textures
 
     private static Texture2D PaintCellFrame(int size)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "cell frame" };
-        Span<Color32> pixels = texture.Pixels32;
         var line = new Color32(60, 60, 70, 90);
-        for (int y = 0; y < size; y++)
+        return new Texture2D(size, size, pixels =>
         {
-            for (int x = 0; x < size; x++)
-                pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
-        }
-        texture.Apply();
-        return texture;
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                    pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
+            }
+        }) { FilterMode = FilterMode.Bilinear, Name = "cell frame" };
     }
 
     private Texture2D Once(string shape, int size, float thickness, float radius, Func<Texture2D> paint)
@@ -94,19 +94,19 @@ internal sealed class Textures
     private static Texture2D Paint(int size, Func<float, float, float> alphaAt) =>
         PaintColours(size, "shape", (x, y) => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alphaAt(x, y), 0, 1) * 255)));
 
-    /// <summary>A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the side being 1.</summary>
-    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt)
-    {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = name };
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < size; y++)
+    /// <summary>
+    /// A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the
+    /// side being 1; painted when first drawn, so the shapes of screens not yet shown cost nothing.
+    /// </summary>
+    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt) =>
+        new(size, size, pixels =>
         {
-            for (int x = 0; x < size; x++)
-                pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
-        }
-        texture.Apply();
-        return texture;
-    }
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                    pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
+            }
+        }) { FilterMode = FilterMode.Bilinear, Name = name };
 
     /// <summary>Signed distance to a rounded box of half-size <paramref name="half"/> centred on the origin.</summary>
     private static float RoundedBox(float x, float y, float half, float radius)
