@@ -59,6 +59,7 @@ public sealed partial class GameSceneBuilder
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
+        _toolsBar = top.GameObject;
         Panels.PillButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
         Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
