@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
+using Dotmosa.Desktop.Files;
 
 namespace Dotmosa.Desktop.Input;
 
@@ -56,39 +56,41 @@ internal static partial class HiddenFunctions
     /// <summary>The file's offsets of the wanted function names in its full symbol table; null when it has none.</summary>
     private static Dictionary<string, long>? ReadFunctions(string path, string[] wanted)
     {
-        using var file = File.OpenHandle(path);
-        byte[] header = Read(file, 0, 64);
+        // Mapped, not read: the tables are a few hundred kilobytes that would stay in the heap uncollected.
+        using var file = new MappedFile(path);
+        ReadOnlySpan<byte> bytes = file.Bytes;
+        ReadOnlySpan<byte> header = Slice(bytes, 0, 64);
         if (header is not [0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1, ..])
             return null;
-        long sectionsAt = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(SectionHeaderTableOffset));
-        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(SectionHeaderSizeOffset));
-        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(SectionCountOffset));
-        byte[] sections = Read(file, sectionsAt, sectionSize * sectionCount);
+        long sectionsAt = BinaryPrimitives.ReadInt64LittleEndian(header[SectionHeaderTableOffset..]);
+        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(header[SectionHeaderSizeOffset..]);
+        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header[SectionCountOffset..]);
+        ReadOnlySpan<byte> sections = Slice(bytes, sectionsAt, sectionSize * sectionCount);
         for (int i = 0; i < sectionCount; i++)
         {
-            ReadOnlySpan<byte> section = sections.AsSpan(i * sectionSize, sectionSize);
+            ReadOnlySpan<byte> section = sections.Slice(i * sectionSize, sectionSize);
             if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != FullSymbolTable)
                 continue;
             int namesSection = (int)BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]);
-            ReadOnlySpan<byte> strings = sections.AsSpan(namesSection * sectionSize, sectionSize);
-            byte[] symbols = Read(file, BinaryPrimitives.ReadInt64LittleEndian(section[0x18..]), (int)BinaryPrimitives.ReadInt64LittleEndian(section[0x20..]));
-            byte[] text = Read(file, BinaryPrimitives.ReadInt64LittleEndian(strings[0x18..]), (int)BinaryPrimitives.ReadInt64LittleEndian(strings[0x20..]));
+            ReadOnlySpan<byte> strings = sections.Slice(namesSection * sectionSize, sectionSize);
+            ReadOnlySpan<byte> symbols = Slice(bytes, BinaryPrimitives.ReadInt64LittleEndian(section[0x18..]), BinaryPrimitives.ReadInt64LittleEndian(section[0x20..]));
+            ReadOnlySpan<byte> text = Slice(bytes, BinaryPrimitives.ReadInt64LittleEndian(strings[0x18..]), BinaryPrimitives.ReadInt64LittleEndian(strings[0x20..]));
             return Functions(symbols, text, wanted);
         }
         return null;
     }
 
-    private static Dictionary<string, long> Functions(byte[] symbols, byte[] text, string[] wanted)
+    private static Dictionary<string, long> Functions(ReadOnlySpan<byte> symbols, ReadOnlySpan<byte> text, string[] wanted)
     {
         byte[][] names = [.. wanted.Select(static n => Encoding.UTF8.GetBytes(n + "\0"))];
         var found = new Dictionary<string, long>();
         for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
         {
-            ReadOnlySpan<byte> symbol = symbols.AsSpan(at, SymbolSize);
+            ReadOnlySpan<byte> symbol = symbols.Slice(at, SymbolSize);
             long value = BinaryPrimitives.ReadInt64LittleEndian(symbol[8..]);
             if ((symbol[4] & 0xF) != FunctionType || value == 0)
                 continue;
-            ReadOnlySpan<byte> name = text.AsSpan((int)BinaryPrimitives.ReadUInt32LittleEndian(symbol));
+            ReadOnlySpan<byte> name = text[(int)BinaryPrimitives.ReadUInt32LittleEndian(symbol)..];
             for (int i = 0; i < names.Length; i++)
             {
                 if (name.StartsWith(names[i]))
@@ -98,12 +100,11 @@ internal static partial class HiddenFunctions
         return found;
     }
 
-    private static byte[] Read(SafeFileHandle file, long offset, int length)
+    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, long offset, long length)
     {
-        byte[] buffer = new byte[length];
-        if (RandomAccess.Read(file, buffer, offset) != length)
+        if (offset < 0 || length < 0 || offset > file.Length - length)
             throw new IOException("The library's file ends early.");
-        return buffer;
+        return file.Slice((int)offset, (int)length);
     }
 
     [StructLayout(LayoutKind.Sequential)]

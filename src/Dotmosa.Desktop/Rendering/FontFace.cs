@@ -1,3 +1,4 @@
+using Dotmosa.Desktop.Files;
 using Raylib_cs;
 
 namespace Dotmosa.Desktop.Rendering;
@@ -20,7 +21,7 @@ internal sealed unsafe class FontFace : IDisposable
     private const int GlyphPadding = 4;
 
     private readonly string _path;
-    private readonly byte[] _file;
+    private readonly MappedFile _file;
     private readonly GlyphTable _glyphs;
     private readonly Font?[] _fonts = new Font?[s_lineHeights.Length];
 
@@ -29,9 +30,17 @@ internal sealed unsafe class FontFace : IDisposable
     public FontFace(string path, GlyphTable glyphs)
     {
         _path = path;
-        _file = File.ReadAllBytes(path);
+        _file = new MappedFile(path);
         _glyphs = glyphs;
-        LineHeightPerEm = TrueTypeMetrics.LineHeightPerEm(_file);
+        try
+        {
+            LineHeightPerEm = TrueTypeMetrics.LineHeightPerEm(_file.Bytes);
+        }
+        catch
+        {
+            _file.Dispose();
+            throw;
+        }
     }
 
     /// <summary>How tall a line is per pixel of em size.</summary>
@@ -75,6 +84,7 @@ internal sealed unsafe class FontFace : IDisposable
                 Raylib.UnloadFont(font);
             _fonts[i] = null;
         }
+        _file.Dispose();
     }
 
     /// <summary>Draws the quads the window library has gathered so far, before a texture they may be drawn from is released.</summary>
@@ -83,9 +93,8 @@ internal sealed unsafe class FontFace : IDisposable
     private Font Load(int lineHeight, int count)
     {
         Font font = default;
-        fixed (byte* file = _file)
         fixed (int* codepoints = _glyphs.Codepoints)
-            font.Glyphs = Raylib.LoadFontData(file, _file.Length, lineHeight, codepoints, count, FontType.Default);
+            font.Glyphs = Raylib.LoadFontData(_file.Start, _file.Length, lineHeight, codepoints, count, FontType.Default);
         if (font.Glyphs is null)
             throw new IOException($"The font {_path} did not load at {lineHeight} pixels.");
         font.BaseSize = lineHeight;

@@ -9,6 +9,8 @@ namespace Dotmosa.Desktop.Rendering;
 /// </summary>
 internal sealed class GlyphTable
 {
+    private const int MiddleDot = 0xB7, TimesSign = 0xD7;
+
     private readonly int[] _codepoints;
     private readonly int[] _tiers;
 
@@ -33,7 +35,9 @@ internal sealed class GlyphTable
 
     /// <summary>
     /// The game's: the digits (the numbers over the cells, drawn at many sizes while the player zooms), the rest of
-    /// ASCII, Latin-1 and common punctuation (the game's own languages), then Latin Extended-A and Cyrillic.
+    /// ASCII, the punctuation and signs that English texts use too (a dash, an ellipsis, a middle dot, a times
+    /// sign), the rest of Latin-1 (the other languages' letters), then Latin Extended-A and Cyrillic. An English
+    /// title with a middle dot in it would otherwise rasterise every accented letter at its size.
     /// </summary>
     public static GlyphTable ForGame()
     {
@@ -43,12 +47,18 @@ internal sealed class GlyphTable
         AddRange(codepoints, ' ', '0' - 1);
         AddRange(codepoints, '9' + 1, '~');
         int ascii = codepoints.Count;
-        AddRange(codepoints, 0xA0, 0xFF);
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
+        int[] signs = [MiddleDot, TimesSign, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122];
+        codepoints.AddRange(signs);
+        int punctuation = codepoints.Count;
+        for (int codepoint = 0xA0; codepoint <= 0xFF; codepoint++)
+        {
+            if (codepoint is not (MiddleDot or TimesSign))
+                codepoints.Add(codepoint);
+        }
         int common = codepoints.Count;
         AddRange(codepoints, 0x100, 0x17F);
         AddRange(codepoints, 0x400, 0x45F);
-        return new GlyphTable([.. codepoints], [digits, ascii, common, codepoints.Count]);
+        return new GlyphTable([.. codepoints], [digits, ascii, punctuation, common, codepoints.Count]);
     }
 
     public ReadOnlySpan<int> Codepoints => _codepoints;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -27,16 +28,16 @@ internal static unsafe class MipChain
     }
 
     /// <summary>
-    /// The chain of <paramref name="level0"/>, levels one after another, as the window library reads a mipmapped
-    /// image: each level half the one before, rounded down, and at least one texel. Of an odd size the last row or
-    /// column is left out, as a box filter does; a side of one texel is averaged with itself.
+    /// Computes the levels after the first in <paramref name="chain"/>, whose first <paramref name="width"/> ×
+    /// <paramref name="height"/> texels hold level 0: levels one after another, as the window library reads a
+    /// mipmapped image, each half the one before, rounded down, and at least one texel. Of an odd size the last row
+    /// or column is left out, as a box filter does; a side of one texel is averaged with itself.
     /// </summary>
-    public static Color32[] Build(ReadOnlySpan<Color32> level0, int width, int height)
+    /// <exception cref="ArgumentOutOfRangeException">The chain does not hold exactly <see cref="Size"/>'s texels.</exception>
+    public static void FillLevels(Span<Color32> chain, int width, int height)
     {
         (int texels, _) = Size(width, height);
-        ArgumentOutOfRangeException.ThrowIfNotEqual(level0.Length, width * height);
-        var chain = new Color32[texels];
-        level0.CopyTo(chain);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(chain.Length, texels);
         int from = 0, to = width * height;
         for (int w = width, h = height; w > 1 || h > 1;)
         {
@@ -57,28 +58,43 @@ internal static unsafe class MipChain
             w = nw;
             h = nh;
         }
-        return chain;
     }
 
     /// <summary>Uploads <paramref name="level0"/> (RGBA, rows in the window library's order) with its chain, filtered trilinearly.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The texels are not <paramref name="width"/> × <paramref name="height"/>.</exception>
     public static RlTexture Load(ReadOnlySpan<Color32> level0, int width, int height)
     {
-        Color32[] chain = Build(level0, width, height);
-        RlTexture texture;
-        fixed (Color32* data = chain)
+        ArgumentOutOfRangeException.ThrowIfNotEqual(level0.Length, width * height);
+        return Load(width, height, level0, paint: null);
+    }
+
+    /// <summary>As <see cref="Load(ReadOnlySpan{Color32}, int, int)"/>, with level 0 written by <paramref name="paint"/> straight into the chain.</summary>
+    public static RlTexture Load(int width, int height, Action<Span<Color32>> paint) => Load(width, height, [], paint);
+
+    private static RlTexture Load(int width, int height, ReadOnlySpan<Color32> level0, Action<Span<Color32>>? paint)
+    {
+        (int texels, int levels) = Size(width, height);
+        // The chain lives only until the GL has copied it. Outside the managed heap it is given back at once; in it,
+        // it would stay until a collection, which the start and an open picture never reach.
+        var chain = (Color32*)NativeMemory.Alloc((nuint)texels, (nuint)sizeof(Color32));
+        try
         {
-            var image = new Image
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = Size(width, height).Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            var all = new Span<Color32>(chain, texels);
+            Span<Color32> first = all[..(width * height)];
+            if (paint is null)
+                level0.CopyTo(first);
+            else
+                paint(first);
+            FillLevels(all, width, height);
+            var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RlTexture texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        finally
+        {
+            NativeMemory.Free(chain);
+        }
     }
 
     private static Color32 Mean(Color32 a, Color32 b, Color32 c, Color32 d) => new(

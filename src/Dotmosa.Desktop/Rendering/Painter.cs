@@ -134,7 +134,13 @@ internal sealed class Painter : IDisposable
     /// <summary>A white disc whose edge fades over one texel, filling its square texture.</summary>
     private static RlTexture MakeDisc()
     {
-        var pixels = new Color32[DiscSize * DiscSize];
+        RlTexture texture = MipChain.Load(DiscSize, DiscSize, PaintDisc);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static void PaintDisc(Span<Color32> pixels)
+    {
         float radius = DiscSize / 2f;
         for (int y = 0; y < DiscSize; y++)
         {
@@ -145,9 +151,6 @@ internal sealed class Painter : IDisposable
                 pixels[(y * DiscSize) + x] = new Color32(255, 255, 255, (byte)MathF.Round(coverage * 255));
             }
         }
-        RlTexture texture = MipChain.Load(pixels, DiscSize, DiscSize);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
     }
 
     public static RlColor ToRaylib(Color color)

@@ -5,7 +5,8 @@ namespace Dotmosa.Runtime.Core;
 /// <summary>Place in the hierarchy, position and scale. There is no rotation: nothing in the game turns.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    /// <summary>Made with the first child: most objects never have one, and a screen makes thousands of them.</summary>
+    private List<Transform>? _children;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -13,15 +14,15 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)[];
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     public Vector3 LocalPosition { get; set; }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? [])[index];
 
     /// <summary>World position: the parent's position plus the local position scaled by the parent's scale.</summary>
     public Vector3 Position
@@ -39,14 +40,14 @@ public sealed class Transform
             throw new InvalidOperationException($"{GameObject.Name} cannot be its own ancestor.");
         Scene? scene = GameObject.Scene;
         if (Parent is not null)
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         else
             scene?.RemoveRoot(GameObject);
 
         Parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             Scene? newScene = parent.GameObject.Scene;
             if (newScene is not null)
                 newScene.Adopt(GameObject);
@@ -62,18 +63,18 @@ public sealed class Transform
 
     public void SetAsLastSibling()
     {
-        if (Parent is null)
+        if (Parent?._children is not { } siblings)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Add(this);
+        siblings.Remove(this);
+        siblings.Add(this);
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent is null)
+        if (Parent?._children is not { } siblings)
             return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public bool IsChildOf(Transform ancestor)
@@ -92,7 +93,7 @@ public sealed class Transform
         Transform current = this;
         foreach (string name in path.Split('/'))
         {
-            Transform? next = current._children.Find(c => c.GameObject.Name == name);
+            Transform? next = current._children?.Find(c => c.GameObject.Name == name);
             if (next is null)
                 return null;
             current = next;
@@ -102,13 +103,13 @@ public sealed class Transform
 
     internal void DetachFromParentList()
     {
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent = null;
     }
 
     /// <summary>Lets go of the children in <paramref name="leaving"/>, in one pass: removing thousands one by one shifted the rest each time.</summary>
     internal void DetachChildren(HashSet<Transform> leaving) =>
-        _children.RemoveAll(child =>
+        _children?.RemoveAll(child =>
         {
             if (!leaving.Contains(child))
                 return false;

@@ -10,7 +10,10 @@ public sealed class Texture2D
     // Measured: from about 128 × 128 output pixels, rows spread over threads beat one thread.
     private const int ParallelResizePixels = 128 * 128;
 
-    private Color32[] _pixels;
+    private Color32[]? _pixels;
+
+    /// <summary>Writes the pixels of a texture made by <see cref="Texture2D(int, int, Action{Span{Color32}})"/> when they are first needed.</summary>
+    private Action<Span<Color32>>? _paint;
 
     /// <summary>A texture of transparent black pixels (opaque black for <see cref="TextureFormat.RGB24"/>).</summary>
     /// <exception cref="ArgumentOutOfRangeException">A side is not positive, or the pixel count does not fit in one array.</exception>
@@ -24,6 +27,21 @@ public sealed class Texture2D
         {
             Fill(Color32.Black);
         }
+    }
+
+    /// <summary>
+    /// An RGBA texture whose pixels <paramref name="paint"/> writes over transparent black the first time they are
+    /// needed: drawn, read or written, by any member. A shape that a screen may never show costs no memory until
+    /// it does. <paramref name="paint"/> runs once, on the thread that first needs the pixels.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is not positive, or the pixel count does not fit in one array.</exception>
+    public Texture2D(int width, int height, Action<Span<Color32>> paint)
+    {
+        PixelCount(width, height);
+        Width = width;
+        Height = height;
+        Format = TextureFormat.RGBA32;
+        _paint = paint;
     }
 
     public int Width { get; private set; }
@@ -44,29 +62,30 @@ public sealed class Texture2D
     /// The pixels themselves, for hot loops: no copy, no checks. Call <see cref="Apply"/> after writing.
     /// The span is stale after <see cref="Resize"/>, which replaces the pixel array.
     /// </summary>
-    public Span<Color32> Pixels32 => _pixels;
+    public Span<Color32> Pixels32 => Pixels;
 
     /// <summary>A copy of the pixels.</summary>
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     /// <exception cref="ArgumentException">The length is not width × height.</exception>
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
-        if (colors.Length != _pixels.Length)
+        if (colors.Length != Pixels.Length)
         {
             throw new ArgumentException($"{colors.Length} colours for a {Width} × {Height} texture", nameof(colors));
         }
-        colors.CopyTo(_pixels);
-        DropAlphaIfRgb(_pixels);
+        colors.CopyTo(Pixels);
+        DropAlphaIfRgb(Pixels);
     }
 
     /// <summary>A copy of the pixels as floats, each channel divided by 255.</summary>
     public Color[] GetPixels()
     {
-        var colors = new Color[_pixels.Length];
+        Color32[] pixels = Pixels;
+        var colors = new Color[pixels.Length];
         for (int i = 0; i < colors.Length; i++)
         {
-            colors[i] = _pixels[i].ToColor();
+            colors[i] = pixels[i].ToColor();
         }
         return colors;
     }
@@ -92,7 +111,7 @@ public sealed class Texture2D
         }
         for (int row = 0; row < blockHeight; row++)
         {
-            Span<Color32> target = _pixels.AsSpan((y + row) * Width + x, blockWidth);
+            Span<Color32> target = Pixels.AsSpan((y + row) * Width + x, blockWidth);
             ReadOnlySpan<Color> source = colors.Slice(row * blockWidth, blockWidth);
             for (int column = 0; column < blockWidth; column++)
             {
@@ -103,20 +122,22 @@ public sealed class Texture2D
     }
 
     /// <exception cref="ArgumentOutOfRangeException">(x, y) is outside the texture.</exception>
-    public Color32 GetPixel32(int x, int y) => _pixels[IndexOf(x, y)];
+    public Color32 GetPixel32(int x, int y) => Pixels[IndexOf(x, y)];
 
     /// <exception cref="ArgumentOutOfRangeException">(x, y) is outside the texture.</exception>
-    public void SetPixel32(int x, int y, Color32 color) => _pixels[IndexOf(x, y)] = AsStored(color);
+    public void SetPixel32(int x, int y, Color32 color) => Pixels[IndexOf(x, y)] = AsStored(color);
 
-    public void Fill(Color32 color) => Array.Fill(_pixels, AsStored(color));
+    public void Fill(Color32 color) => Array.Fill(Pixels, AsStored(color));
 
     /// <summary>
     /// Marks the pixels as final for the host to upload. An RGB texture also forces alpha to 255 here, for writes
-    /// that went through <see cref="Pixels32"/>.
+    /// that went through <see cref="Pixels32"/>. Pixels still to be painted stay so.
     /// </summary>
     public void Apply()
     {
-        DropAlphaIfRgb(_pixels);
+        // Pixels still to be painted are painted RGBA: there is nothing written through Pixels32 to correct.
+        if (_pixels is not null)
+            DropAlphaIfRgb(_pixels);
         Version++;
     }
 
@@ -129,7 +150,7 @@ public sealed class Texture2D
     public void Resize(int width, int height)
     {
         var resized = new Color32[PixelCount(width, height)];
-        Color32[] source = _pixels;
+        Color32[] source = Pixels;
         int sourceWidth = Width;
         int sourceHeight = Height;
         var sourceColumn = new int[width];
@@ -169,8 +190,23 @@ public sealed class Texture2D
     public Texture2D Clone()
     {
         var copy = new Texture2D(Width, Height, Format) { FilterMode = FilterMode, Name = Name };
-        _pixels.CopyTo(copy._pixels, 0);
+        Pixels.CopyTo(copy.Pixels, 0);
         return copy;
+    }
+
+    private Color32[] Pixels
+    {
+        get
+        {
+            if (_pixels is null)
+            {
+                _pixels = new Color32[Width * Height];
+                Action<Span<Color32>> paint = _paint!;
+                _paint = null;
+                paint(_pixels);
+            }
+            return _pixels;
+        }
     }
 
     private static int PixelCount(int width, int height)

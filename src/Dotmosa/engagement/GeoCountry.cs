@@ -50,10 +50,10 @@ public sealed class GeoCountry : Component
 
         string reply = request.Text ?? "";
         Services.Log.Info(LogTag, reply);
-        GeoData data;
+        string? country;
         try
         {
-            data = JsonRecords.Read<GeoData>(reply);
+            country = GeoData.CountryCodeOf(reply);
         }
         catch (JsonException)
         {
@@ -61,7 +61,7 @@ public sealed class GeoCountry : Component
             yield break;
         }
 
-        if (Array.IndexOf(countries, data.countryCode) >= 0)
+        if (Array.IndexOf(countries, country) >= 0)
         {
             ShowPanelUnlessAnswered();
         }

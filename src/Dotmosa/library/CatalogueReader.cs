@@ -18,7 +18,7 @@ public static class CatalogueReader
         PicturesCollections? catalogue;
         try
         {
-            catalogue = JsonSerializer.Deserialize(text, CatalogueJson.Default.PicturesCollections);
+            catalogue = CatalogueJson.Parse(text);
         }
         catch (JsonException e)
         {
@@ -47,19 +47,13 @@ public static class CatalogueReader
 
     private static string? Check(PicturesCollections catalogue)
     {
-        if (catalogue.collections is null || catalogue.collectionsQuery is null)
-            return "collections or collectionsQuery missing";
         for (int k = 0; k < catalogue.collections.Length; k++)
         {
-            PicturesCollection? c = catalogue.collections[k];
-            if (c is null || c.pictureName is null || c.picturePath is null || c.collectionName is null)
-                return $"collection {k} lacks a field";
+            PicturesCollection c = catalogue.collections[k];
             if (c.picturePath.Length < c.pictureName.Length)
                 return $"collection {k} has fewer paths than pictures";
             if (c.pictureName.Length > 0 && (c.coverNumber < 0 || c.coverNumber >= c.pictureName.Length))
                 return $"collection {k} has no picture {c.coverNumber} for its cover";
-            if (Array.Exists(c.picturePath, static p => p is null))
-                return $"collection {k} has an empty path";
         }
         return null;
     }

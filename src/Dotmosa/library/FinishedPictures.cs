@@ -94,7 +94,7 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         _known = _known.Where(e => present.Contains(e.Key)).ToDictionary(StringComparer.Ordinal);
         try
         {
-            AtomicFile.WriteAllText(SummaryPath, JsonSerializer.Serialize(_known));
+            AtomicFile.WriteAllBytes(SummaryPath, ProgressSummaryJson.Write(_known));
             _changed = false;
         }
         catch (Exception e) when (FileFailure.Is(e))
@@ -118,8 +118,7 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
         {
             try
             {
-                if (JsonSerializer.Deserialize<Dictionary<string, Known>>(bytes) is { } read)
-                    return new Dictionary<string, Known>(read, StringComparer.Ordinal);
+                return ProgressSummaryJson.Read(bytes);
             }
             catch (JsonException e)
             {

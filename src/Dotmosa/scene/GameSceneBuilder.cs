@@ -44,10 +44,10 @@ public sealed partial class GameSceneBuilder
     private readonly ReplayRecorder _replay = new();
     private readonly CellFinder _finder = new();
     private readonly ShareImage _sharing = new();
-    private CameraZoom _cameraZoom = null!;
 
-    /// <summary>The checkmark of the toggles chosen by a plain ring, painted for the first of them.</summary>
-    private Texture2D? _toggleRing;
+    /// <summary>The painted shapes, each shared by every image that shows it.</summary>
+    private readonly Textures _shapes = new();
+    private CameraZoom _cameraZoom = null!;
 
     private GameSceneBuilder(Scene scene, GameOptions options)
     {

@@ -62,7 +62,7 @@ public sealed partial class GameSceneBuilder
         _photoChooser.Connect(_flow, picker, _options.Folders, ChooserTileTemplate(), _chooserGrid, _chooserFolder, _chooserNote);
 
     /// <summary>An entry: a folder sign or the photo's preview above its name, and the ring of the keyboard's choice.</summary>
-    private static GameObject ChooserTileTemplate()
+    private GameObject ChooserTileTemplate()
     {
         RectTransform tile = Panels.Rect("Entry", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(ChooserTileSide, ChooserTileSide + 50));
         Panels.Fill(tile, Palette.Card, 24);
@@ -74,7 +74,7 @@ public sealed partial class GameSceneBuilder
         RectTransform name = Panels.Rect("Name", tile.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 8), V(-16, 56));
         Text nameText = Panels.Label(name, "", 28, Palette.Ink);
         RectTransform ring = Panels.Fill("Ring", tile.Transform, 0);
-        ring.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.03f, 0.12f), Color = Palette.Accent, RaycastTarget = false });
+        ring.GameObject.AddComponent(new Image { Texture = _shapes.Ring(256, 0.03f, 0.12f), Color = Palette.Accent, RaycastTarget = false });
         ring.GameObject.SetActive(false);
         tile.GameObject.AddComponent<ChooserTile>().Connect(image, sign.GameObject, nameText, ring.GameObject);
         return tile.GameObject;

@@ -58,7 +58,7 @@ public sealed partial class GameSceneBuilder
         layer.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false, Interactable = false });
         layer.GameObject.SetActive(false);
         var celebration = overlay.GameObject.AddComponent<Celebration>();
-        celebration.Connect(layer, Textures.RoundedTile(32, 0.3f));
+        celebration.Connect(layer, _shapes.RoundedTile(32, 0.3f));
         _worker.Connect(_sounds, celebration);
     }
 
@@ -176,16 +176,16 @@ public sealed partial class GameSceneBuilder
     private GameObject PaletteButtonTemplate()
     {
         RectTransform button = Panels.Rect("Colour", null, V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), Vector2.Zero, V(PaletteCell, PaletteCell));
-        button.GameObject.AddComponent(new Image { Texture = Textures.RoundedTile() });
+        button.GameObject.AddComponent(new Image { Texture = _shapes.RoundedTile() });
         RectTransform edge = Panels.Fill("Edge", button.Transform, 1);
-        edge.GameObject.AddComponent(new Image { Texture = Textures.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
+        edge.GameObject.AddComponent(new Image { Texture = _shapes.Ring(96, 0.012f, 0.28f), Color = Palette.Edge, RaycastTarget = false });
         RectTransform number = Panels.Rect("Number", button.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 16), Vector2.Zero);
         Panels.Label(number, "", 50, Color.White, bold: true);
         RectTransform left = Panels.Rect(ColouringView.CellsLeftName, button.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 12), V(0, 40));
         Panels.Label(left, "", 34, Color.White, bold: true);
-        SelectableWithRing(button, Textures.Ring(128, 0.1f, 0.3f));
+        SelectableWithRing(button, _shapes.Ring(128, 0.1f, 0.3f));
         RectTransform badge = Panels.Rect(ColouringView.FinishedBadgeName, button.Transform, V(1, 1), V(1, 1), V(0.5f, 0.5f), V(-14, -14), V(48, 48));
-        badge.GameObject.AddComponent(new Image { Texture = Textures.TickBadge(), RaycastTarget = false });
+        badge.GameObject.AddComponent(new Image { Texture = _shapes.TickBadge(), RaycastTarget = false });
         badge.GameObject.SetActive(false);
         return button.GameObject;
     }
@@ -222,8 +222,7 @@ public sealed partial class GameSceneBuilder
     {
         Toggle toggle = button.GameObject.AddComponent<Toggle>();
         RectTransform mark = Panels.Fill("Selected", button.Transform, -6);
-        // Every toggle of the plain ring shows the same pixels: one texture, held and uploaded once.
-        toggle.Checkmark = mark.GameObject.AddComponent(new Image { Texture = ring ?? (_toggleRing ??= Textures.Ring()), Color = Palette.Ink, RaycastTarget = false });
+        toggle.Checkmark = mark.GameObject.AddComponent(new Image { Texture = ring ?? _shapes.Ring(), Color = Palette.Ink, RaycastTarget = false });
     }
 
     private void BuildSharing(Transform canvas)

@@ -108,7 +108,7 @@ public sealed partial class GameSceneBuilder
         RectTransform stars = Panels.Rect("Stars", rating.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -230), V(800, 150));
         stars.GameObject.AddComponent(new GridLayout { CellSize = V(150, 150), Spacing = V(6, 0), ColumnCount = Stars, CenterRows = true });
         RateUsPanel panel = shade.GameObject.AddComponent(new RateUsPanel());
-        Texture2D star = Textures.Star();
+        Texture2D star = _shapes.Star();
         for (int count = 1; count <= Stars; count++)
         {
             string number = StoredNames.Decimal(count);

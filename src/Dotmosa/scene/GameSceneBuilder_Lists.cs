@@ -101,7 +101,7 @@ public sealed partial class GameSceneBuilder
         RectTransform preview = Panels.Fill("Preview", tile.Transform, 26);
         Image previewImage = preview.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform frame = Panels.Fill("Frame", tile.Transform, 0);
-        frame.GameObject.AddComponent(new Image { Texture = Textures.Ring(256, 0.004f, PictureTileRadius / PictureTile), Color = Palette.Edge, RaycastTarget = false });
+        frame.GameObject.AddComponent(new Image { Texture = _shapes.Ring(256, 0.004f, PictureTileRadius / PictureTile), Color = Palette.Edge, RaycastTarget = false });
         GameObject badge = Badge(tile.Transform);
         RectTransform progress = Panels.Fill("Progress", tile.Transform);
         RectTransform percent = Panels.Rect("Percent", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(136, 60));
@@ -109,7 +109,7 @@ public sealed partial class GameSceneBuilder
         Text percentText = Panels.ChildLabel(percent.Transform, "Label", "", 34, Color.White, bold: true);
         RectTransform done = Panels.Rect("Done", progress.Transform, V(1, 0), V(1, 0), V(1, 0), V(-12, 12), V(76, 76));
         Panels.Fill(done, Palette.Done, 38, takesFingers: false);
-        Panels.Picture(Panels.Fill("Tick", done.Transform, 4), Textures.Tick());
+        Panels.Picture(Panels.Fill("Tick", done.Transform, 4), _shapes.Tick());
         progress.GameObject.SetActive(false);
         tile.GameObject.AddComponent<PictureTile>().Connect(previewImage, badge, progress.GameObject, percent.GameObject, percentText, done.GameObject);
         return tile.GameObject;

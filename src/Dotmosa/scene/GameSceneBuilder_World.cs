@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -39,7 +38,7 @@ public sealed partial class GameSceneBuilder
         var frames = new GameObject("gridFrames");
         frames.Transform.SetParent(grid.Transform);
         frames.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
-        MeshRenderer framesRenderer = frames.AddComponent(new MeshRenderer { Material = new Material { MainTexture = Textures.CellFrame() } });
+        MeshRenderer framesRenderer = frames.AddComponent(new MeshRenderer { Material = new Material { MainTexture = _shapes.CellFrame() } });
 
         var preview = new GameObject("picture");
         preview.Transform.SetParent(world.Transform);
@@ -65,7 +64,7 @@ public sealed partial class GameSceneBuilder
         _worker.alphaEdge = AlphaEdge;
         _worker.Connect(_controls, _view, _finished, _replay, _cameraZoom, PictureQuadTemplate(), preview, frames);
         _numberGrid = grid;
-        _view.tileColorImages = [Textures.FinishedTile(), Textures.RoundedTile()];
+        _view.tileColorImages = [_shapes.FinishedTile(), _shapes.RoundedTile()];
         var resources = _scene.Services.Resources;
         _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
             ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
@@ -82,28 +81,27 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>A ring a little larger than a cell, between the picture and its numbers, that flashes round a found cell.</summary>
-    private static GameObject FindFlash(Transform world)
+    private GameObject FindFlash(Transform world)
     {
         var flash = new GameObject("findFlash");
         flash.Transform.SetParent(world);
         flash.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
         flash.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
-        flash.AddComponent(new MeshRenderer { Material = new Material { MainTexture = Textures.Ring(64, 0.08f, 0.5f), Color = Palette.Accent, BlendMode = BlendMode.Alpha } });
+        flash.AddComponent(new MeshRenderer { Material = new Material { MainTexture = _shapes.Ring(64, 0.08f, 0.5f), Color = Palette.Accent, BlendMode = BlendMode.Alpha } });
         flash.SetActive(false);
         return flash;
     }
 
     /// <summary>
-    /// One number label: a text in a one-unit cell of the number grid that switches off out of view. Bold and most of
-    /// a cell high, so that at the widest zoom where numbers show (a cell of about 16 pixels) they still read; two
-    /// digits still fit a cell.
+    /// One number label: a text in a one-unit cell of the number grid. Bold and most of a cell high, so that at the
+    /// widest zoom where numbers show (a cell of about 16 pixels) they still read; two digits still fit a cell. It
+    /// needs no switch for leaving the view: the view gives labels only to the cells it shows.
     /// </summary>
     private static GameObject NumberLabelTemplate()
     {
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
-        Text text = label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
-        label.AddComponent(new TextVisibility(text));
+        label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
         return label;
     }
 

@@ -2,27 +2,36 @@ using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.SceneSetup;
 
-/// <summary>Textures the scene draws itself: shapes with soft edges, computed once per run.</summary>
-internal static class Textures
+/// <summary>
+/// Textures the scene draws itself: shapes with soft edges, painted once per scene. A shape asked for again with the
+/// same size and proportions is the texture made the first time, so every image that shows it shares one copy of
+/// its pixels and one upload; the shapes are never written after painting (an image tints what it shows). Each is
+/// painted when first drawn.
+/// </summary>
+internal sealed class Textures
 {
+    private readonly Dictionary<(string Shape, int Size, float Thickness, float Radius), Texture2D> _painted = [];
+
     /// <summary>A white rounded square, tinted by the image that shows it.</summary>
-    public static Texture2D RoundedTile(int size = 96, float radius = 0.28f) =>
-        Paint(size, (x, y) => Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), radius), size));
+    public Texture2D RoundedTile(int size = 96, float radius = 0.28f) =>
+        Once(nameof(RoundedTile), size, 0, radius, () => Paint(size, (x, y) => Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), radius), size)));
 
     /// <summary>
     /// A rounded tile with a round notch in its top right corner, where the finished colour's tick badge sits, so the
     /// badge stands clear of the colour whatever it is.
     /// </summary>
-    public static Texture2D FinishedTile(int size = 96) =>
-        Paint(size, (x, y) =>
+    public Texture2D FinishedTile(int size = 96) =>
+        Once(nameof(FinishedTile), size, 0, 0, () => Paint(size, (x, y) =>
         {
             float tile = Coverage(RoundedBox(x, y, 0.5f - (1.5f / size), 0.28f), size);
             float notch = Coverage(Disc(x - BadgeCentre, y - BadgeCentre, 0.25f), size);
             return tile * (1 - notch);
-        });
+        }));
 
     /// <summary>A green disc with a white tick and a white rim, in its own colours (drawn untinted).</summary>
-    public static Texture2D TickBadge(int size = 64)
+    public Texture2D TickBadge(int size = 64) => Once(nameof(TickBadge), size, 0, 0, () => PaintTickBadge(size));
+
+    private static Texture2D PaintTickBadge(int size)
     {
         var green = new Color32(38, 150, 84, 255);
         return PaintColours(size, "tick badge", (x, y) =>
@@ -39,54 +48,65 @@ internal static class Textures
     private const float BadgeCentre = 0.383f;
 
     /// <summary>A white tick on clear, tinted by the image that shows it: a finished picture.</summary>
-    public static Texture2D Tick(int size = 96) => Paint(size, (x, y) => Coverage(Tick(x, y), size));
+    public Texture2D Tick(int size = 96) => Once(nameof(Tick), size, 0, 0, () => Paint(size, (x, y) => Coverage(Tick(x, y), size)));
 
     /// <summary>
     /// A rounded ring whose outer edge runs along the texture's edge: it marks the selected palette colour or
     /// overlay, and, thin, outlines a tile. <paramref name="radius"/> is the corner radius as a fraction of the side.
     /// </summary>
-    public static Texture2D Ring(int size = 128, float thickness = 0.07f, float radius = 0.3f) =>
-        Paint(size, (x, y) =>
+    public Texture2D Ring(int size = 128, float thickness = 0.07f, float radius = 0.3f) =>
+        Once(nameof(Ring), size, thickness, radius, () => Paint(size, (x, y) =>
         {
             float d = MathF.Abs(RoundedBox(x, y, 0.5f - thickness, radius)) - thickness;
             return Coverage(d, size);
-        });
+        }));
 
     /// <summary>A five-pointed star with softly rounded points, pointing up.</summary>
-    public static Texture2D Star(int size = 128) =>
-        Paint(size, (x, y) => Coverage(StarDistance(x, y + 0.035f, 0.42f, 0.45f) - 0.03f, size));
+    public Texture2D Star(int size = 128) =>
+        Once(nameof(Star), size, 0, 0, () => Paint(size, (x, y) => Coverage(StarDistance(x, y + 0.035f, 0.42f, 0.45f) - 0.03f, size)));
 
     /// <summary>One cell's frame: a thin dark line along the top and the left edges, so tiled it draws the grid.</summary>
-    public static Texture2D CellFrame(int size = 32)
+    public Texture2D CellFrame(int size = 32) => Once(nameof(CellFrame), size, 0, 0, () => PaintCellFrame(size));
+
+    private static Texture2D PaintCellFrame(int size)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "cell frame" };
-        Span<Color32> pixels = texture.Pixels32;
         var line = new Color32(60, 60, 70, 90);
-        for (int y = 0; y < size; y++)
+        return new Texture2D(size, size, pixels =>
         {
-            for (int x = 0; x < size; x++)
-                pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                    pixels[(y * size) + x] = x == 0 || y == size - 1 ? line : Color32.Clear;
+            }
+        }) { FilterMode = FilterMode.Bilinear, Name = "cell frame" };
+    }
+
+    private Texture2D Once(string shape, int size, float thickness, float radius, Func<Texture2D> paint)
+    {
+        if (!_painted.TryGetValue((shape, size, thickness, radius), out Texture2D? texture))
+        {
+            texture = paint();
+            _painted.Add((shape, size, thickness, radius), texture);
         }
-        texture.Apply();
         return texture;
     }
 
     private static Texture2D Paint(int size, Func<float, float, float> alphaAt) =>
         PaintColours(size, "shape", (x, y) => new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(alphaAt(x, y), 0, 1) * 255)));
 
-    /// <summary>A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the side being 1.</summary>
-    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt)
-    {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = name };
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < size; y++)
+    /// <summary>
+    /// A texture whose texels come from <paramref name="colourAt"/> of their centres, measured from the middle, the
+    /// side being 1; painted when first drawn, so the shapes of screens not yet shown cost nothing.
+    /// </summary>
+    private static Texture2D PaintColours(int size, string name, Func<float, float, Color32> colourAt) =>
+        new(size, size, pixels =>
         {
-            for (int x = 0; x < size; x++)
-                pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
-        }
-        texture.Apply();
-        return texture;
-    }
+            for (int y = 0; y < size; y++)
+            {
+                for (int x = 0; x < size; x++)
+                    pixels[(y * size) + x] = colourAt(((x + 0.5f) / size) - 0.5f, ((y + 0.5f) / size) - 0.5f);
+            }
+        }) { FilterMode = FilterMode.Bilinear, Name = name };
 
     /// <summary>Signed distance to a rounded box of half-size <paramref name="half"/> centred on the origin.</summary>
     private static float RoundedBox(float x, float y, float half, float radius)

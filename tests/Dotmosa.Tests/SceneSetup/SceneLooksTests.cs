@@ -39,6 +39,44 @@ public sealed class SceneLooksTests
         Assert.Single(rings.Distinct());
     }
 
+    /// <summary>
+    /// Of the textures that the scene paints itself, shown by the picture list, a picture's palette and My works, no
+    /// two hold the same pixels: each shape is painted, held and uploaded once, whichever screen shows it.
+    /// </summary>
+    [Fact]
+    public void Images_that_show_the_same_painted_shape_share_one_texture()
+    {
+        var painted = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        int tiles = 0;
+        void Gather(GameHost host)
+        {
+            painted.UnionWith(host.Scene.FindObjectsOfType<Image>(includeInactive: true).Select(static image => image.Texture)
+                .Concat(host.Scene.FindObjectsOfType<Dotmosa.Runtime.Rendering.MeshRenderer>(includeInactive: true).Select(static mesh => mesh.Material?.MainTexture))
+                .OfType<Texture2D>()
+                .Where(static texture => texture.Name is "shape" or "tick badge" or "cell frame"));
+            tiles += host.Scene.FindObjectsOfType<Dotmosa.Library.PictureTile>().Count;
+        }
+
+        using GameHost host = GameHost.OpenFirstPicture(new Color32[,] { { Blue, Blue }, { Yellow, Yellow } });
+        Gather(host);
+        host.TapCell(0, 0);
+        host.PressKey(Key.Back);
+        host.Step(2);
+        Gather(host);
+        host.Controls.OnBackToCollections();
+        host.Click(nameof(Dotmosa.Library.Controls.OnMyWorksClicked));
+        host.Step(2);
+        Gather(host);
+        List<string> twins = [.. painted
+            .GroupBy(static texture => (texture.Width, Convert.ToHexString(System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.Pixels32))))
+            .Where(static group => group.Count() > 1)
+            .Select(static group => $"{group.Count()} textures of {group.Key.Width} × {group.Key.Width} alike")];
+
+        Assert.True(tiles >= 2, $"{tiles} picture tiles shown");
+        Assert.True(painted.Count >= 8, $"{painted.Count} painted textures");
+        Assert.Empty(twins);
+    }
+
     [Fact]
     public void A_pill_button_keeps_its_label_clear_of_its_rounded_ends()
     {

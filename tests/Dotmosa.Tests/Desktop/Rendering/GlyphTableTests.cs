@@ -61,4 +61,17 @@ public sealed class GlyphTableTests
         Assert.True(glyphs.TierFor("a") > numbers);
         Assert.True(glyphs.TierFor("ü") > glyphs.TierFor("a"));
     }
+
+    [Theory]
+    [InlineData("Daily · 26 December")]
+    [InlineData("Loading…")]
+    [InlineData("use a square PNG of at most 128 × 128 pixels")]
+    [InlineData("+ / –")]
+    public void English_punctuation_needs_no_accented_letters(string text)
+    {
+        GlyphTable glyphs = GlyphTable.ForGame();
+
+        Assert.True(glyphs.TierFor(text) < glyphs.TierFor("é"), $"'{text}' needs {glyphs.TierFor(text)} glyphs");
+        Assert.True(glyphs.TierFor(text) > glyphs.TierFor("a"));
+    }
 }

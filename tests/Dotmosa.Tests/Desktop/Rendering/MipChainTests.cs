@@ -14,7 +14,9 @@ public sealed class MipChainTests
     public void The_chain_halves_each_side_down_to_one_texel(int width, int height, int texels, int levels)
     {
         Assert.Equal((texels, levels), MipChain.Size(width, height));
-        Assert.Equal(texels, MipChain.Build(new Color32[width * height], width, height).Length);
+        MipChain.FillLevels(new Color32[texels], width, height);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.FillLevels(new Color32[texels - 1], width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.FillLevels(new Color32[texels + 1], width, height));
     }
 
     [Fact]
@@ -27,7 +29,7 @@ public sealed class MipChainTests
             Grey(20), Grey(31), Grey(200), Grey(201),
         ];
 
-        Color32[] chain = MipChain.Build(level0, 4, 2);
+        Color32[] chain = Chain(level0, 4, 2);
 
         Assert.Equal(level0, chain[..8]);
         Assert.Equal([Grey(15), Grey(150)], chain[8..10]);
@@ -39,7 +41,15 @@ public sealed class MipChainTests
     {
         Color32[] level0 = [new(255, 0, 0, 255), new(255, 0, 0, 0), new(255, 0, 0, 0), new(255, 0, 0, 0)];
 
-        Assert.Equal(new Color32(255, 0, 0, 64), MipChain.Build(level0, 2, 2)[4]);
+        Assert.Equal(new Color32(255, 0, 0, 64), Chain(level0, 2, 2)[4]);
+    }
+
+    private static Color32[] Chain(Color32[] level0, int width, int height)
+    {
+        var chain = new Color32[MipChain.Size(width, height).Texels];
+        level0.CopyTo(chain, 0);
+        MipChain.FillLevels(chain, width, height);
+        return chain;
     }
 
     private static Color32 Grey(byte value) => new(value, value, value, 255);

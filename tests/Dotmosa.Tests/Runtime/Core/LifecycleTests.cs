@@ -146,6 +146,41 @@ public sealed class LifecycleTests
         Assert.Equal(["awake", "enable", "disable", "enable"], recorder.Calls);
     }
 
+    /// <summary>A screen switches thousands of number labels on and off as the view moves, and a picture is never collected while open.</summary>
+    [Fact]
+    public void Switching_an_object_off_and_on_allocates_nothing()
+    {
+        var scene = new Scene();
+        GameObject parent = scene.CreateObject("parent");
+        GameObject label = scene.CreateObject("label", parent.Transform);
+        Counter counter = label.AddComponent<Counter>();
+        label.AddComponent(new Probe([]));
+        scene.Step(0.016f);
+        label.SetActive(false);
+        label.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetActive(false);
+        label.SetActive(true);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((3, 2), (counter.Enables, counter.Disables));
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_switched_on_is_enabled_once()
+    {
+        var scene = new Scene();
+        var gameObject = new GameObject("a");
+        gameObject.SetActive(false);
+        var adder = gameObject.AddComponent<Adder>();
+        scene.Add(gameObject);
+
+        gameObject.SetActive(true);
+
+        Assert.Equal(["awake", "enable"], adder.Added!.Calls);
+    }
+
     [Fact]
     public void An_object_that_leaves_the_scene_and_comes_back_is_updated_once_a_frame()
     {
@@ -180,6 +215,58 @@ public sealed class LifecycleTests
         scene.Quit();
 
         Assert.Equal(["pause True", "pause False", "quit"], seen);
+    }
+
+    /// <summary>A pause copies the scene's components to call them, into a copy kept from one pause to the next: the app going to the background and back makes no garbage the size of the scene.</summary>
+    [Fact]
+    public void A_second_pause_copies_no_list_of_the_components()
+    {
+        var scene = new Scene();
+        for (int i = 0; i < 2000; i++)
+            scene.CreateObject("o").AddComponent(new Counter());
+        scene.Pause(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Pause(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated by a pause of 2,000 components");
+    }
+
+    /// <summary>A component that quits from its pause: those before it hear the pause, then everyone the quit, and the pause ends there.</summary>
+    [Fact]
+    public void A_quit_called_from_a_pause_reaches_everyone_and_ends_the_pause()
+    {
+        var scene = new Scene();
+        var seen = new List<string>();
+        scene.CreateObject("a").AddComponent(new Probe(seen));
+        scene.CreateObject("quitter").AddComponent(new Quitter(scene));
+        scene.CreateObject("b").AddComponent(new Probe(seen));
+
+        scene.Pause(true);
+
+        Assert.Equal(["pause True", "quit", "quit"], seen);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enables { get; private set; }
+        public int Disables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    private sealed class Adder : Component
+    {
+        public Recorder? Added { get; private set; }
+
+        protected override void OnEnable() => Added ??= GameObject.AddComponent<Recorder>();
+    }
+
+    private sealed class Quitter(Scene scene) : Component
+    {
+        protected override void OnApplicationPause(bool paused) => scene.Quit();
     }
 
     private sealed class Probe(List<string> seen) : Component

@@ -77,6 +77,51 @@ public class Texture2DTests
         Assert.Contains(new Color32(10, 20, 30, 255), texture.GetPixels32());
     }
 
+    public static TheoryData<string> Uses => new() { "pixels32", "copy", "floats", "pixel", "write pixel", "write block", "resize", "clone" };
+
+    /// <summary>
+    /// A painted texture is painted by the first use of its pixels, whichever it is, once, and that use sees (or
+    /// keeps on top of) the painting; its size, name, filter and applying it (as a point-filtered cover is) are no use.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Uses))]
+    public void A_painted_texture_is_painted_once_by_the_first_use_of_its_pixels(string use)
+    {
+        var red = new Color32(200, 0, 0, 255);
+        int paintings = 0;
+        var texture = new Texture2D(2, 3, pixels =>
+        {
+            paintings++;
+            pixels.Fill(red);
+            pixels[5] = Color32.White;
+        }) { Name = "shape" };
+        texture.FilterMode = FilterMode.Point;
+        texture.Apply();
+        Assert.Equal((2, 3, "shape", 1, 0), (texture.Width, texture.Height, texture.Name, texture.Version, paintings));
+
+        Color32 topRight = use switch
+        {
+            "pixels32" => texture.Pixels32[5],
+            "copy" => texture.GetPixels32()[5],
+            "floats" => texture.GetPixels()[5].ToColor32(),
+            "pixel" => texture.GetPixel32(1, 2),
+            "write pixel" => Write(() => texture.SetPixel32(0, 0, Color32.Black)),
+            "write block" => Write(() => texture.SetPixels(0, 0, 1, 1, [Color.Black])),
+            "resize" => Write(() => texture.Resize(4, 6), 3, 5),
+            _ => texture.Clone().GetPixel32(1, 2),
+        };
+        Color32 Write(Action write, int x = 1, int y = 2)
+        {
+            write();
+            return texture.GetPixel32(x, y);
+        }
+
+        Assert.Equal(Color32.White, topRight);
+        Assert.Equal(red, texture.GetPixel32(1, 0));
+        Assert.Equal(use.StartsWith("write", StringComparison.Ordinal) ? Color32.Black : red, texture.GetPixel32(0, 0));
+        Assert.Equal(1, paintings);
+    }
+
     [Fact]
     public void A_block_write_fills_its_rectangle_row_by_row_from_the_bottom_and_nothing_else()
     {
