@@ -163,7 +163,8 @@ public sealed class JsonPreferences : IPreferences
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            string[] keys = [.. _values.Keys];
+            string[] keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
             Array.Sort(keys, StringComparer.Ordinal);
             foreach (string key in keys)
             {
