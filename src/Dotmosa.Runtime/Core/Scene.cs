@@ -30,6 +30,12 @@ public sealed partial class Scene
     private readonly List<Canvas> _canvases = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<Component> _all = [];
+
+    /// <summary>
+    /// The components each broadcast calls, copied from <see cref="_all"/> since a call may add or remove some; kept
+    /// from one broadcast to the next, as a copy of every component made anew at each pause stayed uncollected.
+    /// </summary>
+    private readonly List<Component> _broadcast = [];
     private readonly Queue<Component> _toStart = new();
     private readonly List<object> _pendingDestroys = [];
     private readonly Dictionary<Type, object> _perScene = [];
@@ -395,10 +401,22 @@ public sealed partial class Scene
 
     private void Broadcast(Action<Component> call)
     {
-        foreach (Component component in _all.ToArray())
+        // A call may broadcast again (a pause that quits): each broadcast walks its own stretch of the copy.
+        int from = _broadcast.Count;
+        _broadcast.AddRange(_all);
+        int end = _broadcast.Count;
+        try
         {
-            if (component.IsLive && component.GameObject.ActiveInHierarchy)
-                call(component);
+            for (int i = from; i < end; i++)
+            {
+                Component component = _broadcast[i];
+                if (component.IsLive && component.GameObject.ActiveInHierarchy)
+                    call(component);
+            }
+        }
+        finally
+        {
+            _broadcast.RemoveRange(from, end - from);
         }
     }
 

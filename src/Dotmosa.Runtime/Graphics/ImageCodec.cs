@@ -41,6 +41,26 @@ public static class ImageCodec
         return result.Texture ?? throw new ImageDecodeException(result.Detail);
     }
 
+    /// <summary>
+    /// As <see cref="Decode"/>, for bytes that stay where they are, unchanged, for the whole run (a resource held by
+    /// its loaded assembly). A plain PNG is checked now, every chunk and its checksum, and its pixels are decoded
+    /// from those bytes when first needed, so an image that is never shown (a collection's cover below the list's
+    /// edge) takes no memory; anything else is decoded now.
+    /// </summary>
+    /// <exception cref="ImageDecodeException">As <see cref="Decode"/>; for a plain PNG whose pixel data turns out to be damaged, when the pixels are first needed.</exception>
+    public static unsafe Texture2D DecodeWhenNeeded(byte* bytes, int length)
+    {
+        var png = new ReadOnlySpan<byte>(bytes, length);
+        if (PlainPngDecoder.TryReadSize(png, MaxPixels) is not var (width, height))
+            return Decode(png);
+        nint at = (nint)bytes;
+        return new Texture2D(width, height, pixels =>
+        {
+            if (!PlainPngDecoder.TryDecodeInto(new ReadOnlySpan<byte>((byte*)at, length), pixels))
+                throw new ImageDecodeException("damaged pixel data in a packed image");
+        });
+    }
+
     /// <summary>As <see cref="Decode"/>, with the refusal as a message instead of an exception.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> bytes, [NotNullWhen(true)] out Texture2D? texture, [NotNullWhen(false)] out string? error)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
@@ -34,111 +35,179 @@ internal static class PlainPngDecoder
     /// <summary>The decoded texture (bottom row first) or the cap's refusal; null when the full codec should decide.</summary>
     public static ImageDecodeResult? TryDecode(ReadOnlySpan<byte> png, long maxPixels)
     {
-        try
-        {
-            return Read(png, maxPixels);
-        }
-        catch (InvalidDataException)
-        {
+        Span<Color32> palette = stackalloc Color32[256];
+        if (!TryReadLayout(png, maxPixels, palette, out Layout layout, out ImageDecodeResult? refusal))
+            return refusal;
+        var texture = new Texture2D(layout.Width, layout.Height);
+        if (!TryInflate(png, layout, palette, texture.Pixels32))
             return null;
-        }
+        texture.Apply();
+        return ImageDecodeResult.Decoded(texture) with { Width = texture.Width, Height = texture.Height };
     }
 
-    private static ImageDecodeResult? Read(ReadOnlySpan<byte> png, long maxPixels)
+    /// <summary>
+    /// The size of a PNG that <see cref="TryDecodeInto"/> will decode: every chunk read and its checksum checked, all
+    /// but the pixel data itself. Null when the full codec should decide, or the image is over the cap.
+    /// </summary>
+    public static (int Width, int Height)? TryReadSize(ReadOnlySpan<byte> png, long maxPixels)
     {
+        Span<Color32> palette = stackalloc Color32[256];
+        return TryReadLayout(png, maxPixels, palette, out Layout layout, out _) ? (layout.Width, layout.Height) : null;
+    }
+
+    /// <summary>Decodes the PNG into <paramref name="pixels"/> (bottom row first, of the size <see cref="TryReadSize"/> gives); false when it is not one to decode here, or its pixel data is short or broken.</summary>
+    public static bool TryDecodeInto(ReadOnlySpan<byte> png, Span<Color32> pixels)
+    {
+        Span<Color32> palette = stackalloc Color32[256];
+        return TryReadLayout(png, long.MaxValue, palette, out Layout layout, out _)
+            && pixels.Length == (long)layout.Width * layout.Height
+            && TryInflate(png, layout, palette, pixels);
+    }
+
+    /// <summary>What the chunks before the pixels say; the palette, with its transparency, is written to the caller's span.</summary>
+    /// <param name="Transparency">Where the tRNS chunk's data lies in the file (empty when there is none).</param>
+    /// <param name="PixelsAt">Where the first IDAT chunk begins; the pixel data is the run of IDAT chunks from there.</param>
+    private readonly record struct Layout(int Width, int Height, Kind Kind, int PaletteLength, Range Transparency, int PixelsAt);
+
+    /// <summary>
+    /// Reads and checks every chunk up to IEND. False with no refusal when the full codec should decide; false with
+    /// the cap's refusal when the header declares too many pixels.
+    /// </summary>
+    private static bool TryReadLayout(ReadOnlySpan<byte> png, long maxPixels, Span<Color32> palette, out Layout layout, out ImageDecodeResult? refusal)
+    {
+        layout = default;
+        refusal = null;
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         if (!png.StartsWith(signature))
-            return null;
+            return false;
         int at = signature.Length;
         if (!NextChunk(png, ref at, out uint type, out ReadOnlySpan<byte> header) || type != Ihdr || header.Length != HeaderLength)
-            return null;
+            return false;
         uint width = BinaryPrimitives.ReadUInt32BigEndian(header);
         uint height = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
         var kind = (Kind)header[9];
         bool plain = header[8] == 8 && Enum.IsDefined(kind) && header[10] == 0 && header[11] == 0 && header[12] == 0;
         if (!plain || width is 0 or > int.MaxValue || height is 0 or > int.MaxValue)
-            return null;
+            return false;
         if ((long)width * height > maxPixels)
-            return ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {width} × {height}")
+        {
+            refusal = ImageDecodeResult.Failed(ImageDecodeFailure.TooManyPixels, $"image too large: {width} × {height}")
                 with { Width = (int)width, Height = (int)height };
+            return false;
+        }
 
-        var palette = new Color32[256];
-        int paletteLength = 0;
-        ReadOnlySpan<byte> transparency = default;
-        using var compressed = new MemoryStream();
+        int paletteLength = 0, pixelsAt = 0;
+        Range transparency = default;
         bool pixelsBegun = false, pixelsEnded = false, ended = false;
-        while (!ended && NextChunk(png, ref at, out type, out ReadOnlySpan<byte> data))
+        for (int chunk = at; !ended && NextChunk(png, ref at, out type, out ReadOnlySpan<byte> data); chunk = at)
         {
             if (type == Idat)
             {
                 // The pixel data is one run of IDAT chunks; palette and transparency come before it.
                 if (pixelsEnded)
-                    return null;
+                    return false;
+                if (!pixelsBegun)
+                    pixelsAt = chunk;
                 pixelsBegun = true;
-                compressed.Write(data);
                 continue;
             }
             pixelsEnded = pixelsBegun;
             if (type == Plte)
             {
                 if (pixelsBegun || kind is Kind.Grey or Kind.GreyAlpha || paletteLength > 0 || data.Length % 3 != 0 || data.Length is 0 or > 256 * 3)
-                    return null;
+                    return false;
                 paletteLength = data.Length / 3;
                 for (int i = 0; i < paletteLength; i++)
                     palette[i] = new Color32(data[i * 3], data[(i * 3) + 1], data[(i * 3) + 2], 255);
             }
             else if (type == Trns)
             {
-                if (pixelsBegun || !transparency.IsEmpty || !TransparencyFits(kind, data, paletteLength))
-                    return null;
-                transparency = data;
+                if (pixelsBegun || transparency.End.Value > 0 || !TransparencyFits(kind, data, paletteLength))
+                    return false;
+                int start = at - 4 - data.Length;
+                transparency = start..(start + data.Length);
             }
             else if (type == Iend)
                 ended = true;
             else if (type == Exif || IsCritical(type))
-                return null;
+                return false;
         }
         if (!ended || !pixelsBegun || kind == Kind.Palette && paletteLength == 0)
-            return null;
+            return false;
+        ReadOnlySpan<byte> alphas = png[transparency];
         if (kind == Kind.Palette)
         {
-            for (int i = 0; i < transparency.Length; i++)
-                palette[i] = palette[i] with { A = transparency[i] };
+            for (int i = 0; i < alphas.Length; i++)
+                palette[i] = palette[i] with { A = alphas[i] };
         }
+        layout = new Layout((int)width, (int)height, kind, paletteLength, transparency, pixelsAt);
+        return true;
+    }
 
-        var texture = new Texture2D((int)width, (int)height);
-        compressed.Position = 0;
-        using var inflated = new ZLibStream(compressed, CompressionMode.Decompress);
-        if (!Unfilter(inflated, kind, palette.AsSpan(0, paletteLength), transparency, texture))
-            return null;
-        texture.Apply();
-        return ImageDecodeResult.Decoded(texture) with { Width = texture.Width, Height = texture.Height };
+    /// <summary>Inflates the run of IDAT chunks and writes the pixels; false when the data is short or broken.</summary>
+    private static unsafe bool TryInflate(ReadOnlySpan<byte> png, Layout layout, ReadOnlySpan<Color32> palette, Span<Color32> pixels)
+    {
+        int at = layout.PixelsAt, length = 0;
+        for (int next = at; NextChunk(png, ref next, out uint type, out ReadOnlySpan<byte> data) && type == Idat;)
+            length += data.Length;
+        // One chunk, as the game's own files are, is inflated where it lies; a longer run is joined in a borrowed buffer.
+        byte[]? joined = null;
+        ReadOnlySpan<byte> compressed;
+        if (NextChunk(png, ref at, out _, out ReadOnlySpan<byte> first) && first.Length == length)
+        {
+            compressed = first;
+        }
+        else
+        {
+            joined = ArrayPool<byte>.Shared.Rent(length);
+            int filled = 0;
+            for (int next = layout.PixelsAt; NextChunk(png, ref next, out uint type, out ReadOnlySpan<byte> data) && type == Idat; filled += data.Length)
+                data.CopyTo(joined.AsSpan(filled));
+            compressed = joined.AsSpan(0, length);
+        }
+        try
+        {
+            fixed (byte* start = compressed)
+            {
+                using var source = new UnmanagedMemoryStream(start, compressed.Length);
+                using var inflated = new ZLibStream(source, CompressionMode.Decompress);
+                return Unfilter(inflated, layout, palette[..layout.PaletteLength], png[layout.Transparency], pixels);
+            }
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+        finally
+        {
+            if (joined is not null)
+                ArrayPool<byte>.Shared.Return(joined);
+        }
     }
 
     /// <summary>Reads the rows, undoes each row's filter and writes its pixels; false when the data is short or broken.</summary>
-    private static bool Unfilter(Stream inflated, Kind kind, ReadOnlySpan<Color32> palette, ReadOnlySpan<byte> transparency, Texture2D texture)
+    private static bool Unfilter(Stream inflated, Layout layout, ReadOnlySpan<Color32> palette, ReadOnlySpan<byte> transparency, Span<Color32> pixels)
     {
-        int channels = kind switch
+        int channels = layout.Kind switch
         {
             Kind.Grey or Kind.Palette => 1,
             Kind.GreyAlpha => 2,
             Kind.Rgb => 3,
             _ => 4,
         };
-        int width = texture.Width;
+        int width = layout.Width;
         int stride = width * channels;
         var line = new byte[stride + 1];
         var above = new byte[stride];
-        Span<Color32> pixels = texture.Pixels32;
-        for (int y = 0; y < texture.Height; y++)
+        for (int y = 0; y < layout.Height; y++)
         {
             if (inflated.ReadAtLeast(line, line.Length, throwOnEndOfStream: false) < line.Length)
                 return false;
             Span<byte> row = line.AsSpan(1);
             if (!Unfilter(line[0], row, above, channels))
                 return false;
-            Span<Color32> to = pixels.Slice((texture.Height - 1 - y) * width, width);
-            if (!Expand(row, kind, palette, transparency, to))
+            Span<Color32> to = pixels.Slice((layout.Height - 1 - y) * width, width);
+            if (!Expand(row, layout.Kind, palette, transparency, to))
                 return false;
             row.CopyTo(above);
         }

@@ -131,11 +131,13 @@ public sealed class Texture2D
 
     /// <summary>
     /// Marks the pixels as final for the host to upload. An RGB texture also forces alpha to 255 here, for writes
-    /// that went through <see cref="Pixels32"/>.
+    /// that went through <see cref="Pixels32"/>. Pixels still to be painted stay so.
     /// </summary>
     public void Apply()
     {
-        DropAlphaIfRgb(Pixels);
+        // Pixels still to be painted are painted RGBA: there is nothing written through Pixels32 to correct.
+        if (_pixels is not null)
+            DropAlphaIfRgb(_pixels);
         Version++;
     }
 

@@ -27,26 +27,36 @@ public sealed class EmbeddedResources : IResources
     }
 
     /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
-    public string? LoadText(string name)
+    public unsafe string? LoadText(string name)
     {
-        byte[]? bytes = Read(name, TextExtensions);
-        return bytes is null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+        using Stream? stream = Open(name, TextExtensions);
+        if (stream is null)
+        {
+            return null;
+        }
+        string text = stream is UnmanagedMemoryStream packed
+            ? Encoding.UTF8.GetString(packed.PositionPointer, checked((int)packed.Length))
+            : Encoding.UTF8.GetString(ReadAll(stream));
+        return text.TrimStart('\uFEFF');
     }
 
     /// <exception cref="ArgumentException">The name is rooted or has a ".." segment.</exception>
     /// <exception cref="ImageDecodeException">The packed file is not a PNG or JPEG image.</exception>
-    public Texture2D? LoadTexture(string name)
+    public unsafe Texture2D? LoadTexture(string name)
     {
         if (_textures.TryGetValue(name, out Texture2D? cached))
         {
             return cached;
         }
-        byte[]? bytes = Read(name, TextureExtensions);
-        if (bytes is null)
+        using Stream? stream = Open(name, TextureExtensions);
+        if (stream is null)
         {
             return null;
         }
-        Texture2D texture = ImageCodec.Decode(bytes);
+        // The assembly's image holds the bytes for the whole run: decoded from there, when first drawn, nothing is copied.
+        Texture2D texture = stream is UnmanagedMemoryStream packed
+            ? ImageCodec.DecodeWhenNeeded(packed.PositionPointer, checked((int)packed.Length))
+            : ImageCodec.Decode(ReadAll(stream));
         texture.Name = name;
         _textures[name] = texture;
         return texture;
@@ -59,19 +69,28 @@ public sealed class EmbeddedResources : IResources
 
     private byte[]? Read(string name, string[] extensions)
     {
+        using Stream? stream = Open(name, extensions);
+        return stream is null ? null : ReadAll(stream);
+    }
+
+    private Stream? Open(string name, string[] extensions)
+    {
         RequireContainedName(name);
         foreach (string extension in extensions)
         {
-            using Stream? stream = _assembly.GetManifestResourceStream(_prefix + name + extension);
-            if (stream is null)
+            if (_assembly.GetManifestResourceStream(_prefix + name + extension) is { } stream)
             {
-                continue;
+                return stream;
             }
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
         }
         return null;
+    }
+
+    private static byte[] ReadAll(Stream stream)
+    {
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     // Names come from content files; one that climbs out of the resource tree is a broken file, not a missing resource.

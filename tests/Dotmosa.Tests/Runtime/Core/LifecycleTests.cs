@@ -217,6 +217,37 @@ public sealed class LifecycleTests
         Assert.Equal(["pause True", "pause False", "quit"], seen);
     }
 
+    /// <summary>A pause copies the scene's components to call them, into a copy kept from one pause to the next: the app going to the background and back makes no garbage the size of the scene.</summary>
+    [Fact]
+    public void A_second_pause_copies_no_list_of_the_components()
+    {
+        var scene = new Scene();
+        for (int i = 0; i < 2000; i++)
+            scene.CreateObject("o").AddComponent(new Counter());
+        scene.Pause(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Pause(false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated by a pause of 2,000 components");
+    }
+
+    /// <summary>A component that quits from its pause: those before it hear the pause, then everyone the quit, and the pause ends there.</summary>
+    [Fact]
+    public void A_quit_called_from_a_pause_reaches_everyone_and_ends_the_pause()
+    {
+        var scene = new Scene();
+        var seen = new List<string>();
+        scene.CreateObject("a").AddComponent(new Probe(seen));
+        scene.CreateObject("quitter").AddComponent(new Quitter(scene));
+        scene.CreateObject("b").AddComponent(new Probe(seen));
+
+        scene.Pause(true);
+
+        Assert.Equal(["pause True", "quit", "quit"], seen);
+    }
+
     private sealed class Counter : Component
     {
         public int Enables { get; private set; }
@@ -231,6 +262,11 @@ public sealed class LifecycleTests
         public Recorder? Added { get; private set; }
 
         protected override void OnEnable() => Added ??= GameObject.AddComponent<Recorder>();
+    }
+
+    private sealed class Quitter(Scene scene) : Component
+    {
+        protected override void OnApplicationPause(bool paused) => scene.Quit();
     }
 
     private sealed class Probe(List<string> seen) : Component

@@ -77,9 +77,12 @@ public class Texture2DTests
         Assert.Contains(new Color32(10, 20, 30, 255), texture.GetPixels32());
     }
 
-    public static TheoryData<string> Uses => new() { "pixels32", "copy", "floats", "pixel", "write pixel", "write block", "resize", "clone", "apply" };
+    public static TheoryData<string> Uses => new() { "pixels32", "copy", "floats", "pixel", "write pixel", "write block", "resize", "clone" };
 
-    /// <summary>A painted texture is painted by the first use of its pixels, whichever it is, once, and that use sees (or keeps on top of) the painting.</summary>
+    /// <summary>
+    /// A painted texture is painted by the first use of its pixels, whichever it is, once, and that use sees (or
+    /// keeps on top of) the painting; its size, name, filter and applying it (as a point-filtered cover is) are no use.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Uses))]
     public void A_painted_texture_is_painted_once_by_the_first_use_of_its_pixels(string use)
@@ -91,8 +94,10 @@ public class Texture2DTests
             paintings++;
             pixels.Fill(red);
             pixels[5] = Color32.White;
-        }) { Name = "shape", FilterMode = FilterMode.Point };
-        Assert.Equal((2, 3, "shape", 0), (texture.Width, texture.Height, texture.Name, paintings));
+        }) { Name = "shape" };
+        texture.FilterMode = FilterMode.Point;
+        texture.Apply();
+        Assert.Equal((2, 3, "shape", 1, 0), (texture.Width, texture.Height, texture.Name, texture.Version, paintings));
 
         Color32 topRight = use switch
         {
@@ -103,8 +108,7 @@ public class Texture2DTests
             "write pixel" => Write(() => texture.SetPixel32(0, 0, Color32.Black)),
             "write block" => Write(() => texture.SetPixels(0, 0, 1, 1, [Color.Black])),
             "resize" => Write(() => texture.Resize(4, 6), 3, 5),
-            "clone" => texture.Clone().GetPixel32(1, 2),
-            _ => Write(texture.Apply),
+            _ => texture.Clone().GetPixel32(1, 2),
         };
         Color32 Write(Action write, int x = 1, int y = 2)
         {
