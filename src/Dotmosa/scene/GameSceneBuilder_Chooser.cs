@@ -11,6 +11,8 @@ public sealed partial class GameSceneBuilder
     private const float ChooserTileSide = 200;
     private const int ChooserColumns = 4;
 
+    private const float PlaceWidth = 463;
+
     private GameObject _photoChooserDialog = null!;
     private PhotoChooser _photoChooser = null!;
     private GridLayout _chooserGrid = null!;
@@ -26,8 +28,9 @@ public sealed partial class GameSceneBuilder
         (RectTransform shade, RectTransform card) = Panels.Dialog("photoChooser", canvas, 1760, T(LocalizationKeys.ChooserTitle));
         card.SizeDelta = V(1000, 1760);
         _photoChooser = shade.GameObject.AddComponent<PhotoChooser>();
-        RectTransform places = Panels.Rect("Places", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -300), V(-60, 100));
-        places.GameObject.AddComponent(new GridLayout { CellSize = V(220, 96), Spacing = V(14, 0), ColumnCount = 4, CenterRows = true });
+        RectTransform places = Panels.Rect("Places", card.Transform, V(0, 1), V(1, 1), V(0.5f, 1), V(0, -300), V(-60, 206));
+        // Two by two, as wide as the names of the places in every language ("Téléchargements").
+        places.GameObject.AddComponent(new GridLayout { CellSize = V(PlaceWidth, 96), Spacing = V(14, 14), ColumnCount = 2, CenterRows = true });
         (string Name, string Key, Action Go)[] placeButtons =
         [
             (nameof(PhotoChooser.OnPlaceHome), LocalizationKeys.PlaceHome, _photoChooser.OnPlaceHome),
@@ -36,14 +39,14 @@ public sealed partial class GameSceneBuilder
             (nameof(PhotoChooser.OnPlaceDesktop), LocalizationKeys.PlaceDesktop, _photoChooser.OnPlaceDesktop),
         ];
         foreach ((string name, string key, Action go) in placeButtons)
-            Panels.PillButton(name, places.Transform, V(0.5f, 0.5f), V(220, 96), T(key), go, Palette.Paper, Palette.Ink).GetComponentInChildren<Text>()!.FontSize = 34;
+            Panels.PillButton(name, places.Transform, V(0.5f, 0.5f), V(PlaceWidth, 96), T(key), go, Palette.Paper, Palette.Ink).GetComponentInChildren<Text>()!.FontSize = 40;
 
         Panels.PillButton(nameof(PhotoChooser.OnParentFolder), card.Transform, V(0, 1), V(160, 90), T(LocalizationKeys.FolderUp), _photoChooser.OnParentFolder,
-            Palette.Paper, Palette.Ink, V(120, -460));
-        RectTransform folder = Panels.Rect("Folder", card.Transform, V(0, 1), V(1, 1), V(0, 1), V(220, -415), V(-260, 90));
+            Palette.Paper, Palette.Ink, V(120, -570));
+        RectTransform folder = Panels.Rect("Folder", card.Transform, V(0, 1), V(1, 1), V(0, 1), V(220, -525), V(-260, 90));
         _chooserFolder = Panels.Label(folder, "", 32, Palette.SoftInk, TextAlignment.MiddleLeft);
 
-        RectTransform list = Panels.Rect("Entries", card.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, -160), V(-40, -800));
+        RectTransform list = Panels.Rect("Entries", card.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, -215), V(-40, -910));
         _chooserGrid = Panels.ScrollingGrid(list.Transform, "EntryList", 0, 0, V(ChooserTileSide, ChooserTileSide + 50), V(24, 24));
         _chooserGrid.ColumnCount = ChooserColumns;
         RectTransform note = Panels.At("Note", list.Transform, V(0.5f, 0.5f), V(800, 120), Vector2.Zero);

@@ -20,6 +20,16 @@ public sealed partial class GameSceneBuilder
     private const float ToolRowHeight = 120;
     private const float ToolRowMiddle = -(ToolRowHeight / 2) - 10;
 
+    /// <summary>The labels of the top bar's buttons and of the tools: a size below other screens', as five controls share the portrait top bar.</summary>
+    private const float ToolLabelSize = 38;
+
+    private const float ToolWidth = 225;
+
+    /// <summary>Undo and Redo, side by side at the top bar's right end; Redo's words are the longer ones.</summary>
+    private const float UndoWidth = 265;
+
+    private const float RedoWidth = 280;
+
     /// <summary>The overlay chooser and the sharing panel along the bottom of the finished picture.</summary>
     private const float FinishedPanelHeight = 430;
 
@@ -59,17 +69,16 @@ public sealed partial class GameSceneBuilder
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
-        Panels.PillButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
-            _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
-        Panels.PillButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Undo),
-            _worker.Undo, Palette.Paper, Palette.Ink, V(-145, 0));
-        Button redo = Panels.PillButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), V(230, 110), T(LocalizationKeys.Redo),
-            _worker.Redo, Palette.Paper, Palette.Ink, V(-400, 0));
+        _toolsBar = top.GameObject;
+        TopBarButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), 200, LocalizationKeys.Back, _controls.OnBackToImages, 140);
+        TopBarButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), UndoWidth, LocalizationKeys.Undo, _worker.Undo, -(40 + (UndoWidth / 2)));
+        Button redo = TopBarButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), RedoWidth, LocalizationKeys.Redo, _worker.Redo,
+            -(40 + UndoWidth + 10 + (RedoWidth / 2)));
         top.GameObject.AddComponent(new ShownWhile(redo.GameObject, () => _worker.CanRedo));
         BuildProgress(top.Transform);
-        HelpButton(top.Transform, V(0, 0.5f), V(310, 0));
+        HelpButton(top.Transform, V(0, 0.5f), V(305, 0));
         // The portrait top bar is full: the photo's remove button hangs just below its back button.
-        RectTransform remove = RemovePhotoButton(panel.Transform, V(0, 1), V(215, -(TopBarHeight + 70)), Color.White);
+        RectTransform remove = RemovePhotoButton(panel.Transform, V(0, 1), V(225, -(TopBarHeight + 70)), Color.White);
 
         RectTransform palette = Panels.Bar("pallete", panel.Transform, top: false, BottomBarHeight);
         Panels.Fill(palette, Palette.Bar);
@@ -77,11 +86,13 @@ public sealed partial class GameSceneBuilder
         _palette = palette.GameObject;
         panel.GameObject.AddComponent<ColouringLayout>().Connect(palette, remove, BottomBarHeight, SidePanelWidth, TopBarHeight, _cameraZoom, _worker);
         // The tools in a row of their own along the bar's top, where a thumb reaches them and no cell lies beneath.
-        ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 145);
-        ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 400);
-        SettingsButton(palette.Transform, V(0, 1), V(280, 100), V(680, ToolRowMiddle), Palette.Paper);
-        Panels.PillButton(nameof(_finder.Find), palette.Transform, V(1, 1), V(230, 100), T(LocalizationKeys.Find),
-            _finder.Find, Palette.Calm, Color.White, V(-145, ToolRowMiddle));
+        // Their labels are as large as the top bar's, and "Einstellungen" fits its button at that size.
+        ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 150);
+        ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 385);
+        SettingsButton(palette.Transform, V(0, 1), V(300, 100), V(657.5f, ToolRowMiddle), ToolLabelSize);
+        Button find = Panels.PillButton(nameof(_finder.Find), palette.Transform, V(1, 1), V(ToolWidth, 100), T(LocalizationKeys.Find),
+            _finder.Find, Palette.Calm, Color.White, V(-150, ToolRowMiddle));
+        find.GetComponentInChildren<Text>()!.FontSize = ToolLabelSize;
         // Rows in reading order across the whole bar; a third row peeks in below the two shown when there are more.
         RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, -ToolRowHeight / 2), V(-64, -40 - ToolRowHeight));
         ScrollView scroll = strip.GameObject.AddComponent(new ScrollView { Vertical = true, WheelStep = PaletteCell + PaletteSpacing });
@@ -105,17 +116,26 @@ public sealed partial class GameSceneBuilder
     /// <summary>Removes the open picture, shown only while it is one of the player's photos; its fill stands out from what lies beneath.</summary>
     private RectTransform RemovePhotoButton(Transform parent, Vector2 anchor, Vector2 offset, Color fill)
     {
-        Button remove = Panels.PillButton(nameof(_controls.OnRemoveOpenPhotoClicked), parent, anchor, V(330, 100), T(LocalizationKeys.RemoveThisPhoto),
+        Button remove = Panels.PillButton(nameof(_controls.OnRemoveOpenPhotoClicked), parent, anchor, V(370, 100), T(LocalizationKeys.RemoveThisPhoto),
             _controls.OnRemoveOpenPhotoClicked, fill, Palette.AccentDark, offset);
         remove.GetComponentInChildren<Text>()!.FontSize = 36;
         parent.GameObject.AddComponent(new ShownWhile(remove.GameObject, () => _worker.Session is { Id.IsCustom: true }));
         return remove.GameObject.RequireComponent<RectTransform>();
     }
 
+    /// <summary>A button of the colouring screen's top bar, where the longest words ("Rückgängig", "Wiederholen") must fit beside the rest.</summary>
+    private Button TopBarButton(string name, Transform top, Vector2 anchor, float width, string text, Action clicked, float x)
+    {
+        Button button = Panels.PillButton(name, top, anchor, V(width, 110), T(text), clicked, Palette.Paper, Palette.Ink, V(x, 0));
+        button.GetComponentInChildren<Text>()!.FontSize = ToolLabelSize;
+        return button;
+    }
+
     /// <summary>A tool in the row above the palette that stays lit while it is on.</summary>
     private void ToolButton(string name, Transform parent, string text, Action clicked, Func<bool> isOn, float x)
     {
-        Button button = Panels.PillButton(name, parent, V(0, 1), V(230, 100), T(text), clicked, Palette.Paper, Palette.Ink, V(x, ToolRowMiddle));
+        Button button = Panels.PillButton(name, parent, V(0, 1), V(ToolWidth, 100), T(text), clicked, Palette.Paper, Palette.Ink, V(x, ToolRowMiddle));
+        button.GetComponentInChildren<Text>()!.FontSize = ToolLabelSize;
         button.GameObject.AddComponent(new LitWhile(isOn, button.GameObject.RequireComponent<Image>(), button.GetComponentInChildren<Text>()!)
         {
             onFill = Palette.Calm,
@@ -126,8 +146,9 @@ public sealed partial class GameSceneBuilder
     /// <summary>Between the back button and the tools: the percentage done, and a bar along the bar's lower edge that fills with it.</summary>
     private void BuildProgress(Transform top)
     {
-        RectTransform text = Panels.At("PercentDone", top, V(0, 0.5f), V(180, 110), V(470, 0));
-        Text label = Panels.Label(text, "", 46, Palette.Ink, bold: true);
+        // Between the help button and Redo, with room for "100 %".
+        RectTransform text = Panels.At("PercentDone", top, V(0, 0.5f), V(120, 110), V(422, 0));
+        Text label = Panels.Label(text, "", ToolLabelSize, Palette.Ink, bold: true);
         RectTransform track = Panels.Rect("ProgressTrack", top, V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 10));
         Panels.Fill(track, Palette.Edge, takesFingers: false);
         RectTransform fill = Panels.Rect("ProgressFill", track.Transform, V(0, 0), V(0, 1), V(0, 0.5f), Vector2.Zero, Vector2.Zero);
@@ -221,12 +242,13 @@ public sealed partial class GameSceneBuilder
             waitingKey = LocalizationKeys.MakingAnimation,
             waitingInk = Palette.Ink,
         });
-        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.SaveToGallery),
-            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(-230, -330));
-        Button again = Panels.PillButton(nameof(_controls.OnColourAgainClicked), panel.Transform, V(0.5f, 1), V(440, 110), T(LocalizationKeys.StartOver),
-            _controls.OnColourAgainClicked, Palette.Paper, Palette.Ink, V(230, -330));
+        Button gallery = Panels.PillButton(nameof(_controls.SaveGalleryImage), panel.Transform, V(0.5f, 1), V(520, 110), T(LocalizationKeys.SaveToGallery),
+            _controls.SaveGalleryImage, Palette.Paper, Palette.Ink, V(-210, -330));
+        Button again = Panels.PillButton(nameof(_controls.OnColourAgainClicked), panel.Transform, V(0.5f, 1), V(405, 110), T(LocalizationKeys.StartOver),
+            _controls.OnColourAgainClicked, Palette.Paper, Palette.Ink, V(267.5f, -330));
+        // Saving takes the wider half: its words are the longer ones ("Enregistrer dans Images").
         foreach (Button half in new[] { gallery, again })
-            half.GetComponentInChildren<Text>()!.FontSize = 38;
+            half.GetComponentInChildren<Text>()!.FontSize = 36;
         _sharingButtons = [png, gif, gallery];
 
         RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);
@@ -234,10 +256,9 @@ public sealed partial class GameSceneBuilder
         Panels.PillButton("BackFromFinished", top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
         // In ink like the back button (grey read as disabled), and wide enough for the longest word, "Confidentialité".
-        Button privacy = Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(460, 110), T(LocalizationKeys.Privacy),
-            _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-270, 0));
-        privacy.GetComponentInChildren<Text>()!.FontSize = 40;
-        RemovePhotoButton(top.Transform, V(0, 0.5f), V(410, 0), Palette.Paper);
+        Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(410, 110), T(LocalizationKeys.Privacy),
+            _controls.OpenPrivacyPolicy, Palette.Paper, Palette.Ink, V(-245, 0));
+        RemovePhotoButton(top.Transform, V(0, 0.5f), V(435, 0), Palette.Paper);
         top.GameObject.SetActive(false);
         canvas.GameObject.AddComponent(new ShownWhileAny(top.GameObject, [panel.GameObject, _maskChooser]));
     }

@@ -12,6 +12,10 @@ public sealed partial class GameSceneBuilder
     private const float ListHeaderHeight = 230;
     private const float CollectionToolsHeight = 110;
     private const float CollectionToolWidth = 330;
+
+    /// <summary>The labels of the collection list's row of tools, Settings and My works.</summary>
+    private const float CollectionToolFontSize = 36;
+
     private const float PromotionHeight = 200;
     private const float PictureTile = 310;
     private const float PictureTileRadius = 36;
@@ -24,7 +28,7 @@ public sealed partial class GameSceneBuilder
         GridLayout collectionGrid = Panels.ScrollingGrid(collections.Transform, "CollectionList", ListHeaderHeight + CollectionToolsHeight,
             PromotionHeight + 30, V(470, 580), V(40, 44));
         Header(collections.Transform, "Dotmosa", T(LocalizationKeys.Tagline), back: null);
-        SettingsButton(CollectionTools(collections.Transform), V(0, 0.5f), V(CollectionToolWidth, 90), V(40 + (CollectionToolWidth / 2), 0), Palette.Paper);
+        SettingsButton(CollectionTools(collections.Transform), V(0, 0.5f), V(CollectionToolWidth, 90), V(40 + (CollectionToolWidth / 2), 0), CollectionToolFontSize);
         _collectionList = collections.GameObject;
 
         RectTransform pictures = Panels.Fill("imagesCollectionObject", canvas);
@@ -75,7 +79,8 @@ public sealed partial class GameSceneBuilder
         RectTransform cover = Panels.Rect("Cover", card.Transform, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -30), V(410, 410));
         Image coverImage = cover.GameObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
         RectTransform title = Panels.Rect("Title", card.Transform, V(0, 0), V(1, 0), V(0.5f, 0), V(0, 24), V(-40, 110));
-        Text titleText = Panels.Label(title, "", 50, Palette.Ink, bold: true);
+        // Small enough that a long name ("Werkzeug und Wissenschaft") fits on two lines.
+        Text titleText = Panels.Label(title, "", 44, Palette.Ink, bold: true);
         GameObject badge = Badge(card.Transform);
         RectTransform count = Panels.Rect("Finished", card.Transform, V(0, 1), V(0, 1), V(0, 1), V(14, -14), V(170, 64));
         Panels.Fill(count, Palette.Calm, 32, takesFingers: false);
@@ -112,9 +117,10 @@ public sealed partial class GameSceneBuilder
 
     private GameObject Badge(Transform parent)
     {
-        RectTransform badge = Panels.Rect("Badge", parent, V(1, 1), V(1, 1), V(1, 1), V(-14, -14), V(130, 64));
+        // Wide enough for "NOUVEAU".
+        RectTransform badge = Panels.Rect("Badge", parent, V(1, 1), V(1, 1), V(1, 1), V(-14, -14), V(176, 64));
         Panels.Fill(badge, Palette.Badge, 32, takesFingers: false);
-        Panels.ChildLabel(badge.Transform, "Label", T(LocalizationKeys.New), 34, Palette.Ink, bold: true);
+        Panels.ChildLabel(badge.Transform, "Label", T(LocalizationKeys.New), 32, Palette.Ink, bold: true);
         badge.GameObject.SetActive(false);
         return badge.GameObject;
     }

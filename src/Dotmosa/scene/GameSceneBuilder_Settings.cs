@@ -52,21 +52,22 @@ public sealed partial class GameSceneBuilder
         }
         Transform privacy = SettingsLine(panel.Transform, settings.Length, LocalizationKeys.SettingPrivacy);
         // The question lies under this screen, which gives way to it.
-        Panels.PillButton(nameof(consent.AskAgain), privacy, V(1, 0.5f), V(420, 110), T(LocalizationKeys.AskAgain), () =>
+        Panels.PillButton(nameof(consent.AskAgain), privacy, V(1, 0.5f), V(460, 110), T(LocalizationKeys.AskAgain), () =>
         {
             _flow.Close(panel.GameObject);
             consent.AskAgain();
-        }, Palette.Calm, Color.White, V(-210, 0));
+        }, Palette.Calm, Color.White, V(-230, 0));
         panel.GameObject.AddComponent(screen);
         panel.GameObject.SetActive(false);
     }
 
     /// <summary>The button that opens the settings, on the collection list and on the colouring screen.</summary>
-    private void SettingsButton(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color fill)
+    /// <param name="fontSize">As its neighbours' labels.</param>
+    private void SettingsButton(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize)
     {
         Button button = Panels.PillButton(OpenSettingsName, parent, anchor, size, T(LocalizationKeys.Settings),
-            () => _flow.Open(_settingsPanel), fill, Palette.Ink, offset);
-        button.GetComponentInChildren<Text>()!.FontSize = 36;
+            () => _flow.Open(_settingsPanel), Palette.Paper, Palette.Ink, offset);
+        button.GetComponentInChildren<Text>()!.FontSize = fontSize;
     }
 
     /// <summary>A line of the settings screen with its name on the left; its button goes on the right.</summary>
@@ -103,7 +104,7 @@ public sealed partial class GameSceneBuilder
     /// <summary>"As the system" or one of the four languages, stored as its code; a change puts every text into it at once.</summary>
     private Setting LanguageSetting(IPreferences preferences) =>
         new(StoredNames.LanguageKey, LocalizationKeys.SettingLanguage,
-            [LocalizationKeys.LanguageSystem, .. s_languages.Select(LocalizationKeys.LanguageName)],
+            [LocalizationKeys.LanguageSystem, .. Array.ConvertAll(s_languages, LocalizationKeys.LanguageName)],
             () => Array.IndexOf(s_languages, preferences.GetString(StoredNames.LanguageKey)) + 1,
             choice =>
             {

@@ -20,7 +20,7 @@ public sealed partial class GameSceneBuilder
     {
         Button open = Panels.PillButton(nameof(_controls.OnMyWorksClicked), collectionTools, V(1, 0.5f), V(CollectionToolWidth, 90), T(LocalizationKeys.MyWorks),
             _controls.OnMyWorksClicked, Palette.Paper, Palette.Ink, V(-(40 + (CollectionToolWidth / 2)), 0));
-        open.GetComponentInChildren<Text>()!.FontSize = 36;
+        open.GetComponentInChildren<Text>()!.FontSize = CollectionToolFontSize;
 
         RectTransform screen = Panels.Fill("myWorksObject", canvas);
         screen.GameObject.SetActive(false);
