@@ -82,7 +82,7 @@ internal static partial class HiddenFunctions
 
     private static Dictionary<string, long> Functions(ReadOnlySpan<byte> symbols, ReadOnlySpan<byte> text, string[] wanted)
     {
-        byte[][] names = [.. wanted.Select(static n => Encoding.UTF8.GetBytes(n + "\0"))];
+        byte[][] names = Array.ConvertAll(wanted, static n => Encoding.UTF8.GetBytes(n + "\0"));
         var found = new Dictionary<string, long>();
         for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
         {

@@ -12,7 +12,7 @@ public sealed class ProcessCommandRunner : ICommandRunner
         if (program.Contains('/', StringComparison.Ordinal))
             return File.Exists(program);
         string[] directories = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
-        return directories.Any(directory => File.Exists(Path.Combine(directory, program)));
+        return Array.Exists(directories, directory => File.Exists(Path.Combine(directory, program)));
     }
 
     public void Start(string program, IReadOnlyList<string> arguments)

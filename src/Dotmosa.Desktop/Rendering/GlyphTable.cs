@@ -22,15 +22,31 @@ internal sealed class GlyphTable
     /// <param name="tiers">How many code points, from the first, a size may hold: ascending, the last of them all.</param>
     public GlyphTable(int[] codepoints, int[] tiers)
     {
-        if (tiers.Length == 0 || tiers[^1] != codepoints.Length || tiers[0] <= 0 || tiers.Zip(tiers.Skip(1)).Any(pair => pair.First >= pair.Second))
+        if (!Ascends(tiers) || tiers[^1] != codepoints.Length)
             throw new ArgumentException("The tiers must ascend from at least one code point to all of them.", nameof(tiers));
         _codepoints = codepoints;
         _tiers = tiers;
-        _glyphIndex = new int[codepoints.Max() + 1];
+        int largest = codepoints[0];
+        foreach (int codepoint in codepoints)
+            largest = Math.Max(largest, codepoint);
+        _glyphIndex = new int[largest + 1];
         Array.Fill(_glyphIndex, -1);
         for (int i = 0; i < codepoints.Length; i++)
             _glyphIndex[codepoints[i]] = i;
         _fallback = Math.Max(0, GlyphIndexOrNone('?'));
+    }
+
+    /// <summary>Whether the tiers rise from at least one, each above the one before.</summary>
+    private static bool Ascends(int[] tiers)
+    {
+        if (tiers.Length == 0 || tiers[0] <= 0)
+            return false;
+        for (int i = 1; i < tiers.Length; i++)
+        {
+            if (tiers[i] <= tiers[i - 1])
+                return false;
+        }
+        return true;
     }
 
     /// <summary>

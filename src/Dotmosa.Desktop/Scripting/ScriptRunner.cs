@@ -124,5 +124,9 @@ public sealed class ScriptRunner
         yield return DragMoveFrames + 1;
     }
 
-    private static IEnumerable<int> Idle(int frames) => Enumerable.Range(0, frames);
+    private static IEnumerable<int> Idle(int frames)
+    {
+        for (int frame = 0; frame < frames; frame++)
+            yield return frame;
+    }
 }

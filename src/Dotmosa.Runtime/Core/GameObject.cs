@@ -34,6 +34,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as they are now, for a walk whose calls may add or remove some.</summary>
+    internal Component[] ComponentsNow() => _components.ToArray();
+
     /// <summary>Inside the main camera's view at the last visibility notice.</summary>
     internal bool IsSeen { get; set; }
 

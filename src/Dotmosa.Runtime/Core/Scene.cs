@@ -323,7 +323,7 @@ public sealed partial class Scene
             if (!active)
                 Routines.StopAll(gameObject);
         }
-        foreach (Transform child in gameObject.Transform.Children.ToArray())
+        foreach (Transform child in gameObject.Transform.ChildrenNow())
             SetHierarchyActive(child.GameObject, gameObject.ActiveInHierarchy && child.GameObject.ActiveSelf);
     }
 
@@ -433,7 +433,7 @@ public sealed partial class Scene
             if (visible == source.GameObject.IsSeen)
                 continue;
             source.GameObject.IsSeen = visible;
-            foreach (Component component in source.GameObject.Components.ToArray())
+            foreach (Component component in source.GameObject.ComponentsNow())
             {
                 if (!component.IsLive)
                     continue;
@@ -460,7 +460,10 @@ public sealed partial class Scene
             else
                 DestroyComponentNow((Component)item);
         }
-        foreach (Transform parent in leaving.Select(static child => child.Parent!).Distinct().ToArray())
+        var parents = new HashSet<Transform>();
+        foreach (Transform child in leaving)
+            parents.Add(child.Parent!);
+        foreach (Transform parent in parents)
             parent.DetachChildren(leaving);
         _all.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);

@@ -1,11 +1,10 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Dotmosa.Runtime.Core;
 
 public sealed partial class Scene
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_referenceFields = new();
+    private static readonly PerType<FieldInfo[]> s_referenceFields = new(FindReferenceFields);
 
     /// <summary>
     /// The maps and lists of the copies being made, kept for the next copy: a screen copies a small template
@@ -84,7 +83,7 @@ public sealed partial class Scene
 
     private static void RemapReferences(Component component, Dictionary<object, object> copies)
     {
-        foreach (FieldInfo field in s_referenceFields.GetOrAdd(component.GetType(), FindReferenceFields))
+        foreach (FieldInfo field in s_referenceFields.Of(component.GetType()))
         {
             object? value = field.GetValue(component);
             if (value is not null && copies.TryGetValue(value, out object? mapped))

@@ -18,6 +18,9 @@ public sealed class Transform
 
     public int ChildCount => _children?.Count ?? 0;
 
+    /// <summary>The children as they are now, for a walk whose calls may add or remove some.</summary>
+    internal Transform[] ChildrenNow() => _children?.ToArray() ?? [];
+
     public Vector3 LocalPosition { get; set; }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;

@@ -79,7 +79,7 @@ public sealed class JsonLocalization : ILocalization
         return IsLanguageSubtag(language) ? language : FallbackLanguage;
     }
 
-    private static bool IsLanguageSubtag(string language) => language.Length is 2 or 3 && language.All(char.IsAsciiLetterLower);
+    private static bool IsLanguageSubtag(string language) => language.Length is 2 or 3 && !language.AsSpan().ContainsAnyExceptInRange('a', 'z');
 
     private static Dictionary<string, string>? ReadTable(IResources resources, string language)
     {

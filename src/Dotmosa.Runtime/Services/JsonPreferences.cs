@@ -20,7 +20,8 @@ public sealed class JsonPreferences : IPreferences
 
     private readonly string _filePath;
     private readonly ILog _log;
-    private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    /// <summary>Written in the order of their keys; a sorted dictionary would load a library and compile its tree at every start for a dozen keys.</summary>
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _unsaved;
 
     /// <summary>Loads the file; a missing file is an empty store.</summary>
@@ -162,8 +163,12 @@ public sealed class JsonPreferences : IPreferences
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach ((string key, object value) in _values)
+            string[] keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (string key in keys)
             {
+                object value = _values[key];
                 if (value is int number)
                 {
                     writer.WriteNumber(key, number);

@@ -11,9 +11,26 @@ public sealed class ToggleGroup : Component
     public bool AllowSwitchOff { get; set; }
 
     /// <summary>The toggles that are on and on live objects, in joining order.</summary>
-    public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(static t => t.IsOn && !t.IsDestroyed);
+    public IEnumerable<Toggle> ActiveToggles()
+    {
+        foreach (Toggle toggle in _toggles)
+        {
+            if (IsActive(toggle))
+                yield return toggle;
+        }
+    }
 
-    public Toggle? FirstActiveToggle() => ActiveToggles().FirstOrDefault();
+    public Toggle? FirstActiveToggle()
+    {
+        foreach (Toggle toggle in _toggles)
+        {
+            if (IsActive(toggle))
+                return toggle;
+        }
+        return null;
+    }
+
+    private static bool IsActive(Toggle toggle) => toggle.IsOn && !toggle.IsDestroyed;
 
     internal void Register(Toggle toggle)
     {

@@ -11,7 +11,7 @@ public static class BegunPicture
     /// <summary>Null for no record, or one whose right colours are not all in its palette, which cannot stand for a picture.</summary>
     public static Texture2D? Of(ImageInfo? record)
     {
-        if (record?.colors is null || record.cells.Any(row => row.Any(cell => cell.originalColorId != -1 && !record.colors.ContainsKey(cell.originalColorId))))
+        if (record?.colors is null || Array.Exists(record.cells, row => Array.Exists(row, cell => cell.originalColorId != -1 && !record.colors.ContainsKey(cell.originalColorId))))
             return null;
         int w = record.cells.Length;
         var texture = new Texture2D(w, w);

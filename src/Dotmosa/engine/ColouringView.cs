@@ -117,10 +117,17 @@ public sealed class ColouringView : Component
         _session = session;
         int n = session.GridSize;
         RemoveOldColorsFromPallete();
-        _numbers = [.. Enumerable.Range(0, session.Palette.Count).Select(StoredNames.Decimal)];
-        _shownLeft = [.. Enumerable.Repeat(-1, session.Palette.Count)];
+        int colours = session.Palette.Count;
+        _numbers = new string[colours];
+        _shades = new byte[colours];
+        for (int c = 0; c < colours; c++)
+        {
+            _numbers[c] = StoredNames.Decimal(c);
+            _shades[c] = ShadeOf(session.Palette[c].ToColor());
+        }
+        _shownLeft = new int[colours];
+        Array.Fill(_shownLeft, -1);
         _countTexts = [];
-        _shades = [.. session.Palette.Select(static c => ShadeOf(c.ToColor()))];
         ReadSettings();
         for (int i = 0; i < session.Palette.Count; i++)
             InstantiatePalletCell(i, colourToggled);

@@ -27,7 +27,7 @@ public sealed class FileWrites
     }
 
     /// <summary>Whether a write started with <see cref="Start"/> is still running or waiting.</summary>
-    public bool IsWriting => _unreported.Any(static pending => !pending.Write.IsCompleted);
+    public bool IsWriting => _unreported.Exists(static pending => !pending.Write.IsCompleted);
 
     /// <summary>Whether a write started with <see cref="Start"/> has not been reported by <see cref="ReportFinished"/> yet, ended or not.</summary>
     public bool HasWritesToReport => _unreported.Count > 0;

@@ -398,7 +398,13 @@ public sealed class ImageWorker : Component, IFrameDemand
             _celebration.ColourFinished();
     }
 
-    private static int[] IdsOf(IReadOnlyList<PixelChange>? changes) => changes is null ? [] : [.. changes.Select(static e => e.id)];
+    private static int[] IdsOf(IReadOnlyList<PixelChange>? changes)
+    {
+        int[] ids = new int[changes?.Count ?? 0];
+        for (int i = 0; i < ids.Length; i++)
+            ids[i] = changes![i].id;
+        return ids;
+    }
 
     private void Changed()
     {
@@ -453,7 +459,7 @@ public sealed class ImageWorker : Component, IFrameDemand
 
     /// <summary>A record that could be finished: the picture's size, every right colour a palette colour.</summary>
     private static bool Fits(ImageInfo record, int gridSize, int paletteSize) =>
-        record.cells.Length == gridSize && record.cells.All(row => row.All(cell => cell.originalColorId < paletteSize));
+        record.cells.Length == gridSize && Array.TrueForAll(record.cells, row => Array.TrueForAll(row, cell => cell.originalColorId < paletteSize));
 
     /// <summary>Column or row under a world coordinate, the picture centred on the origin at one unit per cell; negative off the low edge.</summary>
     private static int CellCoordinate(float world, float half)

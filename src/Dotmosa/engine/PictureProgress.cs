@@ -12,7 +12,7 @@ public readonly record struct PictureProgress(int Done, int Total)
 
     /// <summary>Some cell of the record has a colour, or its colouring order has an entry: the player has begun it.</summary>
     public static bool IsColoured(ImageInfo record) =>
-        record.coloringQueue is { Count: > 0 } || record.cells.Any(static row => row.Any(static cell => cell.currentColorId != -1));
+        record.coloringQueue is { Count: > 0 } || Array.Exists(record.cells, static row => Array.Exists(row, static cell => cell.currentColorId != -1));
 
     /// <summary>Counts a stored record's cells; a right colour of -1 (transparent) is not a cell to colour.</summary>
     public static PictureProgress Of(ImageInfo record)

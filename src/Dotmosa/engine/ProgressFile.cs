@@ -185,12 +185,14 @@ public static class ProgressFile
         long size = scan.Value(queue, 1);
         if (items.Length > MaxQueueCapacity || size < 0 || size > items.Length)
             return null;
-        info.coloringQueue = NrbfList<PixelChange>.Restore(items.Length, items.Take((int)size).Select(item =>
+        var changes = new PixelChange[size];
+        for (int i = 0; i < changes.Length; i++)
         {
-            int at = Values(scan, item, PixelChangeClass);
-            return new PixelChange(CellId(checked((int)scan.Value(at, 0)), n * n),
+            int at = Values(scan, items[i], PixelChangeClass);
+            changes[i] = new PixelChange(CellId(checked((int)scan.Value(at, 0)), n * n),
                 ColorId(checked((int)scan.Value(at, 1))), ColorId(checked((int)scan.Value(at, 2))));
-        }), checked((int)scan.Value(queue, 2)));
+        }
+        info.coloringQueue = NrbfList<PixelChange>.Restore(items.Length, changes, checked((int)scan.Value(queue, 2)));
         return info;
     }
 
@@ -203,7 +205,7 @@ public static class ProgressFile
         int[] pairs = scan.TryClass(id, out NrbfScan.Shape shape, out _) && shape.Members.Length == 4
             ? scan.Array(scan.Value(dictionary, 3)) ?? throw new InvalidDataException()
             : throw new InvalidDataException();
-        Dictionary<int, ColorArray> palette = NrbfInt32Dictionary<ColorArray>.Restore((int)hashSize, pairs.Select(pair =>
+        Dictionary<int, ColorArray> palette = NrbfInt32Dictionary<ColorArray>.Restore((int)hashSize, Array.ConvertAll(pairs, pair =>
         {
             int at = Values(scan, pair, 2);
             int colour = Values(scan, scan.Value(at, 1), ColorArrayClass);
@@ -297,7 +299,9 @@ public static class ProgressFile
                 WriteRecord(writer, id, (info.cells, grid), info.colors, (info.coloringQueue, queue), info.number, info.collection);
                 break;
             case RecordCopy copy:
-                CopiedRow[] rows = [.. Enumerable.Range(0, copy.Side).Select(y => new CopiedRow(copy, y))];
+                var rows = new CopiedRow[copy.Side];
+                for (int y = 0; y < rows.Length; y++)
+                    rows[y] = new CopiedRow(copy, y);
                 WriteRecord(writer, id, (rows, grid), copy.Palette, (copy.Order, queue), copy.Number, copy.Collection);
                 break;
             default:

@@ -35,13 +35,18 @@ public static class DailyPicture
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         ArgumentNullException.ThrowIfNull(isFinished);
-        PictureId[] all = [.. catalogue.collections.SelectMany((collection, k) => collection.pictureName.Select((_, i) => new PictureId(k, i)))];
-        if (all.Length == 0)
-            return null;
-        int start = (int)(Mix((uint)day.DayNumber) % (uint)all.Length);
-        for (int step = 0; step < all.Length; step++)
+        var all = new List<PictureId>();
+        for (int k = 0; k < catalogue.collections.Length; k++)
         {
-            PictureId candidate = all[(start + step) % all.Length];
+            for (int i = 0; i < catalogue.collections[k].pictureName.Length; i++)
+                all.Add(new PictureId(k, i));
+        }
+        if (all.Count == 0)
+            return null;
+        int start = (int)(Mix((uint)day.DayNumber) % (uint)all.Count);
+        for (int step = 0; step < all.Count; step++)
+        {
+            PictureId candidate = all[(start + step) % all.Count];
             if (!isFinished(candidate))
                 return candidate;
         }

@@ -90,8 +90,16 @@ public sealed class FinishedPictures(ProgressStore store, string dataDirectory, 
     {
         if (!_changed || _known is null)
             return;
-        var present = new HashSet<string>(_present.Select(NameOf), StringComparer.Ordinal);
-        _known = _known.Where(e => present.Contains(e.Key)).ToDictionary(StringComparer.Ordinal);
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        foreach (PictureId id in _present)
+            present.Add(NameOf(id));
+        var kept = new Dictionary<string, Known>(StringComparer.Ordinal);
+        foreach ((string name, Known k) in _known)
+        {
+            if (present.Contains(name))
+                kept[name] = k;
+        }
+        _known = kept;
         try
         {
             AtomicFile.WriteAllBytes(SummaryPath, ProgressSummaryJson.Write(_known));

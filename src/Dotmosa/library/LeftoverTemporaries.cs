@@ -13,10 +13,10 @@ public static class LeftoverTemporaries
 {
     public static void Remove(string dataDirectory, DateTime started, ILog log)
     {
-        List<string> candidates;
+        string[] candidates;
         try
         {
-            candidates = [.. Directory.EnumerateFiles(dataDirectory, "*.tmp")];
+            candidates = Directory.GetFiles(dataDirectory, "*.tmp");
         }
         catch (Exception e) when (FileFailure.Is(e))
         {

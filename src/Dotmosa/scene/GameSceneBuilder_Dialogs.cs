@@ -48,7 +48,7 @@ public sealed partial class GameSceneBuilder
         exit = ChoiceDialog(canvas, "exitWindow", T(LocalizationKeys.ExitQuestion),
             (nameof(_controls.ExitClicked), T(LocalizationKeys.Leave), _controls.ExitClicked, Palette.AccentDark, Color.White),
             ("OnStayClicked", T(LocalizationKeys.Stay), () => _flow.Close(exit), Palette.Paper, Palette.Ink));
-        exit.AddComponent(new HidesBeneath([.. beneath.Select(static d => d.AddComponent<CanvasGroup>())]));
+        exit.AddComponent(new HidesBeneath(Array.ConvertAll(beneath, static d => d.AddComponent<CanvasGroup>())));
         _exitDialog = exit;
     }
 

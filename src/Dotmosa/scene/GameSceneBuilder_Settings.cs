@@ -104,7 +104,7 @@ public sealed partial class GameSceneBuilder
     /// <summary>"As the system" or one of the four languages, stored as its code; a change puts every text into it at once.</summary>
     private Setting LanguageSetting(IPreferences preferences) =>
         new(StoredNames.LanguageKey, LocalizationKeys.SettingLanguage,
-            [LocalizationKeys.LanguageSystem, .. s_languages.Select(LocalizationKeys.LanguageName)],
+            [LocalizationKeys.LanguageSystem, .. Array.ConvertAll(s_languages, LocalizationKeys.LanguageName)],
             () => Array.IndexOf(s_languages, preferences.GetString(StoredNames.LanguageKey)) + 1,
             choice =>
             {

@@ -66,8 +66,8 @@ public sealed partial class GameSceneBuilder
         _numberGrid = grid;
         _view.tileColorImages = [_shapes.FinishedTile(), _shapes.RoundedTile()];
         var resources = _scene.Services.Resources;
-        _finished.maskTextures = [.. s_overlays.Select(name => resources.LoadTexture(name)
-            ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."))];
+        _finished.maskTextures = Array.ConvertAll(s_overlays, name => resources.LoadTexture(name)
+            ?? throw new InvalidOperationException("The packed overlay " + name + " is missing."));
         _finished.maskMaterial = new Material { BlendMode = BlendMode.Alpha };
     }
 

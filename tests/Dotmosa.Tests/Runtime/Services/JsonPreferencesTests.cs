@@ -38,6 +38,19 @@ public sealed class JsonPreferencesTests : IDisposable
     }
 
     [Fact]
+    public void The_file_lists_its_keys_in_ordinal_order_whatever_order_they_were_set_in()
+    {
+        var preferences = new JsonPreferences(FilePath, _log);
+        foreach (string key in new[] { "version", "Zoom", "numStarted", "_first", "10", "9", "b", "a" })
+            preferences.SetInt(key, key.Length);
+        preferences.SetString("numStarted", "x");
+
+        Assert.Equal(
+            "{\n  \"10\": 2,\n  \"9\": 1,\n  \"Zoom\": 4,\n  \"_first\": 6,\n  \"a\": 1,\n  \"b\": 1,\n  \"numStarted\": \"x\",\n  \"version\": 7\n}",
+            File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_that_reads_defaults()
     {
         var preferences = new JsonPreferences(FilePath, _log);
