@@ -201,22 +201,31 @@ internal static class PlainPngDecoder
             _ => 4,
         };
         int width = layout.Width;
-        int stride = width * channels;
-        var line = new byte[stride + 1];
-        var above = new byte[stride];
-        for (int y = 0; y < layout.Height; y++)
+        int stride = checked(width * channels);
+        // The row being read (its filter byte first) and the one above it, borrowed: covers decode as they are first drawn.
+        byte[] rows = ArrayPool<byte>.Shared.Rent((2 * stride) + 1);
+        try
         {
-            if (inflated.ReadAtLeast(line, line.Length, throwOnEndOfStream: false) < line.Length)
-                return false;
-            Span<byte> row = line.AsSpan(1);
-            if (!Unfilter(line[0], row, above, channels))
-                return false;
-            Span<Color32> to = pixels.Slice((layout.Height - 1 - y) * width, width);
-            if (!Expand(row, layout.Kind, palette, transparency, to))
-                return false;
-            row.CopyTo(above);
+            Span<byte> line = rows.AsSpan(0, stride + 1), above = rows.AsSpan(stride + 1, stride);
+            above.Clear();
+            for (int y = 0; y < layout.Height; y++)
+            {
+                if (inflated.ReadAtLeast(line, line.Length, throwOnEndOfStream: false) < line.Length)
+                    return false;
+                Span<byte> row = line[1..];
+                if (!Unfilter(line[0], row, above, channels))
+                    return false;
+                Span<Color32> to = pixels.Slice((layout.Height - 1 - y) * width, width);
+                if (!Expand(row, layout.Kind, palette, transparency, to))
+                    return false;
+                row.CopyTo(above);
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rows);
+        }
     }
 
     private static bool Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> above, int step)
