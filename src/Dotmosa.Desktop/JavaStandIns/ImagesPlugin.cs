@@ -8,7 +8,7 @@ namespace Dotmosa.Desktop.JavaStandIns;
 /// <summary>
 /// "com.mycompany.images.Plugin": <c>launch()</c> opens the desktop's file chooser on a pool thread and returns at
 /// once: the file chooser portal when there is a session bus, else (or when the portal is not there) zenity, else
-/// kdialog. The pick is answered as a scene message to the receiving object, "OnImageReceived" with the path or
+/// kdialog, each opening in the folder of the photo last added. The pick is answered as a scene message to the receiving object, "OnImageReceived" with the path or
 /// "OnException" with the error. A cancelled chooser answers nothing. While a chooser is open, another launch is
 /// ignored. Without any chooser the launch itself fails, so that the game can open its own chooser at once; when
 /// that is known only after the portal was asked, "OnNoChooser" tells the game the same. A file dropped on the
@@ -55,7 +55,7 @@ public sealed class ImagesPlugin : JavaStandIn
 
     private void Launch()
     {
-        if (_portal is null && FindChooser() is null)
+        if (_portal is null && FindChooser(folder: null) is null)
             throw new JavaException("UnsupportedOperationException: " + NoChooser);
         if (Interlocked.Exchange(ref _picking, 1) == 1)
             return;
@@ -71,7 +71,7 @@ public sealed class ImagesPlugin : JavaStandIn
         {
             if (_portal is not null && AskedPortal(_portal, title, folder))
                 return;
-            if (FindChooser() is { } chooser)
+            if (FindChooser(folder) is { } chooser)
                 Run(chooser.Program, chooser.Arguments);
             else
                 _scene.PostMessage(_receiver, JavaNames.NoChooserMessage, NoChooser);
@@ -107,12 +107,17 @@ public sealed class ImagesPlugin : JavaStandIn
         }
     }
 
-    private (string Program, string[] Arguments)? FindChooser()
+    /// <param name="folder">Where the chooser opens, as the portal's does: the last folder used, or null for the chooser's own choice.</param>
+    private (string Program, string[] Arguments)? FindChooser(string? folder)
     {
         if (_commands.IsAvailable("zenity"))
-            return ("zenity", ["--file-selection", "--title=Choose a photo", "--file-filter=Images | *.png *.jpg *.jpeg"]);
+        {
+            string[] arguments = ["--file-selection", "--title=Choose a photo", "--file-filter=Images | *.png *.jpg *.jpeg"];
+            // A name that ends in a slash opens zenity in that folder with no file chosen.
+            return ("zenity", folder is null ? arguments : [.. arguments, "--filename=" + Path.TrimEndingDirectorySeparator(folder) + "/"]);
+        }
         if (_commands.IsAvailable("kdialog"))
-            return ("kdialog", ["--getopenfilename", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "*.png *.jpg *.jpeg|Images"]);
+            return ("kdialog", ["--getopenfilename", folder ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "*.png *.jpg *.jpeg|Images"]);
         return null;
     }
 

@@ -60,18 +60,8 @@ internal static unsafe class MipChain
         }
     }
 
-    /// <summary>Uploads <paramref name="level0"/> (RGBA, rows in the window library's order) with its chain, filtered trilinearly.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The texels are not <paramref name="width"/> × <paramref name="height"/>.</exception>
-    public static RlTexture Load(ReadOnlySpan<Color32> level0, int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNotEqual(level0.Length, width * height);
-        return Load(width, height, level0, paint: null);
-    }
-
-    /// <summary>As <see cref="Load(ReadOnlySpan{Color32}, int, int)"/>, with level 0 written by <paramref name="paint"/> straight into the chain.</summary>
-    public static RlTexture Load(int width, int height, Action<Span<Color32>> paint) => Load(width, height, [], paint);
-
-    private static RlTexture Load(int width, int height, ReadOnlySpan<Color32> level0, Action<Span<Color32>>? paint)
+    /// <summary>Uploads the texture whose level 0 <paramref name="paint"/> writes straight into the chain (RGBA, rows in the window library's order), with its chain, filtered trilinearly.</summary>
+    public static RlTexture Load(int width, int height, Action<Span<Color32>> paint)
     {
         (int texels, int levels) = Size(width, height);
         // The chain lives only until the GL has copied it. Outside the managed heap it is given back at once; in it,
@@ -80,11 +70,7 @@ internal static unsafe class MipChain
         try
         {
             var all = new Span<Color32>(chain, texels);
-            Span<Color32> first = all[..(width * height)];
-            if (paint is null)
-                level0.CopyTo(first);
-            else
-                paint(first);
+            paint(all[..(width * height)]);
             FillLevels(all, width, height);
             var image = new Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             RlTexture texture = Raylib.LoadTextureFromImage(image);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Dotmosa.Runtime.Graphics;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
@@ -70,20 +71,18 @@ internal sealed class TextureCache : IDisposable
         _bySource.Clear();
     }
 
-    private static unsafe void Upload(GpuTexture gpu, Texture2D source)
+    private static void Upload(GpuTexture gpu, Texture2D source)
     {
-        // Both formats keep four bytes a pixel on the CPU, in the window library's RGBA order.
-        ReadOnlySpan<Color32> pixels = source.Pixels32;
         bool point = source.FilterMode == FilterMode.Point;
-        if (point && gpu.Uploaded && gpu.Filter == FilterMode.Point && gpu.Texture.Width == source.Width && gpu.Texture.Height == source.Height)
+        // A picture being coloured changes in place; a texture that holds no pixels is painted anew.
+        if (point && source.HoldsPixels && gpu.Uploaded && gpu.Filter == FilterMode.Point && gpu.Texture.Width == source.Width && gpu.Texture.Height == source.Height)
         {
-            fixed (Color32* data = pixels)
-                Raylib.UpdateTexture(gpu.Texture, data);
+            Update(gpu.Texture, source);
         }
         else
         {
             Release(gpu);
-            gpu.Texture = point ? LoadPoint(pixels, source.Width, source.Height) : MipChain.Load(pixels, source.Width, source.Height);
+            gpu.Texture = point ? LoadPoint(source) : MipChain.Load(source.Width, source.Height, level0 => Copy(source, level0));
             gpu.Uploaded = true;
             // What the library sets on a new texture; Get changes it when the draw needs otherwise.
             gpu.Wrap = TextureWrap.Repeat;
@@ -92,16 +91,37 @@ internal sealed class TextureCache : IDisposable
         gpu.Version = source.Version;
     }
 
-    private static unsafe RlTexture LoadPoint(ReadOnlySpan<Color32> pixels, int width, int height)
+    /// <summary>The texture's pixels into <paramref name="into"/>, painted there when it holds none (a cover or a shape that is only drawn).</summary>
+    private static void Copy(Texture2D source, Span<Color32> into)
     {
-        RlTexture texture;
-        fixed (Color32* data = pixels)
+        // Both formats keep four bytes a pixel on the CPU, in the window library's RGBA order.
+        if (!source.TryPaintCopy(into))
+            source.Pixels32.CopyTo(into);
+    }
+
+    private static unsafe void Update(RlTexture texture, Texture2D source)
+    {
+        fixed (Color32* data = source.Pixels32)
+            Raylib.UpdateTexture(texture, data);
+    }
+
+    private static unsafe RlTexture LoadPoint(Texture2D source)
+    {
+        int count = source.Width * source.Height;
+        // Memory of its own, given back once the GL has its copy, so that a texture that is only drawn is never held.
+        var texels = (Color32*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Color32));
+        try
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
+            Copy(source, new Span<Color32>(texels, count));
+            var image = new Image { Data = texels, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RlTexture texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            return texture;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Point);
-        return texture;
+        finally
+        {
+            NativeMemory.Free(texels);
+        }
     }
 
     private static void Release(GpuTexture gpu)

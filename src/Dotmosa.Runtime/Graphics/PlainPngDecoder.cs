@@ -67,7 +67,9 @@ internal static class PlainPngDecoder
     /// <summary>What the chunks before the pixels say; the palette, with its transparency, is written to the caller's span.</summary>
     /// <param name="Transparency">Where the tRNS chunk's data lies in the file (empty when there is none).</param>
     /// <param name="PixelsAt">Where the first IDAT chunk begins; the pixel data is the run of IDAT chunks from there.</param>
-    private readonly record struct Layout(int Width, int Height, Kind Kind, int PaletteLength, Range Transparency, int PixelsAt);
+    /// <param name="PixelChunks">How many IDAT chunks the run holds.</param>
+    /// <param name="PixelBytes">How many bytes of compressed pixel data they hold together.</param>
+    private readonly record struct Layout(int Width, int Height, Kind Kind, int PaletteLength, Range Transparency, int PixelsAt, int PixelChunks, int PixelBytes);
 
     /// <summary>
     /// Reads and checks every chunk up to IEND. False with no refusal when the full codec should decide; false with
@@ -96,7 +98,7 @@ internal static class PlainPngDecoder
             return false;
         }
 
-        int paletteLength = 0, pixelsAt = 0;
+        int paletteLength = 0, pixelsAt = 0, pixelChunks = 0, pixelBytes = 0;
         Range transparency = default;
         bool pixelsBegun = false, pixelsEnded = false, ended = false;
         for (int chunk = at; !ended && NextChunk(png, ref at, out type, out ReadOnlySpan<byte> data); chunk = at)
@@ -109,6 +111,8 @@ internal static class PlainPngDecoder
                 if (!pixelsBegun)
                     pixelsAt = chunk;
                 pixelsBegun = true;
+                pixelChunks++;
+                pixelBytes = checked(pixelBytes + data.Length);
                 continue;
             }
             pixelsEnded = pixelsBegun;
@@ -140,30 +144,31 @@ internal static class PlainPngDecoder
             for (int i = 0; i < alphas.Length; i++)
                 palette[i] = palette[i] with { A = alphas[i] };
         }
-        layout = new Layout((int)width, (int)height, kind, paletteLength, transparency, pixelsAt);
+        layout = new Layout((int)width, (int)height, kind, paletteLength, transparency, pixelsAt, pixelChunks, pixelBytes);
         return true;
     }
 
-    /// <summary>Inflates the run of IDAT chunks and writes the pixels; false when the data is short or broken.</summary>
+    /// <summary>Inflates the run of IDAT chunks, whose checksums <see cref="TryReadLayout"/> checked, and writes the pixels; false when the data is short or broken.</summary>
     private static unsafe bool TryInflate(ReadOnlySpan<byte> png, Layout layout, ReadOnlySpan<Color32> palette, Span<Color32> pixels)
     {
-        int at = layout.PixelsAt, length = 0;
-        for (int next = at; NextChunk(png, ref next, out uint type, out ReadOnlySpan<byte> data) && type == Idat;)
-            length += data.Length;
         // One chunk, as the game's own files are, is inflated where it lies; a longer run is joined in a borrowed buffer.
         byte[]? joined = null;
         ReadOnlySpan<byte> compressed;
-        if (NextChunk(png, ref at, out _, out ReadOnlySpan<byte> first) && first.Length == length)
+        if (layout.PixelChunks == 1)
         {
-            compressed = first;
+            compressed = png.Slice(layout.PixelsAt + 8, layout.PixelBytes);
         }
         else
         {
-            joined = ArrayPool<byte>.Shared.Rent(length);
-            int filled = 0;
-            for (int next = layout.PixelsAt; NextChunk(png, ref next, out uint type, out ReadOnlySpan<byte> data) && type == Idat; filled += data.Length)
-                data.CopyTo(joined.AsSpan(filled));
-            compressed = joined.AsSpan(0, length);
+            joined = ArrayPool<byte>.Shared.Rent(layout.PixelBytes);
+            for (int i = 0, at = layout.PixelsAt, filled = 0; i < layout.PixelChunks; i++)
+            {
+                int length = (int)BinaryPrimitives.ReadUInt32BigEndian(png[at..]);
+                png.Slice(at + 8, length).CopyTo(joined.AsSpan(filled));
+                filled += length;
+                at += ChunkOverhead + length;
+            }
+            compressed = joined.AsSpan(0, layout.PixelBytes);
         }
         try
         {

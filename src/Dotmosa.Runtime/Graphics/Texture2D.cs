@@ -31,8 +31,9 @@ public sealed class Texture2D
 
     /// <summary>
     /// An RGBA texture whose pixels <paramref name="paint"/> writes over transparent black the first time they are
-    /// needed: drawn, read or written, by any member. A shape that a screen may never show costs no memory until
-    /// it does. <paramref name="paint"/> runs once, on the thread that first needs the pixels.
+    /// needed: read or written by any member. A shape that a screen may never show costs no memory until it does,
+    /// and one that is only drawn never does (<see cref="TryPaintCopy"/>). <paramref name="paint"/> may run more
+    /// than once, on the thread that needs the pixels, and must write the same pixels each time.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">A side is not positive, or the pixel count does not fit in one array.</exception>
     public Texture2D(int width, int height, Action<Span<Color32>> paint)
@@ -63,6 +64,26 @@ public sealed class Texture2D
     /// The span is stale after <see cref="Resize"/>, which replaces the pixel array.
     /// </summary>
     public Span<Color32> Pixels32 => Pixels;
+
+    /// <summary>False while a texture made with a painter holds no pixels: nothing has read or written them yet.</summary>
+    public bool HoldsPixels => _pixels is not null;
+
+    /// <summary>
+    /// While the pixels are still to be painted, paints them into <paramref name="into"/> (width × height texels,
+    /// cleared) and keeps nothing: a texture that is only drawn is painted straight into the host's upload, its
+    /// pixels never held here. False when the texture holds its pixels: read <see cref="Pixels32"/> then.
+    /// </summary>
+    /// <exception cref="ArgumentException">The span is not width × height texels.</exception>
+    public bool TryPaintCopy(Span<Color32> into)
+    {
+        if (_pixels is not null)
+            return false;
+        if (into.Length != (long)Width * Height)
+            throw new ArgumentException($"{into.Length} texels for a {Width} × {Height} texture", nameof(into));
+        into.Clear();
+        _paint!(into);
+        return true;
+    }
 
     /// <summary>A copy of the pixels.</summary>
     public Color32[] GetPixels32() => (Color32[])Pixels.Clone();

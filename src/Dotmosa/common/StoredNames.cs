@@ -16,7 +16,7 @@ public static partial class StoredNames
     public const string RateKey = "rate";
     public const string RateDateKey = "rateDate";
 
-    /// <summary>The folder the game's own photo chooser showed last, where it opens next time.</summary>
+    /// <summary>Where every photo chooser opens next: the folder the game's own chooser showed last, or that of the photo last added.</summary>
     public const string ChooserFolderKey = "chooserFolder";
 
     /// <summary>Days in a row the daily picture was finished on its day, and the last such day (yyyy-MM-dd).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
+using Dotmosa.Runtime.Rendering;
 using Dotmosa.Runtime.Services;
 using Dotmosa.Runtime.UI;
 
@@ -10,8 +11,8 @@ namespace Dotmosa.Engine;
 /// <summary>
 /// What the colouring screen shows of the open picture: the work texture (one texel per cell), the number labels
 /// and the palette buttons. It reads the picture session and changes nothing in it. Only the cells in the camera's
-/// view have a label, from a pool that grows to the most cells shown at once: a list view's recycled rows, in two
-/// directions, so a picture of 16,384 cells does not make 16,384 objects.
+/// view and not under the bars over the picture have a label, from a pool that grows to the most cells shown at
+/// once: a list view's recycled rows, in two directions, so a picture of 16,384 cells does not make 16,384 objects.
 /// </summary>
 public sealed class ColouringView : Component
 {
@@ -42,17 +43,23 @@ public sealed class ColouringView : Component
     private GameObject colorParent = null!;
     private GameObject pallete = null!;
 
+    /// <summary>Bars drawn over the picture: the cells wholly under them get no label, as the player never sees them.</summary>
+    private RectTransform[] _bars = [];
+
     /// <summary>
     /// Hands the view the number label it copies into the number grid, the palette button it copies into the
-    /// palette's colour strip, and the palette bar; once, when the scene is wired.
+    /// palette's colour strip, the palette bar, and the opaque bars drawn over the picture; once, when the scene is
+    /// wired.
     /// </summary>
-    public void Connect(GameObject numberLabel, GameObject numberGrid, GameObject paletteButton, GameObject colourStrip, GameObject palette)
+    public void Connect(GameObject numberLabel, GameObject numberGrid, GameObject paletteButton, GameObject colourStrip, GameObject palette,
+        GameObject[] barsOverPicture)
     {
         textTemplate = numberLabel;
         gridParent = numberGrid;
         colorTemplate = paletteButton;
         colorParent = colourStrip;
         pallete = palette;
+        _bars = [.. barsOverPicture.Select(static bar => bar.RequireComponent<RectTransform>())];
     }
 
     /// <summary>The palette bar is shown (it hides once the picture is finished).</summary>
@@ -304,9 +311,43 @@ public sealed class ColouringView : Component
     {
         if (_session is null || !gridParent.ActiveInHierarchy || Scene.MainCamera is not { } camera)
             return;
-        CellWindow inView = CellsIn(camera.WorldViewRect);
+        CellWindow inView = CellsIn(OpenView(camera));
         if (inView != _shown)
             PlaceLabels(inView);
+    }
+
+    /// <summary>The part of the camera's view, in world units, that the bars shown over the picture leave open.</summary>
+    private Rect OpenView(Camera camera)
+    {
+        Vector2 screen = Scene.ScreenSize;
+        var open = new Rect(0, 0, screen.X, screen.Y);
+        foreach (RectTransform bar in _bars)
+        {
+            if (bar.GameObject.ActiveInHierarchy)
+                open = Uncovered(open, bar.ScreenOrWorldRect);
+        }
+        Vector3 min = camera.ScreenToWorldPoint(new Vector2(open.X, open.Y), 0);
+        Vector3 max = camera.ScreenToWorldPoint(new Vector2(open.XMax, open.YMax), 0);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>
+    /// What <paramref name="bar"/> leaves of <paramref name="open"/> (both in screen pixels): a bar across the whole
+    /// width or height at one end takes that end off; a bar anywhere else leaves it whole, as the rest around it shows.
+    /// </summary>
+    private static Rect Uncovered(Rect open, Rect bar)
+    {
+        bool across = bar.X <= open.X && bar.XMax >= open.XMax, along = bar.Y <= open.Y && bar.YMax >= open.YMax;
+        float x = open.X, y = open.Y, xMax = open.XMax, yMax = open.YMax;
+        if (across && bar.Y <= y)
+            y = MathF.Min(yMax, MathF.Max(y, bar.YMax));
+        else if (across && bar.YMax >= yMax)
+            yMax = MathF.Max(y, MathF.Min(yMax, bar.Y));
+        else if (along && bar.X <= x)
+            x = MathF.Min(xMax, MathF.Max(x, bar.XMax));
+        else if (along && bar.XMax >= xMax)
+            xMax = MathF.Max(x, MathF.Min(xMax, bar.X));
+        return new Rect(x, y, xMax - x, yMax - y);
     }
 
     /// <summary>The cells whose squares overlap <paramref name="view"/>, as the scene decides what is in view.</summary>

@@ -1,3 +1,4 @@
+using Dotmosa.Common;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
 using Dotmosa.Runtime.Routines;
@@ -33,10 +34,11 @@ public sealed class ImagesController : Component
     /// <summary>
     /// A picked photo: decoded no larger than the custom grid needs, upright, and made a picture; a file that gives no
     /// photo is reported to the player with its reason, and nothing is stored. The loading overlay is drawn before
-    /// the decode holds up the frame.
+    /// the decode holds up the frame. Its folder is where every chooser opens next, whichever one it came from.
     /// </summary>
     public void OnImageReceived(string path)
     {
+        RememberFolderOf(path);
         controls.PhotoArriving();
         StartRoutine(Receive(path));
     }
@@ -44,6 +46,12 @@ public sealed class ImagesController : Component
     public void OnException(string err) => Services.Log.Error("Exeption in receiving image:" + err);
 
     public void OnNoChooser(string reason) => controls.OpenOwnChooser(reason);
+
+    private void RememberFolderOf(string path)
+    {
+        if (Path.IsPathFullyQualified(path) && Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && Directory.Exists(folder))
+            Services.Preferences.SetString(StoredNames.ChooserFolderKey, folder);
+    }
 
     private IEnumerator<Wait> Receive(string path)
     {

@@ -69,6 +69,7 @@ public sealed partial class GameSceneBuilder
 
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
+        _toolsBar = top.GameObject;
         TopBarButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), 200, LocalizationKeys.Back, _controls.OnBackToImages, 140);
         TopBarButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), UndoWidth, LocalizationKeys.Undo, _worker.Undo, -(40 + (UndoWidth / 2)));
         Button redo = TopBarButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), RedoWidth, LocalizationKeys.Redo, _worker.Redo,

@@ -11,6 +11,7 @@ public sealed partial class GameSceneBuilder
 {
     private GameObject _numberGrid = null!;
     private GameObject _palette = null!;
+    private GameObject _toolsBar = null!;
     private GameObject _colourStrip = null!;
     private GameObject _overlayChooser = null!;
     private GameObject _praise = null!;
@@ -74,7 +75,7 @@ public sealed partial class GameSceneBuilder
     /// <summary>Hands the colouring screen's components what they work with, once the screens are built.</summary>
     private void WireColouringScreen()
     {
-        _view.Connect(NumberLabelTemplate(), _numberGrid, PaletteButtonTemplate(), _colourStrip, _palette);
+        _view.Connect(NumberLabelTemplate(), _numberGrid, PaletteButtonTemplate(), _colourStrip, _palette, [_toolsBar, _palette]);
         _finished.Connect(_worker, _sharing, _cameraZoom, _praise, MaskButtonTemplate(), _overlayChooser);
         _replay.Connect(_worker, _finished, _cameraZoom);
         _finder.Connect(_worker, _cameraZoom, _messages, _findFlash);

@@ -110,6 +110,21 @@ public sealed class NumberLabelTests
 
         Assert.Equal(most, host.Named("textGrid").GetComponentsInChildren<Text>(includeInactive: true).Count);
         Assert.True(most < Size * Size / 4);
+        // The bars over the picture hide about a third of the camera's view; the cells under them get no label.
+        Assert.True(CellsInView(host).Count() < CellsIn(host.Camera.WorldViewRect).Count() * 0.8);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_cells_under_the_side_palette_get_no_label_and_the_rest_show_their_numbers()
+    {
+        using GameHost host = GameHost.OpenPicture(Stripes());
+        host.Scene.ScreenSize = new Vector2(960, 540);
+        host.Step();
+        MoveCamera(host, 2, 1, 6);
+
+        Assert.True(host.Named("pallete").RequireComponent<RectTransform>().ScreenOrWorldRect.X > 0, "the palette is not a side panel");
+        Assert.Equal(Expected(host), Drawn(host));
+        Assert.True(CellsInView(host).Count() < CellsIn(host.Camera.WorldViewRect).Count() * 0.8);
     }
 
     private static ImageCell Cell(GameHost host, int x, int y) => host.Worker.Session!.Record.cells[y][x];
@@ -128,9 +143,26 @@ public sealed class NumberLabelTests
         host.Step();
     }
 
-    private static IEnumerable<(int X, int Y)> CellsInView(GameHost host)
+    /// <summary>The cells whose squares the player can see: in the camera's view and not wholly under the bars over the picture.</summary>
+    private static IEnumerable<(int X, int Y)> CellsInView(GameHost host) => CellsIn(OpenView(host));
+
+    /// <summary>
+    /// The camera's view between the tools bar's foot and the palette's top, or left of the palette where the
+    /// window is wide and the palette a panel along its right edge.
+    /// </summary>
+    private static Rect OpenView(GameHost host)
     {
-        Rect view = host.Camera.WorldViewRect;
+        Rect tools = host.Named("Tools").RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Rect palette = host.Named("pallete").RequireComponent<RectTransform>().ScreenOrWorldRect;
+        Vector2 screen = host.Scene.ScreenSize;
+        Rect open = palette.X > 0 ? new Rect(0, 0, palette.X, tools.Y) : new Rect(0, palette.YMax, screen.X, tools.Y - palette.YMax);
+        Vector3 min = host.Camera.ScreenToWorldPoint(new Vector2(open.X, open.Y), 0);
+        Vector3 max = host.Camera.ScreenToWorldPoint(new Vector2(open.XMax, open.YMax), 0);
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static IEnumerable<(int X, int Y)> CellsIn(Rect view)
+    {
         float half = Size / 2f;
         for (int y = 0; y < Size; y++)
         {

@@ -142,6 +142,20 @@ public sealed class PhotoChooserTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_added_through_another_chooser_or_dropped_makes_it_open_in_that_photos_folder()
+    {
+        using GameHost host = OpenChooser();
+        host.Click(nameof(PhotoChooser.OnChooserCancelled));
+
+        host.Scene.PostMessage(ImagesController.ObjectName, "OnImageReceived", Path.Combine(_places.Downloads, "cat.png"));
+        host.Wait(0.2f);
+        host.Click("Picture0");
+        host.Click(nameof(Controls.OnAddPhotoClicked));
+
+        Assert.Equal(_places.Downloads, Chooser(host).Folder);
+    }
+
+    [Fact]
     public void A_place_that_cannot_be_opened_says_so_and_lists_nothing()
     {
         Directory.Delete(_places.Desktop);

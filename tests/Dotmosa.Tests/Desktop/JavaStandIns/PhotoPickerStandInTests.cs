@@ -1,4 +1,5 @@
 using Dotmosa.Android;
+using Dotmosa.Common;
 using Dotmosa.Desktop.JavaStandIns;
 using Dotmosa.Runtime.Services.Java;
 
@@ -35,6 +36,24 @@ public sealed class PhotoPickerStandInTests
 
         Assert.Equal(answer is null ? [] : [answer], rig.Receiver.Answers);
         Assert.Equal(["zenity", "--file-selection", "--title=Choose a photo", "--file-filter=Images | *.png *.jpg *.jpeg"], Assert.Single(commands.Ran));
+    }
+
+    [Theory]
+    [InlineData("zenity", "/home/me/Photos ü", "--filename=/home/me/Photos ü/")]
+    [InlineData("zenity", "/home/me/Photos/", "--filename=/home/me/Photos/")]
+    [InlineData("kdialog", "/home/me/Photos ü", "/home/me/Photos ü")]
+    public void Zenity_and_kdialog_open_in_the_last_folder_as_the_portal_does(string program, string lastFolder, string argument)
+    {
+        var commands = new FakeCommands(program) { Answer = (_, _) => new CommandResult(1, "", "") };
+        using var rig = new StandInRig(commands);
+        rig.App.Java.Bridge.Register(JavaNames.ImagesPluginClass, new ImagesPlugin(rig.Scene, StandInRig.ReceiverName, commands, work => work()));
+        rig.App.Preferences.SetString(StoredNames.ChooserFolderKey, lastFolder);
+
+        Launch(rig);
+
+        string[] ran = Assert.Single(commands.Ran);
+        Assert.Equal(program, ran[0]);
+        Assert.Contains(argument, ran);
     }
 
     [Fact]

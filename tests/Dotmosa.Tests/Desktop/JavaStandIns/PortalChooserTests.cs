@@ -152,6 +152,29 @@ public sealed class PortalChooserTests : IDisposable
     }
 
     [Fact]
+    public async Task The_folder_of_a_photo_chosen_in_the_portal_is_where_it_opens_next_time_and_after_a_restart()
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(_photos.Path, "Holiday été")).FullName;
+        string photo = GameHost.WritePicture(folder, GameHost.Filled(8, new Color32(200, 40, 40, 255)));
+        using FakePortal portal = await FakePortal.StartAsync(_bus.Address, new PortalScript(0, [new System.Uri(photo).AbsoluteUri]));
+        GameHost host = OpenAddPhoto(_bus.Address);
+        host.Click(nameof(Controls.OnAddPhotoClicked));
+        host.Wait(0.3f);
+
+        host.Click("Picture0");
+        host.Click(nameof(Controls.OnAddPhotoClicked));
+        host.Wait(0.3f);
+        using GameHost next = OpenAddPhoto(_bus.Address, host.NextRun());
+        next.Click(nameof(Controls.OnAddPhotoClicked));
+        next.Wait(0.3f);
+
+        byte[] expected = [.. Encoding.UTF8.GetBytes(folder), 0];
+        Assert.Equal(3, portal.Requests.Count);
+        Assert.False(portal.Requests[0].Options.ContainsKey("current_folder"));
+        Assert.All(portal.Requests.Skip(1), request => Assert.Equal(expected, request.Options["current_folder"].GetArray<byte>()));
+    }
+
+    [Fact]
     public async Task Cancelling_the_portal_adds_nothing_and_says_nothing()
     {
         using FakePortal portal = await FakePortal.StartAsync(_bus.Address, new PortalScript(1, []));
@@ -183,9 +206,10 @@ public sealed class PortalChooserTests : IDisposable
     }
 
     /// <summary>The game at "My photos" with the add-photo dialog open, its photo picker asking the portal on <paramref name="busAddress"/>, without zenity or kdialog.</summary>
-    private static GameHost OpenAddPhoto(string busAddress)
+    /// <param name="started">A game already started, as by <see cref="GameHost.NextRun"/>; else a new one.</param>
+    private static GameHost OpenAddPhoto(string busAddress, GameHost? started = null)
     {
-        GameHost host = GameHost.Start();
+        GameHost host = started ?? GameHost.Start();
         host.Java.Register(JavaNames.ImagesPluginClass,
             new ImagesPlugin(host.Scene, ImagesController.ObjectName, new FakeCommands(), WaitForPick, new PortalFileChooser(busAddress)));
         host.Click("Collection-1");

@@ -52,6 +52,16 @@ public class PlainPngDecoderTests
         AssertSameAsCodecLibrary(png);
     }
 
+    /// <summary>Pixel data over several IDAT chunks in a row (as other encoders write large images) is joined before it is inflated.</summary>
+    [Fact]
+    public void Pixel_data_over_three_chunks_in_a_row_decodes_to_the_pixels_the_codec_library_reads()
+    {
+        PngFixture png = PngFixture.Random(13, 11, 6);
+        byte[] data = png.Chunks.Single(chunk => chunk.Type == "IDAT").Data;
+
+        AssertSameAsCodecLibrary(png.Replace("IDAT", data[..5]).Insert(2, "IDAT", data[5..12]).Insert(3, "IDAT", data[12..]).ToArray());
+    }
+
     [Fact]
     public void A_png_the_codec_library_wrote_decodes_without_it_to_the_same_pixels()
     {

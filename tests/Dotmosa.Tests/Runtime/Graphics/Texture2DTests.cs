@@ -122,6 +122,32 @@ public class Texture2DTests
         Assert.Equal(1, paintings);
     }
 
+    /// <summary>A painted texture that is only drawn is painted into each upload's own memory, over whatever was there, and never holds its pixels; once it does, it is copied from them.</summary>
+    [Fact]
+    public void A_painted_texture_paints_a_copy_without_holding_its_pixels_until_they_are_needed()
+    {
+        int paintings = 0;
+        var texture = new Texture2D(2, 1, pixels =>
+        {
+            paintings++;
+            pixels[1] = Color32.White;
+        });
+        Color32[] upload = [Color32.Black, Color32.Black];
+
+        Assert.True(texture.TryPaintCopy(upload));
+        Assert.True(texture.TryPaintCopy(upload));
+        Assert.Equal([Color32.Clear, Color32.White], upload);
+        Assert.Equal((2, false), (paintings, texture.HoldsPixels));
+        Assert.Throws<ArgumentException>(() => texture.TryPaintCopy(new Color32[3]));
+
+        texture.SetPixel32(0, 0, Color32.Black);
+
+        Assert.Equal((3, true), (paintings, texture.HoldsPixels));
+        Assert.False(texture.TryPaintCopy(upload));
+        Assert.Equal(3, paintings);
+        Assert.False(new Texture2D(2, 1).TryPaintCopy(upload));
+    }
+
     [Fact]
     public void A_block_write_fills_its_rectangle_row_by_row_from_the_bottom_and_nothing_else()
     {
