@@ -3,9 +3,11 @@ using System.Text;
 namespace Dotmosa.Desktop.Rendering;
 
 /// <summary>
-/// Breaks a label into lines: at every line feed, and, when wrapping, at the last space that keeps a line within
-/// the width, or inside a word that is wider than the whole line. The space at a wrap is dropped; a space before
-/// French closing punctuation (« ? », « ! ») is not a place to wrap, so the mark never starts a line alone.
+/// Breaks a label into lines: at every line feed, and, when wrapping, at the last space or after the last slash that
+/// keeps a line within the width, or inside a word that is wider than the whole line. The space at a wrap is
+/// dropped; the slash ends its line, so that a file's path breaks between its folders (a slash between spaces, or
+/// one that starts a word, is no place to wrap). A space before French closing punctuation (« ? », « ! ») is not a
+/// place to wrap, so the mark never starts a line alone.
 /// Reused from label to label, so laying out thousands of labels a frame makes no garbage.
 /// </summary>
 public sealed class TextLayout
@@ -28,8 +30,9 @@ public sealed class TextLayout
         CutAWord = false;
         int lineStart = 0;
         float width = 0;
-        int space = -1;
-        float widthBeforeSpace = 0, widthAfterSpace = 0;
+        // The last place to wrap on this line: where the line would end, where the next would start, and the widths there.
+        int breakEnd = -1, breakNext = -1;
+        float widthAtEnd = 0, widthAtNext = 0;
         int i = 0;
         while (i < text.Length)
         {
@@ -40,18 +43,18 @@ public sealed class TextLayout
                 i += length;
                 lineStart = i;
                 width = 0;
-                space = -1;
+                breakNext = -1;
                 continue;
             }
             float step = advance(rune.Value);
             if (wrap && rune.Value != ' ' && i > lineStart && width + step > maxWidth)
             {
-                if (space >= lineStart)
+                if (breakNext > lineStart)
                 {
-                    _lines.Add(new TextLine(lineStart, space - lineStart, widthBeforeSpace));
-                    lineStart = space + 1;
-                    width -= widthAfterSpace;
-                    space = -1;
+                    _lines.Add(new TextLine(lineStart, breakEnd - lineStart, widthAtEnd));
+                    lineStart = breakNext;
+                    width -= widthAtNext;
+                    breakNext = -1;
                     // The rest of the word may still not fit with this char: look at it again on the new line.
                     continue;
                 }
@@ -61,11 +64,9 @@ public sealed class TextLayout
                 width = 0;
             }
             if (rune.Value == ' ' && !(i + 1 < text.Length && NoBreakBefore.Contains(text[i + 1], StringComparison.Ordinal)))
-            {
-                space = i;
-                widthBeforeSpace = width;
-                widthAfterSpace = width + step;
-            }
+                (breakEnd, breakNext, widthAtEnd, widthAtNext) = (i, i + 1, width, width + step);
+            else if (rune.Value == '/' && i > lineStart && text[i - 1] != ' ' && i + 1 < text.Length && text[i + 1] != ' ')
+                (breakEnd, breakNext, widthAtEnd, widthAtNext) = (i + 1, i + 1, width + step, width + step);
             width += step;
             i += length;
         }

@@ -62,7 +62,7 @@ public sealed partial class GameSceneBuilder
 
         // Just under the top bars, so it hides neither the palette and its tools, the sharing buttons, nor the middle
         // dialogs' buttons (the consent question's among them).
-        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -(ListHeaderHeight + 20)), V(940, 160));
+        RectTransform toast = Panels.Rect("Toast", canvas, V(0.5f, 1), V(0.5f, 1), V(0.5f, 1), V(0, -(ListHeaderHeight + 20)), V(940, 200));
         Panels.Fill(toast, new Color(0.16f, 0.16f, 0.2f, 0.94f), 50, takesFingers: false);
         Text label = Panels.Label(Panels.Rect("Label", toast.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), Vector2.Zero, V(-60, -20)), "", 42, Color.White);
         CanvasGroup group = toast.GameObject.AddComponent<CanvasGroup>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Dotmosa.Common;
@@ -64,6 +65,28 @@ public sealed class ButtonTextFitTests
 
         Assert.True(checkedLabels > 50, $"only {checkedLabels} labels on controls were found");
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndWindows))]
+    public void A_message_with_a_files_path_fits_the_toast_breaking_between_folders(string language, int width, int height)
+    {
+        using GameHost host = GameHost.Start(h => h.Preferences.SetString(StoredNames.LanguageKey, language));
+        host.Scene.ScreenSize = new Vector2(width, height);
+        const string path = "/home/marie-christine/Pictures/Dotmosa/image-2a2063192673share.png";
+
+        foreach (string key in new[] { LocalizationKeys.GallerySaved, LocalizationKeys.ShareExported })
+        {
+            host.Toast.Show(string.Format(CultureInfo.InvariantCulture, host.Services.Localization.Get(key), path));
+            host.Step();
+            Text text = host.Named("Toast").GetComponentInChildren<Text>()!;
+            RectTransform rect = text.GameObject.RequireComponent<RectTransform>();
+            float em = text.FontSize * rect.Canvas!.ScaleFactor;
+            var layout = new TextLayout();
+
+            Assert.True(FitsAt(layout, text, rect.ScreenOrWorldRect, em) || FitsAt(layout, text, rect.ScreenOrWorldRect, em * OneStep),
+                $"\"{text.Value}\" does not fit the toast's {rect.CanvasRect.Width:0} × {rect.CanvasRect.Height:0}");
+        }
     }
 
     /// <summary>How wide the text is on one line at its size, in canvas units.</summary>

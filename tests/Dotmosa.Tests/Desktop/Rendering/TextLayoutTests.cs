@@ -22,6 +22,10 @@ public sealed class TextLayoutTests
     [InlineData("Que pensez-vous ?", 150, true, new[] { "Que", "pensez-vous ?" })]
     [InlineData("Quitter Dotmosa ! Oui", 160, true, new[] { "Quitter", "Dotmosa ! Oui" })]
     [InlineData("a ? b", 30, true, new[] { "a ?", "b" })]
+    [InlineData("/home/me/Pictures/cat.png", 110, true, new[] { "/home/me/", "Pictures/", "cat.png" })]
+    [InlineData("Saved: /home/me/a.png", 120, true, new[] { "Saved:", "/home/me/", "a.png" })]
+    [InlineData("+ / -", 30, true, new[] { "+ /", "-" })]
+    [InlineData("/abcdef", 30, true, new[] { "/ab", "cde", "f" })]
     public void Lines_break_at_line_feeds_and_wrap_at_spaces_or_inside_long_words(string text, float width, bool wrap, string[] expected)
     {
         var layout = new TextLayout();
