@@ -29,7 +29,7 @@ public sealed partial class Scene
         if (receiver is null)
             return false;
         bool delivered = false;
-        foreach (Component component in receiver.Components.ToArray())
+        foreach (Component component in receiver.ComponentsNow())
         {
             MethodInfo? handler = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
             if (handler is null || component.IsDestroyed)
