@@ -3,7 +3,8 @@ namespace Dotmosa.Runtime.Graphics;
 /// <summary>
 /// A 2D image whose pixels live on the CPU, row by row from the bottom row, left to right: index = y × width + x.
 /// Writing pixels changes only this copy; <see cref="Apply"/> raises <see cref="Version"/>, from which the host
-/// knows to upload the texture again. Not thread-safe: use one texture from one thread at a time.
+/// knows to upload the texture again. A texture made with a painter holds its pixels only once something reads or
+/// writes them; until then each upload paints a copy. Not thread-safe: use one texture from one thread at a time.
 /// </summary>
 public sealed class Texture2D
 {
