@@ -59,7 +59,7 @@ public sealed class ColouringView : Component
         colorTemplate = paletteButton;
         colorParent = colourStrip;
         pallete = palette;
-        _bars = [.. barsOverPicture.Select(static bar => bar.RequireComponent<RectTransform>())];
+        _bars = Array.ConvertAll(barsOverPicture, static bar => bar.RequireComponent<RectTransform>());
     }
 
     /// <summary>The palette bar is shown (it hides once the picture is finished).</summary>

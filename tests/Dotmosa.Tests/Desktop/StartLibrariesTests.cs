@@ -3,7 +3,10 @@ using Dotmosa.Runtime.Graphics;
 
 namespace Dotmosa.Tests.Desktop;
 
-/// <summary>What a start keeps out of the process: the image codec library, which only a photo or a share needs.</summary>
+/// <summary>
+/// What a start keeps out of the process: the image codec library, which only a photo or a share needs, and LINQ, whose
+/// iterators over the game's own structs no ahead-of-time image holds, so that each was compiled at run time.
+/// </summary>
 public sealed class StartLibrariesTests(XvfbServer xvfb) : IClassFixture<XvfbServer>, IDisposable
 {
     private readonly string _directory = Directory.CreateTempSubdirectory("dotmosa-start-").FullName;
@@ -13,7 +16,7 @@ public sealed class StartLibrariesTests(XvfbServer xvfb) : IClassFixture<XvfbSer
     [Theory]
     [InlineData(false)] // the collection list, its tiles' previews decoded from the packed pictures
     [InlineData(true)] // a picture given on the command line, open for colouring
-    public async Task The_first_screen_shows_without_loading_the_image_codec_library(bool picture)
+    public async Task The_first_screen_shows_without_loading_the_image_codec_library_or_linq(bool picture)
     {
         if (xvfb.Failure is not null)
             Assert.Fail(xvfb.Failure);
@@ -34,5 +37,6 @@ public sealed class StartLibrariesTests(XvfbServer xvfb) : IClassFixture<XvfbSer
         Assert.True(File.Exists(shown), "The first screen was never shown: " + ended.Errors);
         Assert.Contains(libraries, line => line.EndsWith("/libraylib.so", StringComparison.Ordinal));
         Assert.DoesNotContain(libraries, line => line.Contains("libSkiaSharp", StringComparison.Ordinal));
+        Assert.DoesNotContain(libraries, line => line.EndsWith("/System.Linq.dll", StringComparison.Ordinal));
     }
 }
