@@ -30,6 +30,9 @@ public sealed partial class GameSceneBuilder
     public const float TopBarHeight = 170;
     public const float BottomBarHeight = 480;
 
+    /// <summary>Every screen's back button, at the top left: wide enough for "Zurück".</summary>
+    private const float BackWidth = 210;
+
     /// <summary>The camera's zoom at which cell frames and numbers appear: about 16 screen pixels per cell at the default window.</summary>
     public const float NumbersVisibleBelowZoom = 30;
 

@@ -41,7 +41,7 @@ public sealed partial class GameSceneBuilder
         foreach ((string name, string key, Action go) in placeButtons)
             Panels.PillButton(name, places.Transform, V(0.5f, 0.5f), V(PlaceWidth, 96), T(key), go, Palette.Paper, Palette.Ink).GetComponentInChildren<Text>()!.FontSize = 40;
 
-        Panels.PillButton(nameof(PhotoChooser.OnParentFolder), card.Transform, V(0, 1), V(160, 90), T(LocalizationKeys.FolderUp), _photoChooser.OnParentFolder,
+        Panels.PillButton(nameof(PhotoChooser.OnParentFolder), card.Transform, V(0, 1), V(170, 90), T(LocalizationKeys.FolderUp), _photoChooser.OnParentFolder,
             Palette.Paper, Palette.Ink, V(120, -570));
         RectTransform folder = Panels.Rect("Folder", card.Transform, V(0, 1), V(1, 1), V(0, 1), V(220, -525), V(-260, 90));
         _chooserFolder = Panels.Label(folder, "", 32, Palette.SoftInk, TextAlignment.MiddleLeft);

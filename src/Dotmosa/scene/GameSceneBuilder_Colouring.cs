@@ -26,9 +26,9 @@ public sealed partial class GameSceneBuilder
     private const float ToolWidth = 225;
 
     /// <summary>Undo and Redo, side by side at the top bar's right end; Redo's words are the longer ones.</summary>
-    private const float UndoWidth = 265;
+    private const float UndoWidth = 272;
 
-    private const float RedoWidth = 280;
+    private const float RedoWidth = 288;
 
     /// <summary>The overlay chooser and the sharing panel along the bottom of the finished picture.</summary>
     private const float FinishedPanelHeight = 430;
@@ -70,7 +70,7 @@ public sealed partial class GameSceneBuilder
         RectTransform top = Panels.Bar("Tools", panel.Transform, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
         _toolsBar = top.GameObject;
-        TopBarButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), 200, LocalizationKeys.Back, _controls.OnBackToImages, 140);
+        TopBarButton(nameof(_controls.OnBackToImages), top.Transform, V(0, 0.5f), BackWidth, LocalizationKeys.Back, _controls.OnBackToImages, 140);
         TopBarButton(nameof(_worker.Undo), top.Transform, V(1, 0.5f), UndoWidth, LocalizationKeys.Undo, _worker.Undo, -(40 + (UndoWidth / 2)));
         Button redo = TopBarButton(nameof(_worker.Redo), top.Transform, V(1, 0.5f), RedoWidth, LocalizationKeys.Redo, _worker.Redo,
             -(40 + UndoWidth + 10 + (RedoWidth / 2)));
@@ -87,11 +87,11 @@ public sealed partial class GameSceneBuilder
         panel.GameObject.AddComponent<ColouringLayout>().Connect(palette, remove, BottomBarHeight, SidePanelWidth, TopBarHeight, _cameraZoom, _worker);
         // The tools in a row of their own along the bar's top, where a thumb reaches them and no cell lies beneath.
         // Their labels are as large as the top bar's, and "Einstellungen" fits its button at that size.
-        ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 150);
-        ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 385);
-        SettingsButton(palette.Transform, V(0, 1), V(300, 100), V(657.5f, ToolRowMiddle), ToolLabelSize);
+        ToolButton(nameof(_worker.SelectorClicked), palette.Transform, LocalizationKeys.Picker, _worker.SelectorClicked, () => _worker.IsPicking, 147.5f);
+        ToolButton(nameof(_worker.FillClicked), palette.Transform, LocalizationKeys.Fill, _worker.FillClicked, () => _worker.IsFilling, 382.5f);
+        SettingsButton(palette.Transform, V(0, 1), V(305, 100), V(657.5f, ToolRowMiddle), ToolLabelSize);
         Button find = Panels.PillButton(nameof(_finder.Find), palette.Transform, V(1, 1), V(ToolWidth, 100), T(LocalizationKeys.Find),
-            _finder.Find, Palette.Calm, Color.White, V(-150, ToolRowMiddle));
+            _finder.Find, Palette.Calm, Color.White, V(-147.5f, ToolRowMiddle));
         find.GetComponentInChildren<Text>()!.FontSize = ToolLabelSize;
         // Rows in reading order across the whole bar; a third row peeks in below the two shown when there are more.
         RectTransform strip = Panels.Rect("Strip", palette.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(-12, -ToolRowHeight / 2), V(-64, -40 - ToolRowHeight));
@@ -147,7 +147,7 @@ public sealed partial class GameSceneBuilder
     private void BuildProgress(Transform top)
     {
         // Between the help button and Redo, with room for "100 %".
-        RectTransform text = Panels.At("PercentDone", top, V(0, 0.5f), V(120, 110), V(422, 0));
+        RectTransform text = Panels.At("PercentDone", top, V(0, 0.5f), V(104, 110), V(413, 0));
         Text label = Panels.Label(text, "", ToolLabelSize, Palette.Ink, bold: true);
         RectTransform track = Panels.Rect("ProgressTrack", top, V(0, 0), V(1, 0), V(0.5f, 0), Vector2.Zero, V(0, 10));
         Panels.Fill(track, Palette.Edge, takesFingers: false);
@@ -253,7 +253,7 @@ public sealed partial class GameSceneBuilder
 
         RectTransform top = Panels.Bar("FinishedTools", canvas, top: true, TopBarHeight);
         Panels.Fill(top, Palette.Bar);
-        Panels.PillButton("BackFromFinished", top.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
+        Panels.PillButton("BackFromFinished", top.Transform, V(0, 0.5f), V(BackWidth, 110), T(LocalizationKeys.Back),
             _controls.OnBackToImages, Palette.Paper, Palette.Ink, V(140, 0));
         // In ink like the back button (grey read as disabled), and wide enough for the longest word, "Confidentialité".
         Panels.PillButton(nameof(_controls.OpenPrivacyPolicy), top.Transform, V(1, 0.5f), V(410, 110), T(LocalizationKeys.Privacy),

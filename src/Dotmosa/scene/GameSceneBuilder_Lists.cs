@@ -65,7 +65,7 @@ public sealed partial class GameSceneBuilder
             Panels.Label(line, subtitle, 38, Palette.SoftInk);
         }
         if (back is not null)
-            Panels.PillButton(back.Method.Name, bar.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back), back, Palette.Paper, Palette.Ink, V(140, 0));
+            Panels.PillButton(back.Method.Name, bar.Transform, V(0, 0.5f), V(BackWidth, 110), T(LocalizationKeys.Back), back, Palette.Paper, Palette.Ink, V(140, 0));
         HelpButton(bar.Transform, V(1, 0.5f), V(-100, 0));
         return text;
     }

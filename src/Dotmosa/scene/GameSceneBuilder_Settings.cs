@@ -37,7 +37,7 @@ public sealed partial class GameSceneBuilder
         Panels.Fill(bar, Palette.Bar);
         RectTransform title = Panels.Rect("Title", bar.Transform, V(0, 0), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-520, -60));
         Panels.Label(title, T(LocalizationKeys.Settings), 76, Palette.Ink, bold: true);
-        Panels.PillButton("CloseSettings", bar.Transform, V(0, 0.5f), V(200, 110), T(LocalizationKeys.Back),
+        Panels.PillButton("CloseSettings", bar.Transform, V(0, 0.5f), V(BackWidth, 110), T(LocalizationKeys.Back),
             () => _flow.Close(panel.GameObject), Palette.Paper, Palette.Ink, V(140, 0));
 
         Setting[] settings = Settings();
