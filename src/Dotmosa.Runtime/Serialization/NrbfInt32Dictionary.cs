@@ -113,7 +113,9 @@ public sealed class NrbfInt32Dictionary<TValue> : INrbfValueWriter
         if (hashSize != 0)
         {
             // BinaryFormatter records a fresh copy of the pairs, so the array is an object of its own.
-            writer.WriteReference(dictionary.ToArray(), _pairsType);
+            var pairs = new KeyValuePair<int, TValue>[dictionary.Count];
+            ((ICollection<KeyValuePair<int, TValue>>)dictionary).CopyTo(pairs, 0);
+            writer.WriteReference(pairs, _pairsType);
         }
     }
 
