@@ -17,8 +17,13 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Line heights in pixels, as the window library sizes a font.</summary>
     private static readonly int[] s_lineHeights = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160];
 
-    /// <summary>Clear pixels round each glyph in the atlas, as the window library pads its own, so bilinear sampling never bleeds.</summary>
-    private const int GlyphPadding = 4;
+    /// <summary>
+    /// Clear pixels round each glyph in the atlas, so that bilinear sampling never bleeds: a glyph's quad is its
+    /// padded cell, and a sample reads only the texels within half a texel of its point, so two clear pixels keep
+    /// the next glyph out at any scale. The window library's own four made the atlases a fifth larger, with the
+    /// same pixels on the screen.
+    /// </summary>
+    private const int GlyphPadding = 2;
 
     private readonly string _path;
     private readonly MappedFile _file;
