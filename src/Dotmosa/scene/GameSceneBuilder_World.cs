@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dotmosa.Common;
 using Dotmosa.Input;
 using Dotmosa.Runtime.Core;
 using Dotmosa.Runtime.Graphics;
@@ -94,15 +95,16 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>
-    /// One number label: a text in a one-unit cell of the number grid. Bold and most of a cell high, so that at the
-    /// widest zoom where numbers show (a cell of about 16 pixels) they still read; two digits still fit a cell. It
-    /// needs no switch for leaving the view: the view gives labels only to the cells it shows.
+    /// One number label: a text in a one-unit cell of the number grid that switches off out of view. Bold and most of
+    /// a cell high, so that at the widest zoom where numbers show (a cell of about 16 pixels) they still read; two
+    /// digits still fit a cell.
     /// </summary>
     private static GameObject NumberLabelTemplate()
     {
         var label = new GameObject("Number");
         label.AddComponent(new RectTransform { SizeDelta = Vector2.One });
-        label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
+        Text text = label.AddComponent(new Text { FontSize = 0.64f, Bold = true, Color = Palette.NumberInk, Wrap = false });
+        label.AddComponent(new TextVisibility(text));
         return label;
     }
 
