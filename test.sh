@@ -40,6 +40,10 @@ log=$(mktemp)
 # Each run of the dotnet command leaves two empty folders in the temporary folder, and a process that ends
 # unasked leaves the runtime's diagnostics files there: this run's go in a folder of its own, removed at the end.
 # A build server would go on listening in that folder once it is gone, so the run starts none.
+# NuGet takes its locks in a scratch folder under the temporary folder: it stays where every other dotnet command
+# of this user looks, or the launcher's and the packaging tests' builds, each in a temporary folder of its own,
+# would unpack the same package into an empty cache at once and break each other's restore.
+export NUGET_SCRATCH="${NUGET_SCRATCH:-${TMPDIR:-/tmp}/NuGetScratch$(id -un)}"
 run_temp=$(mktemp -d)
 trap 'rm -rf "$log" "$run_temp"' EXIT
 set +e
