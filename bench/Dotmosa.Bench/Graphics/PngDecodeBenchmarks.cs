@@ -7,7 +7,8 @@ namespace Dotmosa.Bench.Graphics;
 
 /// <summary>
 /// Two packed pictures and a 512 × 512 PNG as the game writes one, decoded by the game's own PNG reader and,
-/// beside it, by the codec library that it spares a start (into RGBA, as the game asks that library for it).
+/// beside it, by the codec library that it spares a start (into RGBA, as the game asks that library for it); and a
+/// packed picture as the game loads one from its assembly and decodes it when first drawn.
 /// </summary>
 [MemoryDiagnoser]
 public class PngDecodeBenchmarks
@@ -32,12 +33,21 @@ public class PngDecodeBenchmarks
             return;
         }
         using Stream packed = typeof(ImageWorker).Assembly.GetManifestResourceStream("Dotmosa.Resources/" + Picture)!;
-        _png = new byte[packed.Length];
+        // Pinned, as an assembly's image holds a packed file where it lies for the whole run.
+        _png = GC.AllocateUninitializedArray<byte>((int)packed.Length, pinned: true);
         packed.ReadExactly(_png);
     }
 
     [Benchmark(Baseline = true)]
     public Texture2D? Plain() => PlainPngDecoder.TryDecode(_png, ImageCodec.DefaultMaxPixels)?.Texture;
+
+    /// <summary>Loaded, its chunks checked, then decoded as the first draw asks for its pixels.</summary>
+    [Benchmark]
+    public unsafe int LoadedThenDrawn()
+    {
+        fixed (byte* png = _png)
+            return ImageCodec.DecodeWhenNeeded(png, _png.Length).Pixels32.Length;
+    }
 
     [Benchmark]
     public int CodecLibrary()

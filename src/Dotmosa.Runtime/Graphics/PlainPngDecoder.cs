@@ -36,7 +36,7 @@ internal static class PlainPngDecoder
     public static ImageDecodeResult? TryDecode(ReadOnlySpan<byte> png, long maxPixels)
     {
         Span<Color32> palette = stackalloc Color32[256];
-        if (!TryReadLayout(png, maxPixels, palette, out Layout layout, out ImageDecodeResult? refusal))
+        if (!TryReadLayout(png, maxPixels, checkSums: true, palette, out Layout layout, out ImageDecodeResult? refusal))
             return refusal;
         var texture = new Texture2D(layout.Width, layout.Height);
         if (!TryInflate(png, layout, palette, texture.Pixels32))
@@ -52,14 +52,18 @@ internal static class PlainPngDecoder
     public static (int Width, int Height)? TryReadSize(ReadOnlySpan<byte> png, long maxPixels)
     {
         Span<Color32> palette = stackalloc Color32[256];
-        return TryReadLayout(png, maxPixels, palette, out Layout layout, out _) ? (layout.Width, layout.Height) : null;
+        return TryReadLayout(png, maxPixels, checkSums: true, palette, out Layout layout, out _) ? (layout.Width, layout.Height) : null;
     }
 
-    /// <summary>Decodes the PNG into <paramref name="pixels"/> (bottom row first, of the size <see cref="TryReadSize"/> gives); false when it is not one to decode here, or its pixel data is short or broken.</summary>
+    /// <summary>
+    /// Decodes a PNG that <see cref="TryReadSize"/> took, its bytes unchanged since, into <paramref name="pixels"/>
+    /// (bottom row first, of the size it gave); false when its pixel data is short or broken. The chunks' checksums,
+    /// checked then, are not computed again.
+    /// </summary>
     public static bool TryDecodeInto(ReadOnlySpan<byte> png, Span<Color32> pixels)
     {
         Span<Color32> palette = stackalloc Color32[256];
-        return TryReadLayout(png, long.MaxValue, palette, out Layout layout, out _)
+        return TryReadLayout(png, long.MaxValue, checkSums: false, palette, out Layout layout, out _)
             && pixels.Length == (long)layout.Width * layout.Height
             && TryInflate(png, layout, palette, pixels);
     }
@@ -72,10 +76,10 @@ internal static class PlainPngDecoder
     private readonly record struct Layout(int Width, int Height, Kind Kind, int PaletteLength, Range Transparency, int PixelsAt, int PixelChunks, int PixelBytes);
 
     /// <summary>
-    /// Reads and checks every chunk up to IEND. False with no refusal when the full codec should decide; false with
-    /// the cap's refusal when the header declares too many pixels.
+    /// Reads and checks every chunk up to IEND, with its checksum when <paramref name="checkSums"/>. False with no
+    /// refusal when the full codec should decide; false with the cap's refusal when the header declares too many pixels.
     /// </summary>
-    private static bool TryReadLayout(ReadOnlySpan<byte> png, long maxPixels, Span<Color32> palette, out Layout layout, out ImageDecodeResult? refusal)
+    private static bool TryReadLayout(ReadOnlySpan<byte> png, long maxPixels, bool checkSums, Span<Color32> palette, out Layout layout, out ImageDecodeResult? refusal)
     {
         layout = default;
         refusal = null;
@@ -83,7 +87,7 @@ internal static class PlainPngDecoder
         if (!png.StartsWith(signature))
             return false;
         int at = signature.Length;
-        if (!NextChunk(png, ref at, out uint type, out ReadOnlySpan<byte> header) || type != Ihdr || header.Length != HeaderLength)
+        if (!NextChunk(png, ref at, checkSums, out uint type, out ReadOnlySpan<byte> header) || type != Ihdr || header.Length != HeaderLength)
             return false;
         uint width = BinaryPrimitives.ReadUInt32BigEndian(header);
         uint height = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
@@ -101,7 +105,7 @@ internal static class PlainPngDecoder
         int paletteLength = 0, pixelsAt = 0, pixelChunks = 0, pixelBytes = 0;
         Range transparency = default;
         bool pixelsBegun = false, pixelsEnded = false, ended = false;
-        for (int chunk = at; !ended && NextChunk(png, ref at, out type, out ReadOnlySpan<byte> data); chunk = at)
+        for (int chunk = at; !ended && NextChunk(png, ref at, checkSums, out type, out ReadOnlySpan<byte> data); chunk = at)
         {
             if (type == Idat)
             {
@@ -315,8 +319,8 @@ internal static class PlainPngDecoder
         _ => false,
     };
 
-    /// <summary>The chunk at <paramref name="at"/>, moving past it; false when the file ends within it or its checksum is wrong.</summary>
-    private static bool NextChunk(ReadOnlySpan<byte> png, scoped ref int at, out uint type, out ReadOnlySpan<byte> data)
+    /// <summary>The chunk at <paramref name="at"/>, moving past it; false when the file ends within it or, checked, its checksum is wrong.</summary>
+    private static bool NextChunk(ReadOnlySpan<byte> png, scoped ref int at, bool checkSum, out uint type, out ReadOnlySpan<byte> data)
     {
         type = 0;
         data = default;
@@ -326,7 +330,7 @@ internal static class PlainPngDecoder
         if (length > png.Length - at - ChunkOverhead)
             return false;
         ReadOnlySpan<byte> typeAndData = png.Slice(at + 4, 4 + (int)length);
-        if (BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]) != Crc(typeAndData))
+        if (checkSum && BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]) != Crc(typeAndData))
             return false;
         type = BinaryPrimitives.ReadUInt32BigEndian(typeAndData);
         data = typeAndData[4..];
