@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Dotmosa.Common.JsonValues;
 
 namespace Dotmosa.Engagement;
 
@@ -12,20 +13,15 @@ public static class GeoData
     public static string? CountryCodeOf(string reply)
     {
         using JsonDocument document = JsonDocument.Parse(reply);
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-            throw new JsonException("the reply is not a JSON object");
-        string? code = null;
-        foreach (JsonProperty member in document.RootElement.EnumerateObject())
+        return Root(document.RootElement, static root =>
         {
-            if (!member.NameEquals(CountryCodeMember))
-                continue;
-            code = member.Value.ValueKind switch
+            string? code = null;
+            foreach (JsonProperty member in Members(root))
             {
-                JsonValueKind.String => member.Value.GetString(),
-                JsonValueKind.Null => null,
-                _ => throw new JsonException("the reply's country code is not a text"),
-            };
-        }
-        return code;
+                if (member.NameEquals(CountryCodeMember))
+                    code = Member(member, static v => v.ValueKind == JsonValueKind.Null ? null : Text(v));
+            }
+            return code;
+        });
     }
 }

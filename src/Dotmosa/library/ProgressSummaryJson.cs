@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Dotmosa.Runtime.Files;
+using static Dotmosa.Common.JsonValues;
 using Known = Dotmosa.Library.FinishedPictures.Known;
 
 namespace Dotmosa.Library;
@@ -19,12 +20,8 @@ internal static class ProgressSummaryJson
     public static Dictionary<string, Known> Read(byte[] json)
     {
         using JsonDocument document = JsonDocument.Parse(json);
-        var known = new Dictionary<string, Known>(StringComparer.Ordinal);
-        if (document.RootElement.ValueKind == JsonValueKind.Null)
-            return known;
-        foreach (JsonProperty file in Members(document.RootElement))
-            known[file.Name] = Entry(file.Value);
-        return known;
+        JsonElement root = document.RootElement;
+        return root.ValueKind == JsonValueKind.Null ? new(StringComparer.Ordinal) : Root(root, Files);
     }
 
     public static byte[] Write(Dictionary<string, Known> known)
@@ -64,24 +61,58 @@ internal static class ProgressSummaryJson
         return buffer.WrittenSpan.ToArray();
     }
 
+    private static Dictionary<string, Known> Files(JsonElement value)
+    {
+        var known = new Dictionary<string, Known>(StringComparer.Ordinal);
+        foreach (JsonProperty file in Members(value))
+        {
+            try
+            {
+                known[file.Name] = Entry(file.Value);
+            }
+            catch (JsonException e)
+            {
+                throw Placed(file, e);
+            }
+        }
+        return known;
+    }
+
+    // Each member read in a try of its own rather than through a generic reader: instantiated over these structs, it
+    // would be compiled at every start of a player who has a summary.
     private static Known Entry(JsonElement value)
     {
         var k = new Known(Fingerprint: "", Stamp: null, GridSize: 0, Finished: false);
         foreach (JsonProperty member in Members(value))
         {
-            if (member.NameEquals(nameof(Known.Fingerprint)))
-                k = k with { Fingerprint = IsNull(member) ? "" : Text(member) };
-            else if (member.NameEquals(nameof(Known.Stamp)))
-                k = k with { Stamp = IsNull(member) ? null : Stamp(member.Value) };
-            else if (member.NameEquals(nameof(Known.GridSize)))
-                k = k with { GridSize = (int)Whole(member, int.MinValue, int.MaxValue) };
-            else if (member.NameEquals(nameof(Known.Finished)))
-                k = k with { Finished = Flag(member) };
-            else if (member.NameEquals(nameof(Known.Percent)))
-                k = k with { Percent = IsNull(member) ? null : (int)Whole(member, int.MinValue, int.MaxValue) };
-            else if (member.NameEquals(nameof(Known.Begun)))
-                k = k with { Begun = Flag(member) };
+            try
+            {
+                k = With(k, member);
+            }
+            catch (JsonException e)
+            {
+                throw Placed(member, e);
+            }
         }
+        return k;
+    }
+
+    private static Known With(Known k, JsonProperty member)
+    {
+        JsonElement v = member.Value;
+        bool none = v.ValueKind == JsonValueKind.Null;
+        if (member.NameEquals(nameof(Known.Fingerprint)))
+            return k with { Fingerprint = none ? "" : Text(v) };
+        if (member.NameEquals(nameof(Known.Stamp)))
+            return k with { Stamp = none ? null : Stamp(v) };
+        if (member.NameEquals(nameof(Known.GridSize)))
+            return k with { GridSize = Int32(v) };
+        if (member.NameEquals(nameof(Known.Finished)))
+            return k with { Finished = Flag(v) };
+        if (member.NameEquals(nameof(Known.Percent)))
+            return k with { Percent = none ? null : Int32(v) };
+        if (member.NameEquals(nameof(Known.Begun)))
+            return k with { Begun = Flag(v) };
         return k;
     }
 
@@ -90,38 +121,29 @@ internal static class ProgressSummaryJson
         var stamp = default(FileStamp);
         foreach (JsonProperty member in Members(value))
         {
-            if (member.NameEquals(nameof(FileStamp.Inode)))
-                stamp = stamp with { Inode = Unsigned(member) };
-            else if (member.NameEquals(nameof(FileStamp.Length)))
-                stamp = stamp with { Length = Unsigned(member) };
-            else if (member.NameEquals(nameof(FileStamp.Changed)))
-                stamp = stamp with { Changed = Whole(member, long.MinValue, long.MaxValue) };
-            else if (member.NameEquals(nameof(FileStamp.Written)))
-                stamp = stamp with { Written = Whole(member, long.MinValue, long.MaxValue) };
+            try
+            {
+                stamp = With(stamp, member);
+            }
+            catch (JsonException e)
+            {
+                throw Placed(member, e);
+            }
         }
         return stamp;
     }
 
-    private static bool IsNull(JsonProperty member) => member.Value.ValueKind == JsonValueKind.Null;
-
-    private static string Text(JsonProperty member) =>
-        member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString()! : throw Wrong(member);
-
-    private static long Whole(JsonProperty member, long least, long most) =>
-        member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt64(out long n) && n >= least && n <= most ? n : throw Wrong(member);
-
-    private static ulong Unsigned(JsonProperty member) =>
-        member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetUInt64(out ulong n) ? n : throw Wrong(member);
-
-    private static bool Flag(JsonProperty member) => member.Value.ValueKind switch
+    private static FileStamp With(FileStamp stamp, JsonProperty member)
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Wrong(member),
-    };
-
-    private static JsonElement.ObjectEnumerator Members(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Object ? value.EnumerateObject() : throw new JsonException($"an object was expected, not {value.GetRawText()}");
-
-    private static JsonException Wrong(JsonProperty member) => new($"{member.Name} cannot be {member.Value.GetRawText()}");
+        JsonElement v = member.Value;
+        if (member.NameEquals(nameof(FileStamp.Inode)))
+            return stamp with { Inode = UInt64(v) };
+        if (member.NameEquals(nameof(FileStamp.Length)))
+            return stamp with { Length = UInt64(v) };
+        if (member.NameEquals(nameof(FileStamp.Changed)))
+            return stamp with { Changed = Int64(v) };
+        if (member.NameEquals(nameof(FileStamp.Written)))
+            return stamp with { Written = Int64(v) };
+        return stamp;
+    }
 }

@@ -59,4 +59,16 @@ public sealed class ProgressSummaryJsonTests
         Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<Dictionary<string, Known>>(json));
         Assert.ThrowsAny<JsonException>(() => ProgressSummaryJson.Read(Encoding.UTF8.GetBytes(json)));
     }
+
+    [Theory]
+    [InlineData("""{"a":{"GridSize":"64"}}""", "$.a.GridSize: a whole number was expected, not string")]
+    [InlineData("""{"a":{"Stamp":{"Inode":-1}}}""", "$.a.Stamp.Inode: a whole number of 0 or more was expected, not -1")]
+    [InlineData("""{"image0b3.txt":1}""", "$.image0b3.txt: an object was expected, not 1")]
+    [InlineData("[]", "$: an object was expected, not array")]
+    public void A_refusal_names_the_place_of_the_value_it_could_not_take(string json, string expected)
+    {
+        JsonException refused = Assert.Throws<JsonException>(() => ProgressSummaryJson.Read(Encoding.UTF8.GetBytes(json)));
+
+        Assert.Equal(expected, refused.Message);
+    }
 }
