@@ -97,10 +97,6 @@ public static class ProgressFile
     /// <exception cref="IOException">The stream failed, or the record is beyond what <see cref="TryLoad"/> reads back.</exception>
     public static void WriteTo(Stream stream, ImageInfo info) => WriteRoot(stream, info);
 
-    /// <summary>Writes the copy into <paramref name="stream"/> as <see cref="Save(string, RecordCopy)"/> does.</summary>
-    /// <exception cref="IOException">The stream failed, or the copy is beyond what <see cref="TryLoad"/> reads back.</exception>
-    public static void WriteTo(Stream stream, RecordCopy copy) => WriteRoot(stream, copy);
-
     private static void SaveRoot(string path, object root)
     {
         // A record beyond the limits is refused before its temporary file is made.

@@ -98,11 +98,13 @@ public sealed class RecordCopyTests
         Assert.Equal(Mirror.SerializeOurs(WithOrderOf(record, copy)), File.ReadAllBytes(path));
     }
 
+    /// <summary>The bytes a save of the copy writes.</summary>
     private static byte[] Written(RecordCopy copy)
     {
-        using var stream = new MemoryStream();
-        ProgressFile.WriteTo(stream, copy);
-        return stream.ToArray();
+        using var folder = new TempDirectory();
+        string path = folder.File("image0b0.txt");
+        ProgressFile.Save(path, copy);
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>The record as the copy holds it: its cells and palette, and the copy's own colouring order (capacity and counter too).</summary>
